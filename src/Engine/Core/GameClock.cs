@@ -1,0 +1,49 @@
+namespace Dunmarrow.Engine;
+
+/// <summary>Game time of one world. Advanced only by <see cref="World.Step"/>.</summary>
+public sealed class GameClock
+{
+    public const float FixedStep = 1f / 50f;
+
+    /// <summary>Most physics steps run in one frame, so a stall does not snowball.</summary>
+    public const int MaxStepsPerFrame = 5;
+
+    public float GameTime { get; private set; }
+    public float DeltaTime { get; private set; }
+    public float SmoothDeltaTime { get; private set; } = 1f / 60f;
+    public int FrameCount { get; private set; }
+    public float FixedTime { get; private set; }
+    public float FixedDeltaTime => FixedStep;
+    public bool InFixedStep { get; internal set; }
+
+    /// <summary>Real seconds since the world started, for network clocks; the desktop loop supplies it.</summary>
+    public double RealTime { get; internal set; }
+
+    private float accumulator;
+
+    internal void BeginFrame(float dt)
+    {
+        FrameCount++;
+        DeltaTime = dt;
+        GameTime += dt;
+        SmoothDeltaTime += (dt - SmoothDeltaTime) * 0.2f;
+        accumulator += dt;
+    }
+
+    internal int TakeFixedSteps()
+    {
+        int steps = (int)(accumulator / FixedStep);
+        if (steps > MaxStepsPerFrame)
+        {
+            steps = MaxStepsPerFrame;
+            accumulator = 0;
+        }
+        else
+        {
+            accumulator -= steps * FixedStep;
+        }
+        return steps;
+    }
+
+    internal void AdvanceFixed() => FixedTime += FixedStep;
+}

@@ -1,0 +1,45 @@
+namespace Dunmarrow.Engine;
+
+public sealed partial class World
+{
+    /// <summary>
+    /// Runs one frame of <paramref name="dt"/> seconds of game time. Phase order: clock, input, frame
+    /// systems (network in), start, physics steps, frame, timed sequences and delayed calls, tweens,
+    /// after-frame, frame systems (network out), end-of-frame destruction, pending scene load.
+    /// </summary>
+    public void Step(float dt)
+    {
+        using var _ = Enter();
+        Time.BeginFrame(dt);
+        Input.BeginFrame();
+        foreach (var s in Systems) s.BeginFrame();
+        Ui.ProcessInput();
+        Objects.RunStarts();
+        RunFixedSteps();
+        Objects.RunUpdates();
+        Sequences.Tick(Time.GameTime);
+        Tweens.Update(dt);
+        Objects.RunLateUpdates();
+        for (int i = 0; i < Systems.Count; i++) Systems[i].EndFrame();
+        Objects.FlushDestroyed();
+        Scenes.RunPendingLoad();
+        Input.EndFrame();
+    }
+
+    /// <summary>Advances the real-time clock that network time is read from.</summary>
+    public void SetRealTime(double seconds) => Time.RealTime = seconds;
+
+    private void RunFixedSteps()
+    {
+        int steps = Time.TakeFixedSteps();
+        for (int i = 0; i < steps; i++)
+        {
+            Time.InFixedStep = true;
+            Objects.RunFixedUpdates();
+            Physics.Step(GameClock.FixedStep);
+            Time.InFixedStep = false;
+            Time.AdvanceFixed();
+            Objects.FlushDestroyed();
+        }
+    }
+}

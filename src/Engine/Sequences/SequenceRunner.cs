@@ -1,0 +1,157 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Dunmarrow.Engine.Sequences;
+
+/// <summary>Runs a world's timed sequences and delayed calls against its game time.</summary>
+public sealed class SequenceRunner
+{
+    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = [];
+    private readonly List<Routine> routines = [];
+    private readonly List<DelayedCall> calls = [];
+    private readonly List<DelayedCall> dueCalls = [];
+    private int frame;
+    private float now;
+
+    public int RunningCount => routines.Count;
+
+    public Routine Start(Component? owner, IEnumerator body)
+    {
+        var world = owner?.World ?? World.Current;
+        frame = world.Time.FrameCount;
+        now = world.Time.GameTime;
+        var r = new Routine(owner, body);
+        if (owner is { IsActiveAndEnabled: false })
+        {
+            world.Log.Write($"Coroutine couldn't be started because {owner.Name} is not active");
+            r.Done = true;
+            return r;
+        }
+        routines.Add(r);
+        Advance(r, world);
+        return r;
+    }
+
+    public void Stop(Routine? r)
+    {
+        if (r is not null) r.Done = true;
+    }
+
+    public void StopAll(Component owner)
+    {
+        for (int i = 0; i < routines.Count; i++) if (routines[i].Owner == owner) routines[i].Done = true;
+    }
+
+    public void Invoke(Component owner, string methodName, float delay, float rate)
+    {
+        var method = FindMethod(owner.GetType(), methodName);
+        if (method is null)
+        {
+            owner.World.Log.Write($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
+            return;
+        }
+        var action = (Action)Delegate.CreateDelegate(typeof(Action), owner, method);
+        calls.Add(new DelayedCall
+        {
+            Owner = owner, MethodName = methodName, Action = action,
+            At = owner.World.Time.GameTime + Math.Max(0, delay), Rate = rate,
+        });
+    }
+
+    /// <summary>Runs an action after a delay of game time, owned by no component.</summary>
+    public void After(float delay, Action action) =>
+        calls.Add(new DelayedCall { Action = action, At = World.Current.Time.GameTime + Math.Max(0, delay) });
+
+    public void CancelInvoke(Component owner, string? methodName)
+    {
+        foreach (var c in calls)
+            if (c.Owner == owner && (methodName is null || c.MethodName == methodName)) c.Cancelled = true;
+    }
+
+    public bool IsInvoking(Component owner, string methodName)
+    {
+        foreach (var c in calls) if (!c.Cancelled && c.Owner == owner && c.MethodName == methodName) return true;
+        return false;
+    }
+
+    internal void Tick(float gameTime)
+    {
+        var world = World.Current;
+        frame = world.Time.FrameCount;
+        now = gameTime;
+        int count = routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = routines[i];
+            if (!r.Done && IsDue(r)) Advance(r, world);
+        }
+        routines.RemoveAll(static r => r.Done);
+        RunDueCalls(world);
+    }
+
+    private bool IsDue(Routine r)
+    {
+        if (frame < r.ResumeFrame || now < r.WakeAt) return false;
+        if (r.WaitingOn is { Done: false }) return false;
+        if (r.Until is { } until && !until()) return false;
+        return true;
+    }
+
+    private void Advance(Routine r, World world)
+    {
+        r.WaitingOn = null;
+        r.Until = null;
+        bool more;
+        try
+        {
+            more = r.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            world.Log.Write($"Coroutine of {r.Owner?.ToString() ?? "world"}: {e}");
+            more = false;
+        }
+        if (!more) { r.Done = true; return; }
+        r.ResumeFrame = frame + 1;
+        r.WakeAt = 0;
+        switch (r.Body.Current)
+        {
+            case WaitForSeconds w: r.WakeAt = now + w.Seconds; break;
+            case WaitUntil u: r.Until = u.Condition; r.ResumeFrame = 0; break;
+            case Routine other: r.WaitingOn = other; r.ResumeFrame = 0; break;
+            case IEnumerator nested: r.WaitingOn = Start(r.Owner, nested); r.ResumeFrame = 0; break;
+        }
+    }
+
+    private void RunDueCalls(World world)
+    {
+        if (calls.Count == 0) return;
+        dueCalls.Clear();
+        foreach (var c in calls)
+            if (!c.Cancelled && now >= c.At && c.Owner is not { Destroyed: true }) dueCalls.Add(c);
+        foreach (var c in dueCalls)
+        {
+            if (c.Cancelled) continue;
+            if (c.Rate >= 0) c.At += Math.Max(c.Rate, 1e-4f);
+            else c.Cancelled = true;
+            try { c.Action(); }
+            catch (Exception e) { world.Log.Write($"Invoke {c.MethodName ?? "call"}: {e}"); }
+        }
+        calls.RemoveAll(static c => c.Cancelled || c.Owner is { Destroyed: true });
+    }
+
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        lock (MethodCache)
+        {
+            if (!MethodCache.TryGetValue((type, name), out var m))
+            {
+                const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+                for (var t = type; t is not null && m is null; t = t.BaseType)
+                    m = t.GetMethod(name, flags | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+                MethodCache[(type, name)] = m;
+            }
+            return m;
+        }
+    }
+}

@@ -1,0 +1,7 @@
+using System.Text.Json.Serialization;
+
+namespace Dunmarrow.Engine.Storage;
+
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(PreferencesFile))]
+internal sealed partial class EngineJsonContext : JsonSerializerContext;
