@@ -16,9 +16,6 @@ public sealed class GameClock
     public float FixedDeltaTime => FixedStep;
     public bool InFixedStep { get; internal set; }
 
-    /// <summary>Real seconds since the world started, for network clocks; the desktop loop supplies it.</summary>
-    public double RealTime { get; internal set; }
-
     private float accumulator;
 
     internal void BeginFrame(float dt)

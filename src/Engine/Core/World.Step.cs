@@ -26,9 +26,6 @@ public sealed partial class World
         Input.EndFrame();
     }
 
-    /// <summary>Advances the real-time clock that network time is read from.</summary>
-    public void SetRealTime(double seconds) => Time.RealTime = seconds;
-
     private void RunFixedSteps()
     {
         int steps = Time.TakeFixedSteps();
