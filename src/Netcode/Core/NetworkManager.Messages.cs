@@ -53,40 +53,47 @@ public sealed partial class NetworkManager
         Transport?.Flush();
     }
 
-    internal void QueueDirty(NetworkObject obj) => dirty.Add(obj);
+    internal void QueueDirty(NetworkVariableBase variable) => dirty.Add(variable);
 
     /// <summary>
-    /// Sends every changed value as one message per object. Runs before any other reliable message is
-    /// queued, so phones see changes and calls in the order the host made them.
+    /// Sends every changed value, in the order the values were first changed, as one message per run of
+    /// values of one object. Runs before any other reliable message is queued, so phones see changes and
+    /// calls in the order the host made them.
     /// </summary>
     private void FlushValues()
     {
         if (dirty.Count == 0) return;
-        for (int i = 0; i < dirty.Count; i++)
+        NetworkObject? current = null;
+        int countAt = 0, count = 0;
+        NetWriter? body = null;
+        foreach (var v in dirty)
         {
-            var obj = dirty[i];
-            obj.Dirty = false;
-            if (!obj.IsSpawned) continue;
-            var body = BeginMessage();
-            body.WriteVarUInt(obj.NetworkObjectId);
-            int countAt = body.ReserveByte();
-            int count = 0;
-            foreach (var b in obj.Behaviours)
+            if (!v.IsDirty) continue;
+            v.IsDirty = false;
+            var obj = v.Behaviour?.NetworkObject;
+            if (obj is null || !obj.IsSpawned) continue;
+            if (obj != current || count == 255)
             {
-                foreach (var v in b.Variables)
-                {
-                    if (!v.IsDirty) continue;
-                    v.IsDirty = false;
-                    body.WriteByte(b.BehaviourIndex);
-                    body.WriteByte(v.Index);
-                    v.Write(body);
-                    count++;
-                }
+                if (count > 0) EndValueMessage(body!, countAt, count);
+                current = obj;
+                body = BeginMessage();
+                body.WriteVarUInt(obj.NetworkObjectId);
+                countAt = body.ReserveByte();
+                count = 0;
             }
-            body.PatchByte(countAt, (byte)Math.Min(count, 255));
-            if (count > 0) Broadcast(MessageType.ValueChanges);
+            body!.WriteByte(v.Behaviour!.BehaviourIndex);
+            body.WriteByte(v.Index);
+            v.Write(body);
+            count++;
         }
+        if (count > 0) EndValueMessage(body!, countAt, count);
         dirty.Clear();
+    }
+
+    private void EndValueMessage(NetWriter body, int countAt, int count)
+    {
+        body.PatchByte(countAt, (byte)count);
+        Broadcast(MessageType.ValueChanges);
     }
 
     void ITransportListener.OnData(ulong connectionId, ReadOnlySpan<byte> data, NetworkChannel channel)

@@ -76,7 +76,6 @@ public sealed partial class NetworkManager
         obj.OwnerClientId = owner;
         obj.IsPlayerObject = asPlayer;
         obj.IsSpawned = true;
-        obj.Dirty = false;
         obj.SpawnOrder = nextSpawnOrder++;
         spawned[obj.NetworkObjectId] = obj;
         spawnOrder.Add(obj);
@@ -310,7 +309,8 @@ public sealed partial class NetworkManager
         var obj = FindSpawned(reader.ReadVarUInt(), "Despawn");
         bool destroy = reader.ReadBool();
         reader.ExpectEnd();
-        DespawnLocally(obj, destroy);
+        // A copy made from a template has no use here once the host is done with it.
+        DespawnLocally(obj, destroy || !obj.IsSceneObject);
     }
 
     private void ReceiveOwnershipChange()

@@ -18,7 +18,7 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
     private readonly List<ulong> clientIds = [];
     private readonly Dictionary<ulong, NetworkObject> spawned = [];
     private readonly List<NetworkObject> spawnOrder = [];
-    private readonly List<NetworkObject> dirty = [];
+    private readonly List<NetworkVariableBase> dirty = [];
     private readonly NetWriter scratch = new(1024);
     private readonly NetReader reader = new();
     private byte[] receiveBuffer = new byte[2048];

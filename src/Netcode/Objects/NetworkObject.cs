@@ -41,7 +41,6 @@ public sealed class NetworkObject : Component
 
     internal NetworkBehaviour[] Behaviours { get; private set; } = [];
     internal int TemplateId { get; set; } = -1;
-    internal bool Dirty { get; set; }
     internal int SpawnOrder { get; set; }
 
     /// <summary>Spawns the object owned by the host. Host only.</summary>
@@ -69,11 +68,9 @@ public sealed class NetworkObject : Component
 
     internal void MarkDirty(NetworkVariableBase variable)
     {
-        if (!IsSpawned || Manager is not { IsServer: true } m) return;
+        if (!IsSpawned || variable.IsDirty || Manager is not { IsServer: true } m) return;
         variable.IsDirty = true;
-        if (Dirty) return;
-        Dirty = true;
-        m.QueueDirty(this);
+        m.QueueDirty(variable);
     }
 
     protected override void OnDestroy()
