@@ -80,12 +80,15 @@ public sealed class UdpTransport : INetworkTransport
     public bool StartClient()
     {
         if (!Start(m => m.StartInManualMode(0))) return false;
-        if (manager!.Connect(Address, Port, ConnectionKey) is null)
+        var peer = manager!.Connect(Address, Port, ConnectionKey);
+        if (peer is null)
         {
             Log?.Invoke($"Cannot connect to {Address}:{Port}");
             Shutdown();
             return false;
         }
+        // Known from the first attempt, so a failed attempt is reported like a lost connection.
+        peers[(ulong)peer.Id] = peer;
         return true;
     }
 
