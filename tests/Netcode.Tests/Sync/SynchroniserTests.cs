@@ -115,7 +115,7 @@ public sealed class SynchroniserTests
         // The cheat moves someone else's soldier and its synchroniser is made to send anyway.
         var victim = cheat.PlayerOf(2);
         victim.Transform.Position = new Vector2(50, 50);
-        var body = new Wire.NetWriter();
+        var body = new Netcode.Wire.NetWriter();
         body.WriteFloat(host.Net.ServerTime.TimeAsFloat);
         body.WriteVarUInt(victim.NetworkObjectId);
         body.WriteByte(victim.GetComponent<NetworkTransform>()!.BehaviourIndex);
@@ -124,7 +124,7 @@ public sealed class SynchroniserTests
         body.WriteByte(0);
         body.WriteVector2(new Vector2(50, 50));
         body.WriteUInt16Fixed(0);
-        ForgedCalls.SendRaw(cheat, ForgedCalls.Packet(Wire.MessageType.Samples, body.Span), Transports.NetworkChannel.Sequenced);
+        ForgedCalls.SendRaw(cheat, ForgedCalls.Packet(Netcode.Wire.MessageType.Samples, body.Span), Transports.NetworkChannel.Sequenced);
         phones.Step(20);
 
         Assert.True(host.Logged("Refused samples"));
