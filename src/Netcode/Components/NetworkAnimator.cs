@@ -15,9 +15,10 @@ public class NetworkAnimator : NetworkSynchroniser
     private sealed class Sample
     {
         public double Time;
-        public readonly List<(int Hash, int Value)> Ints = [];
-        public readonly List<(int Hash, bool Value)> Bools = [];
-        public readonly List<(int Hash, byte Count)> Triggers = [];
+        // Room for a typical animator up front, so samples never grow lists while the game runs.
+        public readonly List<(int Hash, int Value)> Ints = new(8);
+        public readonly List<(int Hash, bool Value)> Bools = new(8);
+        public readonly List<(int Hash, byte Count)> Triggers = new(8);
 
         public void CopyFrom(Sample other)
         {
@@ -36,6 +37,7 @@ public class NetworkAnimator : NetworkSynchroniser
     private readonly Dictionary<int, byte> appliedCounts = [];
     private int queued;
     private uint capturedVersion;
+    private uint observedVersion;
     private bool hasBaseline;
 
     /// <summary>The animator to synchronise; found on this object or its children when not set.</summary>
@@ -45,13 +47,16 @@ public class NetworkAnimator : NetworkSynchroniser
 
     internal override void Observe()
     {
-        // A trigger counts once when it becomes set; the counter is what travels.
+        // A trigger counts once when it becomes set; the counter is what travels. Setting one bumps the
+        // version, so an unchanged version means no new trigger.
         var animator = Target;
-        if (animator is null) return;
-        foreach (int hash in animator.Triggers)
+        if (animator is null || animator.Version == observedVersion) return;
+        observedVersion = animator.Version;
+        var triggers = (HashSet<int>)animator.Triggers;
+        foreach (int hash in triggers)
             if (!setLastFrame.Contains(hash)) fired[hash] = (byte)(fired.GetValueOrDefault(hash) + 1);
         setLastFrame.Clear();
-        foreach (int hash in animator.Triggers) setLastFrame.Add(hash);
+        setLastFrame.UnionWith(triggers);
     }
 
     internal override bool Capture()
@@ -60,9 +65,10 @@ public class NetworkAnimator : NetworkSynchroniser
         if (animator is null || (HasLatest && animator.Version == capturedVersion)) return false;
         capturedVersion = animator.Version;
         latest.Ints.Clear();
-        foreach (var (hash, value) in animator.Integers) if (latest.Ints.Count < MaxParameters) latest.Ints.Add((hash, value));
+        // The animator's collections are plain dictionaries; enumerating them as such allocates nothing.
+        foreach (var (hash, value) in (Dictionary<int, int>)animator.Integers) if (latest.Ints.Count < MaxParameters) latest.Ints.Add((hash, value));
         latest.Bools.Clear();
-        foreach (var (hash, value) in animator.Bools) if (latest.Bools.Count < MaxParameters) latest.Bools.Add((hash, value));
+        foreach (var (hash, value) in (Dictionary<int, bool>)animator.Bools) if (latest.Bools.Count < MaxParameters) latest.Bools.Add((hash, value));
         latest.Triggers.Clear();
         foreach (var (hash, n) in fired) if (latest.Triggers.Count < MaxParameters) latest.Triggers.Add((hash, n));
         return true;
