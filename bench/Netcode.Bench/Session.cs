@@ -24,7 +24,7 @@ public sealed class Session
     private readonly List<(World World, NetworkManager Net, UdpTransport Udp)> phones = [];
 
     public record Result(double DownPerClient, double UpPerClient, double DownPacketsPerClient, double UpPacketsPerClient,
-        double HostMicrosPerTick, double HostP99Micros, double BytesAllocatedPerTick, int Soldiers);
+        double HostMicrosPerTick, double HostP99Micros, double BytesAllocatedPerTick, int AllocatingTicks, int Ticks, int Soldiers);
 
     public Result Run(int clients, float warmupSeconds, float measureSeconds)
     {
@@ -63,6 +63,7 @@ public sealed class Session
             int ticks = (int)(measureSeconds * 60);
             var hostTimes = new long[ticks];
             long allocated = 0;
+            int allocatingTicks = 0;
             var start = clock.Elapsed;
             for (int i = 0; i < ticks; i++)
             {
@@ -70,7 +71,9 @@ public sealed class Session
                 long t0 = Stopwatch.GetTimestamp();
                 host.World.Step(Frame);
                 hostTimes[i] = Stopwatch.GetTimestamp() - t0;
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                long got = GC.GetAllocatedBytesForCurrentThread() - before;
+                allocated += got;
+                if (got > 0) allocatingTicks++;
                 foreach (var p in phones.Skip(1)) p.World.Step(Frame);
                 frame++;
                 long due = (long)(frame * Frame * Stopwatch.Frequency);
@@ -85,7 +88,7 @@ public sealed class Session
             return new Result(
                 Avg(down, p => p.Item3.BytesReceived), Avg(up, p => p.Item3.BytesSent),
                 Avg(downPackets, p => p.Item3.PacketsReceived), Avg(upPackets, p => p.Item3.PacketsSent),
-                hostTimes.Average() * micros, hostTimes[(int)(ticks * 0.99)] * micros, (double)allocated / ticks, soldiers);
+                hostTimes.Average() * micros, hostTimes[(int)(ticks * 0.99)] * micros, (double)allocated / ticks, allocatingTicks, ticks, soldiers);
         }
         finally
         {
