@@ -112,6 +112,7 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
             return false;
         }
         ResetState();
+        DisconnectReason = "";
         if (Transport is Transports.Udp.UdpTransport udp) udp.Log ??= Log;
         bool started;
         try
@@ -135,7 +136,8 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
         startedAt = Now;
         if (server) StartServing(client);
         else ResetClock();
-        return true;
+        // The host's own request may have been refused, which ends the start.
+        return IsListening;
     }
 
     private void StartServing(bool withLocalClient)

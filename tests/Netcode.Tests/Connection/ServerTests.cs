@@ -26,4 +26,19 @@ public sealed class ServerTests
         Assert.Equal(["hello"], server.Match.Announced);
         Assert.Equal(["hello"], client.Match.Announced);
     }
+
+    [Fact]
+    public void A_host_whose_own_request_is_refused_does_not_start()
+    {
+        using var phones = new Phones();
+        var host = phones.NewPhone("host");
+        host.Net.NetworkConfig.ConnectionApproval = true;
+        host.Net.ConnectionApprovalCallback = (_, res) => { res.Approved = false; res.Reason = "Invalid build"; };
+
+        Assert.False(host.Net.StartHost());
+
+        Assert.False(host.Net.IsListening);
+        Assert.Equal("Invalid build", host.Net.DisconnectReason);
+        Assert.True(host.Logged("The host's own connection was refused: Invalid build"));
+    }
 }
