@@ -12,9 +12,10 @@ public static class Program
     public static int Main(string[] args)
     {
         int runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
-        float warmup = args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 30;
+        float warmup = args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 70;
         float measure = args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 20;
-        // LiteNetLib fills its packet pools during the first seconds; the warm-up lets that finish.
+        // LiteNetLib's packet pool grows to its working size during the first minute (a 1,456-byte buffer
+        // now and then, the last about 60 s in); the warm-up lets that finish before the steady state.
         Console.WriteLine($"host + 11 clients over UDP 127.0.0.1, {warmup} s warm-up, {measure} s measured; bytes are UDP payload counted by LiteNetLib at the socket");
         Console.WriteLine("run  soldiers  down B/s/client  up B/s/client  down pkt/s  up pkt/s  host us/tick (avg, p99)  host B alloc/tick (ticks that allocated)");
         bool ok = true;
