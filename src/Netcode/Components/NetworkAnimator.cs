@@ -52,11 +52,24 @@ public class NetworkAnimator : NetworkSynchroniser
         var animator = Target;
         if (animator is null || animator.Version == observedVersion) return;
         observedVersion = animator.Version;
-        var triggers = (HashSet<int>)animator.Triggers;
-        foreach (int hash in triggers)
-            if (!setLastFrame.Contains(hash)) fired[hash] = (byte)(fired.GetValueOrDefault(hash) + 1);
-        setLastFrame.Clear();
-        setLastFrame.UnionWith(triggers);
+        // Enumerated as the hash set it is, which allocates nothing; any other collection still works.
+        if (animator.Triggers is HashSet<int> set)
+        {
+            foreach (int hash in set) CountTrigger(hash);
+            setLastFrame.Clear();
+            setLastFrame.UnionWith(set);
+        }
+        else
+        {
+            foreach (int hash in animator.Triggers) CountTrigger(hash);
+            setLastFrame.Clear();
+            setLastFrame.UnionWith(animator.Triggers);
+        }
+    }
+
+    private void CountTrigger(int hash)
+    {
+        if (!setLastFrame.Contains(hash)) fired[hash] = (byte)(fired.GetValueOrDefault(hash) + 1);
     }
 
     internal override bool Capture()
@@ -65,13 +78,25 @@ public class NetworkAnimator : NetworkSynchroniser
         if (animator is null || (HasLatest && animator.Version == capturedVersion)) return false;
         capturedVersion = animator.Version;
         latest.Ints.Clear();
-        // The animator's collections are plain dictionaries; enumerating them as such allocates nothing.
-        foreach (var (hash, value) in (Dictionary<int, int>)animator.Integers) if (latest.Ints.Count < MaxParameters) latest.Ints.Add((hash, value));
+        // Enumerated as the dictionaries they are, which allocates nothing; any other collection still works.
+        if (animator.Integers is Dictionary<int, int> ints) foreach (var p in ints) AddInt(p);
+        else foreach (var p in animator.Integers) AddInt(p);
         latest.Bools.Clear();
-        foreach (var (hash, value) in (Dictionary<int, bool>)animator.Bools) if (latest.Bools.Count < MaxParameters) latest.Bools.Add((hash, value));
+        if (animator.Bools is Dictionary<int, bool> bools) foreach (var p in bools) AddBool(p);
+        else foreach (var p in animator.Bools) AddBool(p);
         latest.Triggers.Clear();
         foreach (var (hash, n) in fired) if (latest.Triggers.Count < MaxParameters) latest.Triggers.Add((hash, n));
         return true;
+    }
+
+    private void AddInt(KeyValuePair<int, int> p)
+    {
+        if (latest.Ints.Count < MaxParameters) latest.Ints.Add((p.Key, p.Value));
+    }
+
+    private void AddBool(KeyValuePair<int, bool> p)
+    {
+        if (latest.Bools.Count < MaxParameters) latest.Bools.Add((p.Key, p.Value));
     }
 
     internal override void WriteLatest(NetWriter w)

@@ -228,9 +228,16 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
             return;
         }
         if (!IsListening) return;
-        if (IsServer) CheckApprovals();
-        UpdateClock();
-        ApplySamples();
+        try
+        {
+            if (IsServer) CheckApprovals();
+            UpdateClock();
+            ApplySamples();
+        }
+        catch (Exception e)
+        {
+            Log($"Network frame failed: {e}");
+        }
     }
 
     void IFrameSystem.EndFrame()
@@ -239,6 +246,14 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
         try
         {
             SendSamples(World.Time.DeltaTime);
+        }
+        catch (Exception e)
+        {
+            // A fault in one synchroniser must not take the connection down with it.
+            Log($"Sending synchroniser samples failed: {e}");
+        }
+        try
+        {
             FlushAll();
         }
         catch (Exception e)
