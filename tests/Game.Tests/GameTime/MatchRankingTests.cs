@@ -41,7 +41,7 @@ public class MatchRankingTests
         var result = MatchRanking.FreeForAll([Human(3, 5, 1), Bot("Ace", 5, 1), Bot("Cobra", 1, 1), Bot("Dusk", 0, 0)]);
         Assert.Equal("P3", result.Headline);
         Assert.Equal([(short)3], result.Winners);
-        Assert.Equal([("Ace", 2), ("Dusk", 0), ("Cobra", 0)], result.BotOutcomes.Select(b => (b.Row.PlayerName, b.WinPlace)));
+        Assert.Equal([("Ace", 2), ("Cobra", 0), ("Dusk", 0)], result.BotOutcomes.Select(b => (b.Row.PlayerName, b.WinPlace)));
     }
 
     [Theory]
