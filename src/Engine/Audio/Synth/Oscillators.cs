@@ -19,19 +19,6 @@ public static class Oscillators
         }
     }
 
-    /// <summary>Adds a tone with vibrato: <paramref name="depth"/> is the fraction of pitch swing at <paramref name="vibratoHz"/>.</summary>
-    public static void Vibrato(Span<float> buffer, int rate, float hz, Waveform wave, float gain, float vibratoHz, float depth)
-    {
-        float phase = 0;
-        for (int i = 0; i < buffer.Length; i++)
-        {
-            buffer[i] += gain * Shape(wave, phase);
-            float f = hz * (1 + depth * MathF.Sin(2 * MathF.PI * vibratoHz * i / rate));
-            phase += f / rate;
-            if (phase >= 1) phase -= MathF.Floor(phase);
-        }
-    }
-
     public static void Noise(Span<float> buffer, ref SynthRandom random, float gain)
     {
         for (int i = 0; i < buffer.Length; i++) buffer[i] += gain * random.NextSigned();
