@@ -68,11 +68,7 @@ public sealed class AudioMixer
     }
 
     /// <summary>Returns a parameter to its default (0 dB for a bus volume).</summary>
-    public bool ClearFloat(string name)
-    {
-        if (!parameters.Remove(name)) return false;
-        return true;
-    }
+    public bool ClearFloat(string name) => parameters.Remove(name);
 
     /// <summary>
     /// Linear gain of a bus, its parents' included. A source routed to an unknown bus (or none) plays
