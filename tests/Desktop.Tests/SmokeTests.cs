@@ -37,6 +37,7 @@ public class SmokeTests
     }
 
     [WindowFact]
+    [Trait("Category", "Window")]
     public void The_window_draws_the_scene_and_saves_the_requested_frame()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "The window test needs a display.");
