@@ -17,7 +17,6 @@ internal static class ShowcaseScene
     public static void Build(World world)
     {
         var map = LoadMap(world);
-        var palette = map.Palette;
         var walls = new WallSet();
 
         var camera = new GameObject(world, "Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
@@ -26,9 +25,10 @@ internal static class ShowcaseScene
         var dark = new GameObject(world, "Darkness").AddComponent<DarknessLayer>();
         dark.SoftEdge = 0.3f;
 
-        ShowcaseLevel.BuildFloor(world, map);
-        ShowcaseLevel.BuildSolids(world, map, walls);
-        ShowcaseLevel.BuildProps(world);
+        MapBuilder.TemplateFor(map).Instantiate();
+        foreach (var solid in map.Solids) walls.Add(solid);
+        ShowcaseDecor.BuildMarkings(world, map);
+        ShowcaseDecor.BuildProps(world);
 
         var soldier = SoldierBuilder.Build(world, "Sgt. Marrow", new Color(0.29f, 0.48f, 0.23f));
         var walker = soldier.AddComponent<LoopWalker>();
@@ -41,7 +41,7 @@ internal static class ShowcaseScene
 
         var vcam = new GameObject(world, "V Cam Main") { Tag = "V Cam Main" }.AddComponent<VirtualCamera>();
         vcam.Follow = soldier.Transform;
-        vcam.OrthographicSize = 6.2f;
+        vcam.OrthographicSize = 5.6f;
         vcam.Damping = 0.25f;
 
         var coneObject = new GameObject(world, "View Cone");

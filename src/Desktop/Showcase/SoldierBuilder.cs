@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Rendering;
-using static Dunmarrow.Desktop.Showcase.ShowcaseLevel;
+using static Dunmarrow.Desktop.Showcase.ShowcaseDecor;
 
 namespace Dunmarrow.Desktop.Showcase;
 

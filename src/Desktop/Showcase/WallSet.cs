@@ -1,55 +1,73 @@
 using System.Numerics;
+using Dunmarrow.Game.Scenes.Maps;
 
 namespace Dunmarrow.Desktop.Showcase;
 
-/// <summary>The showcase's solid boxes, with a ray test against them for the view cone and the shots.</summary>
+/// <summary>The outlines of the map's solids, with a ray test against them for the view cone and the shots.</summary>
 internal sealed class WallSet
 {
-    private readonly List<(Vector2 Centre, Vector2 Half, float Cos, float Sin)> boxes = [];
+    private readonly List<(Vector2 A, Vector2 B)> edges = [];
+    private readonly List<(Vector2 Centre, float Radius)> circles = [];
 
-    public void AddBox(Vector2 centre, Vector2 size, float rotationDegrees)
+    public void Add(MapShape shape)
     {
-        float r = rotationDegrees * MathF.PI / 180f;
-        boxes.Add((centre, size / 2, MathF.Cos(r), MathF.Sin(r)));
+        switch (shape.Shape)
+        {
+            case "circle":
+                circles.Add((new Vector2(shape.X, shape.Y), shape.R));
+                break;
+            case "polygon":
+                var c = shape.Centre;
+                AddLoop(shape.LocalPolygon().Select(p => c + p).ToArray());
+                break;
+            default:
+                float r = shape.Rot * MathF.PI / 180f;
+                var ax = new Vector2(MathF.Cos(r), MathF.Sin(r)) * (shape.W / 2);
+                var ay = new Vector2(-MathF.Sin(r), MathF.Cos(r)) * (shape.H / 2);
+                var o = new Vector2(shape.X, shape.Y);
+                AddLoop([o + ax + ay, o - ax + ay, o - ax - ay, o + ax - ay]);
+                break;
+        }
     }
 
-    /// <summary>The nearest wall along the ray within <paramref name="distance"/>, with its surface normal.</summary>
+    /// <summary>The nearest solid along the ray within <paramref name="distance"/>, with its surface normal.</summary>
     public bool Raycast(Vector2 origin, Vector2 direction, float distance, out Vector2 point, out Vector2 normal)
     {
         float best = distance;
         normal = Vector2.Zero;
-        foreach (var b in boxes)
+        foreach (var (a, b) in edges)
         {
-            // Into the box's own frame, where it is an axis-aligned slab test.
-            var o = Unrotate(origin - b.Centre, b.Cos, b.Sin);
-            var d = Unrotate(direction, b.Cos, b.Sin);
-            if (!Slab(o.X, d.X, b.Half.X, out float x0, out float x1, out float nx)) continue;
-            if (!Slab(o.Y, d.Y, b.Half.Y, out float y0, out float y1, out float ny)) continue;
-            float enter = MathF.Max(x0, y0), exit = MathF.Min(x1, y1);
-            if (enter > exit || enter < 0 || enter >= best) continue;
-            best = enter;
-            var local = x0 > y0 ? new Vector2(nx, 0) : new Vector2(0, ny);
-            normal = new Vector2(local.X * b.Cos - local.Y * b.Sin, local.X * b.Sin + local.Y * b.Cos);
+            var e = b - a;
+            float denom = Cross(direction, e);
+            if (MathF.Abs(denom) < 1e-9f) continue;
+            var ao = a - origin;
+            float t = Cross(ao, e) / denom;
+            float u = Cross(ao, direction) / denom;
+            if (t < 0 || t >= best || u < 0 || u > 1) continue;
+            best = t;
+            var n = Vector2.Normalize(new Vector2(e.Y, -e.X));
+            normal = Vector2.Dot(n, direction) > 0 ? -n : n;
+        }
+        foreach (var (centre, radius) in circles)
+        {
+            var m = origin - centre;
+            float bq = Vector2.Dot(m, direction);
+            float cq = m.LengthSquared() - radius * radius;
+            float disc = bq * bq - cq;
+            if (cq < 0 || disc < 0) continue;
+            float t = -bq - MathF.Sqrt(disc);
+            if (t < 0 || t >= best) continue;
+            best = t;
+            normal = Vector2.Normalize(origin + direction * t - centre);
         }
         point = origin + direction * best;
         return best < distance;
     }
 
-    private static bool Slab(float o, float d, float half, out float t0, out float t1, out float normal)
+    private void AddLoop(Vector2[] corners)
     {
-        if (MathF.Abs(d) < 1e-8f)
-        {
-            t0 = float.NegativeInfinity;
-            t1 = float.PositiveInfinity;
-            normal = 0;
-            return MathF.Abs(o) <= half;
-        }
-        float a = (-half - o) / d, b = (half - o) / d;
-        normal = d > 0 ? -1 : 1;
-        t0 = MathF.Min(a, b);
-        t1 = MathF.Max(a, b);
-        return true;
+        for (int i = 0; i < corners.Length; i++) edges.Add((corners[i], corners[(i + 1) % corners.Length]));
     }
 
-    private static Vector2 Unrotate(Vector2 v, float cos, float sin) => new(v.X * cos + v.Y * sin, -v.X * sin + v.Y * cos);
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 }
