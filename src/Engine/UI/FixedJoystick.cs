@@ -55,11 +55,20 @@ public sealed class FixedJoystick : Component, IPointerHandler
         return true;
     }
 
-    public void OnPointerDrag(in PointerEvent e) => Follow(e.Position);
+    public void OnPointerDrag(in PointerEvent e)
+    {
+        if (e.FingerId == finger) Follow(e.Position);
+    }
 
-    public void OnPointerUp(in PointerEvent e) => Release();
+    public void OnPointerUp(in PointerEvent e)
+    {
+        if (e.FingerId == finger) Release();
+    }
 
-    public void OnPointerCancel(in PointerEvent e) => Release();
+    public void OnPointerCancel(in PointerEvent e)
+    {
+        if (e.FingerId == finger) Release();
+    }
 
     /// <summary>Reads the binding when no finger holds the stick; run once a frame by the UI.</summary>
     internal void Refresh()

@@ -75,16 +75,21 @@ public sealed class ScrollView : Component, IPointerHandler
 
     public void OnPointerDrag(in PointerEvent e)
     {
+        if (e.FingerId != finger) return;
         float step = e.Delta.Y / ViewScale(RectTransform.WorldRect);
         ScrollPosition = position + step;
         float dt = World.Time.DeltaTime;
         if (dt > 0) Velocity = Velocity * 0.5f + step / dt * 0.5f;
     }
 
-    public void OnPointerUp(in PointerEvent e) => finger = -1;
+    public void OnPointerUp(in PointerEvent e)
+    {
+        if (e.FingerId == finger) finger = -1;
+    }
 
     public void OnPointerCancel(in PointerEvent e)
     {
+        if (e.FingerId != finger) return;
         finger = -1;
         Velocity = 0;
     }

@@ -28,15 +28,22 @@ public sealed class TouchArea : Component, IPointerHandler
         return true;
     }
 
-    public void OnPointerDrag(in PointerEvent e) => fingerDelta += e.ScreenDelta;
+    public void OnPointerDrag(in PointerEvent e)
+    {
+        if (e.FingerId == finger) fingerDelta += e.ScreenDelta;
+    }
 
     public void OnPointerUp(in PointerEvent e)
     {
+        if (e.FingerId != finger) return;
         fingerDelta += e.ScreenDelta;
         finger = -1;
     }
 
-    public void OnPointerCancel(in PointerEvent e) => finger = -1;
+    public void OnPointerCancel(in PointerEvent e)
+    {
+        if (e.FingerId == finger) finger = -1;
+    }
 
     internal void BeginFrame() => fingerDelta = Vector2.Zero;
 
