@@ -3,6 +3,7 @@ using Dunmarrow.Desktop.Drawing;
 using Dunmarrow.Desktop.Ui;
 using Dunmarrow.Engine;
 using Dunmarrow.Game;
+using Dunmarrow.Game.UI;
 using Raylib_cs;
 
 namespace Dunmarrow.Desktop.Hosting;
@@ -15,6 +16,7 @@ internal sealed class WindowHost
 
     private readonly World world;
     private readonly BootPlan plan;
+    private int appliedDisplay = -1;
 
     public WindowHost(World world, BootPlan plan)
     {
@@ -67,12 +69,13 @@ internal sealed class WindowHost
         // A screenshot run uses even frames so the saved picture is the same every time.
         bool fixedFrames = ScreenshotPath is not null;
         int frame = 0;
-        while (!Raylib.WindowShouldClose() && !stop.Requested)
+        while (!Raylib.WindowShouldClose() && !stop.Requested && !world.QuitRequested)
         {
             frame++;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
 
+            ApplyDisplaySettings();
             ui.PollInput(world, w, h);
             float dt = fixedFrames ? HeadlessHost.FrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             world.Step(dt > 0 ? dt : HeadlessHost.FrameTime);
@@ -90,6 +93,16 @@ internal sealed class WindowHost
             Raylib.EndDrawing();
             if (frame == Frames) break;
         }
-        return ExitCode.Ok;
+        return world.QuitRequested ? world.ExitCode : ExitCode.Ok;
+    }
+
+    /// <summary>Takes over the frame-rate cap and vertical sync the game asked for, once per change.</summary>
+    private void ApplyDisplaySettings()
+    {
+        if (world.Instances.Get<DisplaySettings>() is not { } display || display.Version == appliedDisplay) return;
+        appliedDisplay = display.Version;
+        Raylib.SetTargetFPS(Math.Max(0, display.TargetFrameRate));
+        if (display.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 }
