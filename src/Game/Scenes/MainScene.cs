@@ -4,7 +4,10 @@ using Dunmarrow.Game.UI;
 
 namespace Dunmarrow.Game.Scenes;
 
-/// <summary>Scene 2: the menus and the match in one scene. The match side attaches itself at the end.</summary>
+/// <summary>
+/// Scene 2: the menus and the match in one scene. The match side attaches itself at the end; the
+/// scene's references are then kept as the world's <see cref="MainSceneRefs"/> instance.
+/// </summary>
 public static class MainScene
 {
     public static MainSceneRefs Build(World world)
@@ -17,6 +20,8 @@ public static class MainScene
         AddSceneComponents(refs);
         WireMenu(refs);
         MatchSetup.Attach(refs);
+        // The scene as built, for tools and tests; the next load replaces it.
+        world.Instances.Set(refs);
         return refs;
     }
 

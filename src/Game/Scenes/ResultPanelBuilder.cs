@@ -52,18 +52,18 @@ public static class ResultPanelBuilder
     private static void BuildRow(GameObject root)
     {
         var rt = root.AddComponent<RectTransform>().Place(Alignment.Center, Vector2.Zero, RowSize);
-        AddColumns(rt, "", "", "", 28, UiTheme.Text);
-        root.FindInChildren("SB_Player")!.GetComponent<Label>()!.Color = UiTheme.Yellow;
+        AddColumns(rt, "", "", "", 28, UiTheme.Text).Color = UiTheme.Yellow;
     }
 
-    private static void AddColumns(RectTransform row, string player, string kills, string deaths, float size, Color color)
+    /// <summary>The three cells of a row; returns the name cell.</summary>
+    private static Label AddColumns(RectTransform row, string player, string kills, string deaths, float size, Color color)
     {
-        Cell(row, "SB_Player", player, size, color, 0, 0.62f, Alignment.Left);
         Cell(row, "SB_Kills", kills, size, color, 0.62f, 0.81f, Alignment.Center);
         Cell(row, "SB_Deaths", deaths, size, color, 0.81f, 1, Alignment.Center);
+        return Cell(row, "SB_Player", player, size, color, 0, 0.62f, Alignment.Left);
     }
 
-    private static void Cell(RectTransform row, string name, string text, float size, Color color, float from, float to, Alignment alignment)
+    private static Label Cell(RectTransform row, string name, string text, float size, Color color, float from, float to, Alignment alignment)
     {
         var label = Ui.Label(row, name, text, size, alignment, bold: true).Anchor(new Vector2(from, 0), new Vector2(to, 1));
         label.Rect().OffsetMin = new Vector2(alignment == Alignment.Left ? 24 : 0, 0);
@@ -71,5 +71,6 @@ public static class ResultPanelBuilder
         label.Color = color;
         label.Overflow = TextOverflow.Ellipsis;
         label.WordWrap = false;
+        return label;
     }
 }

@@ -14,6 +14,7 @@ public static class WorldRootsBuilder
 {
     public const string FollowCameraTag = "V Cam Main";
     public static readonly Color Background = new(0.043f, 0.051f, 0.063f);
+    public const float BackdropHeight = 17;
 
     public static void Build(World world, MainSceneRefs refs)
     {
@@ -65,8 +66,9 @@ public static class WorldRootsBuilder
         var go = new GameObject(world, "MenuBackdrop");
         var picture = go.AddComponent<SpriteRenderer>();
         picture.Shape = SpriteShape.Texture;
-        picture.Texture = MapTextures.Preview(map, 192);
-        picture.Size = map.FloorSize * 1.25f;
+        picture.Texture = MapTextures.Preview(map, 256);
+        // The whole map in view, a little larger than the screen so the drift never shows an edge.
+        picture.Size = map.FloorSize * (BackdropHeight / MathF.Max(1, map.FloorSize.Y));
         picture.SortingLayer = SortingLayer.Floor;
         picture.OrderInLayer = -100;
         var drift = go.AddComponent<MenuBackdrop>();

@@ -23,7 +23,7 @@ public sealed class ConfirmationManager : Component
 
     protected override void OnDestroy() => World.Instances.Clear(this);
 
-    protected override void Start() => messageboxManager = MessageBoxManager.Instance;
+    protected override void Start() => messageboxManager = MessageBoxManager.Of(World);
 
     public void DisplayConfirmation(ConfirmationType confirmationType)
     {
@@ -37,7 +37,7 @@ public sealed class ConfirmationManager : Component
             _ => null,
         };
         if (ask is not { } a) return;
-        var box = messageboxManager ?? MessageBoxManager.Instance;
+        var box = messageboxManager ?? MessageBoxManager.Of(World);
         if (box is null)
         {
             World.Log.Write($"No message box to ask {confirmationType}");
@@ -84,7 +84,7 @@ public sealed class ConfirmationManager : Component
 
     private void QuitGame()
     {
-        if (MainMenuController.Instance is { } menu) menu.QuitGame();
+        if (World.Instances.Get<MainMenuController>() is { } menu) menu.QuitGame();
         else World.RequestQuit();
     }
 

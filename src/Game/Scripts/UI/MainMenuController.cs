@@ -49,7 +49,7 @@ public sealed class MainMenuController : Component
     {
         if (string.IsNullOrEmpty(IGN?.Text))
         {
-            MessageBoxManager.Instance?.ShowMessage(EmptyNameMessage);
+            MessageBoxManager.Of(World)?.ShowMessage(EmptyNameMessage);
             return;
         }
         MenuSelection?.SetActive(false);

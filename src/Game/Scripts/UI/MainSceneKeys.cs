@@ -22,7 +22,7 @@ public sealed class MainSceneKeys : Component
         var input = World.Input;
         if (!(input.WasPressed(Key.Escape) || input.WasButtonPressed(GamepadButton.Start))) return;
         if (editingLastFrame || World.Ui.WantsKeyboard) return;
-        if (MessageBoxManager.Instance is { } box && (box.IsShowing || box.LastAnsweredFrame == Time.FrameCount)) return;
+        if (MessageBoxManager.Of(World) is { } box && (box.IsShowing || box.LastAnsweredFrame == Time.FrameCount)) return;
         if (IngameUI is { ActiveInHierarchy: true })
             confirmation?.DisplayConfirmation(ConfirmationType.ConfirmReturnMenu);
         else if (ServerSelection is { ActiveInHierarchy: true } && menu?.Back() != true)

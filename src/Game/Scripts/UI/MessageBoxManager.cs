@@ -31,6 +31,9 @@ public sealed class MessageBoxManager : Component
 
     public static MessageBoxManager? Instance => Singleton<MessageBoxManager>.Instance;
 
+    /// <summary>The box of a given world, also from code running outside its frame.</summary>
+    public static MessageBoxManager? Of(World world) => world.Instances.Get<MessageBoxManager>();
+
     /// <summary>The box is on screen or about to appear.</summary>
     public bool IsShowing => (panel?.ActiveSelf ?? false) || IsInvoking(nameof(DelayShow));
 

@@ -30,12 +30,17 @@ public sealed class MySceneLoader : Component
             yield break;
         }
         var load = World.Scenes.LoadSceneAsync(index);
+        // The scene opens one frame after the bar is full, so the player sees it reach 100%.
+        load.AllowSceneActivation = false;
+        bool shownFull = false;
         loadingScreen?.SetActive(true);
         while (!load.IsDone)
         {
             float progress = Math.Clamp(load.Progress / ReadyProgress, 0, 1);
             if (slider is not null) slider.Value = progress;
             if (progressText is not null) progressText.Text = (progress * 100).ToString(CultureInfo.InvariantCulture) + "%";
+            if (shownFull) load.AllowSceneActivation = true;
+            shownFull = progress >= 1;
             yield return null;
         }
     }
