@@ -253,6 +253,11 @@ public sealed class TextLayout
         Truncated = true;
         if (ellipsis)
         {
+            while (line.End > line.Start && segments[line.End - 1].IsBlank)
+            {
+                segments.RemoveAt(line.End - 1);
+                line.End--;
+            }
             segments.Insert(line.End, new TextSegment(EllipsisText, 0, EllipsisText.Length, line.Width, 0, ew, styleOf.Size, styleOf.Bold, styleOf.Color));
             line.End++;
             line = Measured(line);
