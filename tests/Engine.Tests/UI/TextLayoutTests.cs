@@ -41,12 +41,12 @@ public class TextLayoutTests
     }
 
     [Theory]
-    [InlineData(Alignment.TopLeft, 0, 0)]
-    [InlineData(Alignment.Center, 70, 38)]
-    [InlineData(Alignment.BottomRight, 140, 76)]
+    [InlineData(Alignment.TopLeft, 0, 2)]
+    [InlineData(Alignment.Center, 70, 40)]
+    [InlineData(Alignment.BottomRight, 140, 78)]
     public void Alignment_places_the_line_and_the_block(Alignment alignment, float x, float y)
     {
-        // "abcdef" at size 20 is 60 wide and 24 high in a 200x100 box.
+        // "abcdef" at size 20 is 60 wide in a line 24 high, its glyphs 2 below the line's top, in a 200x100 box.
         var layout = Lay("abcdef", 200, 100, new TextStyle(20, Alignment: alignment));
         Assert.Equal(x, layout.Segments[0].X, 3);
         Assert.Equal(y, layout.Segments[0].Y, 3);
@@ -56,8 +56,8 @@ public class TextLayoutTests
     public void A_smaller_run_sits_on_the_line_baseline()
     {
         var layout = Lay("<size=40>Big</size>small", 500);
-        Assert.Equal(0, layout.Segments[0].Y);
-        Assert.Equal((40 - 20) * TextLayout.AscentRatio, layout.Segments[1].Y, 3);
+        Assert.Equal(4, layout.Segments[0].Y, 3);
+        Assert.Equal(4 + (40 - 20) * TextLayout.AscentRatio, layout.Segments[1].Y, 3);
         Assert.Equal(48, layout.Height, 3);
     }
 
