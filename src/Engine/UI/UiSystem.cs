@@ -158,10 +158,12 @@ public sealed class UiSystem(World world)
 
     private void RefreshWidgets()
     {
+        // A listener may switch widgets off while this runs, so walk a copy (added one by one: a
+        // covariant AddRange would allocate an enumerator every frame).
         snapshot.Clear();
-        snapshot.AddRange(joysticks);
-        snapshot.AddRange(touchAreas);
-        snapshot.AddRange(selectables);
+        for (int i = 0; i < joysticks.Count; i++) snapshot.Add(joysticks[i]);
+        for (int i = 0; i < touchAreas.Count; i++) snapshot.Add(touchAreas[i]);
+        for (int i = 0; i < selectables.Count; i++) snapshot.Add(selectables[i]);
         foreach (var c in snapshot)
         {
             switch (c)
