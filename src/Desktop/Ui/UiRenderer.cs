@@ -67,7 +67,7 @@ internal sealed class UiRenderer(TextPainter text, Func<string, Texture2D?> text
                 case FixedJoystick stick: DrawJoystick(stick, e, screen, ppu); break;
                 case ScrollView view: scrollbars.Add((view, e)); break;
             }
-            if (c is Selectable { ShowsFocus: true } s) focused = s;
+            if (c is Selectable { ShowsFocus: true } or InputField { IsEditing: true }) focused = (Selectable)c;
         }
         if (focused is not null) DrawFocus(focused, e, screen, ppu);
     }

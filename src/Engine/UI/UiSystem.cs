@@ -50,6 +50,12 @@ public sealed class UiSystem(World world)
     /// <summary>True while an input field is being edited: game key bindings should stay quiet.</summary>
     public bool WantsKeyboard => Focused is InputField { IsActiveAndEnabled: true };
 
+    /// <summary>
+    /// Whether the UI acted on this frame's keys or pad (editing, moving the focus, activating a widget),
+    /// so the game's own key bindings can leave them alone.
+    /// </summary>
+    public bool KeyboardConsumed { get; private set; }
+
     /// <summary>The elements of the last layout, back to front.</summary>
     public IReadOnlyList<UiElement> Elements => pass.Elements;
 
@@ -119,7 +125,7 @@ public sealed class UiSystem(World world)
         UpdateHover();
         if (input.MouseWheel != 0 && input.HasPointer) Wheel(input.MouseWheel, input.PointerPosition);
         if (Focused is { IsInteractable: false }) Focus(null, keyboard: false);
-        Navigator.Process(input);
+        KeyboardConsumed = Navigator.Process(input);
         RefreshWidgets();
         if (Focused is InputField field) field.KeepCaretVisible();
     }
