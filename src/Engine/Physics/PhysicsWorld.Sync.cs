@@ -1,0 +1,111 @@
+namespace Dunmarrow.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Carries transforms moved by code into the bodies and static colliders, and picks up layer and
+    /// shape changes. Runs before every step; queries run it first only after a registration.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        posesStale = false;
+        for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
+        for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
+    }
+
+    private void SyncIfStale()
+    {
+        if (posesStale && !stepping) SyncTransforms();
+    }
+
+    private static void SyncBody(Rigidbody2D rb)
+    {
+        var t = rb.Transform;
+        var position = t.Position;
+        float rotation = t.Rotation;
+        if (position != rb.SyncedPosition || rotation != rb.SyncedRotation)
+        {
+            rb.Body!.SetTransform(position.ToAether(), rotation * AetherMath.DegToRad);
+            RecordBodyPose(rb);
+        }
+        var scale = t.LossyScale;
+        if (scale != rb.SyncedScale)
+        {
+            rb.SyncedScale = scale;
+            foreach (var c in rb.Attached) c.ShapeDirty = true;
+        }
+    }
+
+    private void SyncCollider(Collider2D c)
+    {
+        int layer = CollisionLayer(c.GameObject);
+        if (layer != c.SyncedLayer) ApplyFilter(c, layer);
+        var t = c.Transform;
+        if (t.Parent != c.SyncedParent) c.ShapeDirty = true;
+        else if (c.OwnBody is { } own)
+        {
+            var position = t.Position;
+            float rotation = t.Rotation;
+            if (position != c.SyncedPosition || rotation != c.SyncedRotation)
+            {
+                own.SetTransform(position.ToAether(), rotation * AetherMath.DegToRad);
+                c.SyncedPosition = position;
+                c.SyncedRotation = rotation;
+            }
+            if (t.LossyScale != c.SyncedScale) c.ShapeDirty = true;
+        }
+        else if (c.AttachedRigidbody is { } rb && c.GameObject != rb.GameObject
+                 && ChainVersion(t, rb.Transform) != c.SyncedChainVersion)
+        {
+            c.ShapeDirty = true;
+        }
+        if (!c.ShapeDirty) return;
+        if (delivering) { Refresh(c); return; }
+        RemoveShapes(c);
+        AddShapes(c);
+    }
+
+    /// <summary>Turns pending moves of bodies into the velocity that reaches them in one step.</summary>
+    private void BeginMoves(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.MoveTarget is null && rb.RotationTarget is null) continue;
+            var body = rb.Body!;
+            rb.MoveRunning = true;
+            rb.VelocityBeforeMove = body.LinearVelocity;
+            rb.AngularVelocityBeforeMove = body.AngularVelocity;
+            if (rb.MoveTarget is { } target)
+                body.LinearVelocity = ((target - body.Position.ToNumerics()) / dt).ToAether();
+            if (rb.RotationTarget is { } degrees)
+            {
+                float turn = degrees * AetherMath.DegToRad - body.Rotation;
+                body.AngularVelocity = turn / dt;
+            }
+            rb.MoveTarget = null;
+            rb.RotationTarget = null;
+        }
+    }
+
+    /// <summary>Writes the place of every moving body back to its transform.</summary>
+    private void WriteBack()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.Body!;
+            if (rb.MoveRunning)
+            {
+                rb.MoveRunning = false;
+                body.LinearVelocity = rb.VelocityBeforeMove;
+                body.AngularVelocity = rb.AngularVelocityBeforeMove;
+            }
+            if (body.Position == rb.BodyPosition && body.Rotation == rb.BodyRotation) continue;
+            var t = rb.Transform;
+            t.Position = body.Position.ToNumerics();
+            if (body.Rotation != rb.BodyRotation) t.Rotation = body.Rotation * AetherMath.RadToDeg;
+            RecordBodyPose(rb);
+        }
+    }
+}
