@@ -1,10 +1,8 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision;
-using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
-using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Dunmarrow.Engine.Physics;
 
@@ -17,8 +15,8 @@ internal sealed class CircleOverlap
     private readonly PhysicsWorld physics;
     private readonly AetherWorld aether;
     private readonly QueryReportFixtureDelegate callback;
-    private readonly CircleShape probe = new(1f, 0f);
-    private AetherTransform probeTransform;
+    private AVec centre;
+    private float radius;
     private Collider2D[] found = new Collider2D[8];
     private int count;
     private int capacity;
@@ -39,9 +37,8 @@ internal sealed class CircleOverlap
         if (found.Length < capacity) found = new Collider2D[capacity];
         count = 0;
         mask = layerMask;
-        probe.Radius = radius;
-        var c = centre.ToAether();
-        probeTransform = new AetherTransform(c, 0f);
+        var c = this.centre = centre.ToAether();
+        this.radius = radius;
         var box = new AABB(new AVec(c.X - radius, c.Y - radius), new AVec(c.X + radius, c.Y + radius));
         aether.QueryAABB(callback, ref box);
         int n = count;
@@ -60,7 +57,7 @@ internal sealed class CircleOverlap
         var shape = fixture.Shape;
         for (int child = 0; child < shape.ChildCount; child++)
         {
-            if (!Collision.TestOverlap(probe, 0, shape, child, ref probeTransform, ref bodyTransform)) continue;
+            if (!ShapeOverlap.Circle(shape, child, ref bodyTransform, centre, radius)) continue;
             found[count++] = collider;
             return count < capacity;
         }
