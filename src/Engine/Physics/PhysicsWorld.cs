@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld
     private bool stepping;
     private bool delivering;
     private bool posesStale;
+    private bool continuousActive = true;
 
     public PhysicsWorld(World world)
     {
@@ -111,6 +112,7 @@ public sealed partial class PhysicsWorld
         ApplyQueued();
         SyncTransforms();
         BeginMoves(dt);
+        UpdateContinuous(dt);
         stepping = true;
         try { aether.Step(dt); }
         finally { stepping = false; }
@@ -198,7 +200,7 @@ public sealed partial class PhysicsWorld
 
     private void AddBody(Rigidbody2D rb)
     {
-        rb.CreateBody(aether);
+        rb.CreateBody(aether).IgnoreCCD = !continuousActive;
         bodies.Add(rb);
         RecordBodyPose(rb);
         rb.SyncedScale = rb.Transform.LossyScale;
@@ -276,7 +278,8 @@ public sealed partial class PhysicsWorld
         }
         scratchShapes.Clear();
         ApplyFilter(c, layer);
-        c.AttachedRigidbody?.ApplyMass();
+        c.AttachedRigidbody?.CollidersChanged();
+        body.IgnoreCCD = !continuousActive;
         posesStale = true;
     }
 
@@ -296,7 +299,7 @@ public sealed partial class PhysicsWorld
         {
             rb.Attached.Remove(c);
             c.AttachedRigidbody = null;
-            rb.ApplyMass();
+            rb.CollidersChanged();
         }
     }
 

@@ -34,6 +34,9 @@ public sealed class Rigidbody2D : Component
     internal nkast.Aether.Physics2D.Common.Vector2 BodyPosition;
     internal float BodyRotation;
 
+    /// <summary>Half the thickness of the body's thinnest shape: moving less per step cannot pass a wall.</summary>
+    internal float Extent;
+
     internal Vector2? MoveTarget;
     internal float? RotationTarget;
     internal bool MoveRunning;
@@ -243,6 +246,26 @@ public sealed class Rigidbody2D : Component
         body.Mass = mass;
         if (autoMass > 0 && autoInertia > 0 && !freezeRotation)
             body.Inertia = autoInertia * (mass / autoMass) + mass * centreSq;
+    }
+
+    /// <summary>Mass and reach after colliders joined or left the body.</summary>
+    internal void CollidersChanged()
+    {
+        ApplyMass();
+        float extent = float.MaxValue;
+        foreach (var c in Attached)
+            foreach (var f in c.Fixtures) extent = MathF.Min(extent, ShapeExtent(f.Shape));
+        Extent = extent == float.MaxValue ? 0 : extent;
+    }
+
+    private static float ShapeExtent(nkast.Aether.Physics2D.Collision.Shapes.Shape shape)
+    {
+        if (shape is not nkast.Aether.Physics2D.Collision.Shapes.PolygonShape polygon) return shape.Radius;
+        var centre = polygon.MassData.Centroid.ToNumerics();
+        float inner = float.MaxValue;
+        for (int i = 0; i < polygon.Vertices.Count; i++)
+            inner = MathF.Min(inner, Vector2.Dot(polygon.Normals[i].ToNumerics(), polygon.Vertices[i].ToNumerics() - centre));
+        return inner;
     }
 
     /// <summary>Remembers the velocity while the body is away, so it comes back moving.</summary>

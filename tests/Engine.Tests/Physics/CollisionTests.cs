@@ -30,14 +30,21 @@ public class CollisionTests
     }
 
     [Theory]
-    [InlineData(30)]
-    [InlineData(40)]
-    [InlineData(100)]
-    public void A_fast_body_is_stopped_by_a_thin_wall(float speed)
+    [InlineData(30, false)]
+    [InlineData(40, false)]
+    [InlineData(40, true)]
+    [InlineData(100, true)]
+    public void A_fast_body_is_stopped_by_a_thin_wall(float speed, bool restingFirst)
     {
         var scene = new PhysicsScene();
         scene.Wall(3, 0, 0.1f, 4);
-        var ball = scene.Ball(0, 0, radius: 0.2f, velocity: new Vector2(speed, 0));
+        var ball = scene.Ball(0, 0, radius: 0.2f, velocity: restingFirst ? Vector2.Zero : new Vector2(speed, 0));
+        if (restingFirst)
+        {
+            // Slow steps switch continuous collision off; the fast one must switch it back on.
+            scene.Run(5);
+            ball.Velocity = new Vector2(speed, 0);
+        }
         float furthest = 0;
         for (int i = 0; i < 50; i++)
         {
