@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Dunmarrow.Engine.Bench;
 
 /// <summary>
@@ -16,30 +14,14 @@ public static class Program
         int steps = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 2000;
         var world = BenchScene.Build();
         for (int i = 0; i < WarmUpSteps; i++) world.Step(FrameTime);
+        Console.WriteLine($"{world.Physics.BodyCount} bodies, {world.Physics.ColliderCount} colliders, {world.ObjectCount} objects; {WarmUpSteps} warm-up steps");
 
-        var times = new double[steps];
-        long allocated = 0;
-        int allocatingSteps = 0;
-        int gcBefore = GC.CollectionCount(0);
-        for (int i = 0; i < steps; i++)
-        {
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            world.Step(FrameTime);
-            long end = Stopwatch.GetTimestamp();
-            long used = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            allocated += used;
-            if (used > 0) allocatingSteps++;
-            times[i] = (end - start) * 1e6 / Stopwatch.Frequency;
-        }
-        int collections = GC.CollectionCount(0) - gcBefore;
+        StepTimer.Measure(world, FrameTime, steps, "World.Step(1/60)");
 
-        Array.Sort(times);
-        Console.WriteLine($"World.Step(1/60) over {steps} steps after {WarmUpSteps} warm-up steps ({world.Physics.BodyCount} bodies, {world.Physics.ColliderCount} colliders, {world.ObjectCount} objects):");
-        Console.WriteLine($"  p50 {Percentile(times, 0.50):0.0} µs   p90 {Percentile(times, 0.90):0.0} µs   p99 {Percentile(times, 0.99):0.0} µs   max {times[^1]:0.0} µs   mean {times.Average():0.0} µs");
-        Console.WriteLine($"  allocated {allocated} B in total, {(double)allocated / steps:0.0} B per step, {allocatingSteps} steps allocated, {collections} gen-0 collections");
+        // The same scene without the check for colliders a ray starts in, to show what that check costs.
+        world.Physics.QueriesStartInColliders = false;
+        for (int i = 0; i < WarmUpSteps / 4; i++) world.Step(FrameTime);
+        StepTimer.Measure(world, FrameTime, steps, "World.Step(1/60), rays not checked for a starting collider");
         return 0;
     }
-
-    private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
 }

@@ -9,6 +9,7 @@ public sealed partial class PhysicsWorld
     public void SyncTransforms()
     {
         posesStale = false;
+        ShapesVersion++;
         for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
         for (int i = 0; i < colliders.Count; i++) SyncCollider(colliders[i]);
     }

@@ -49,6 +49,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether a ray that starts inside a collider reports it, at distance 0.</summary>
     public bool QueriesStartInColliders { get; set; } = true;
 
+    /// <summary>Changes whenever a shape is added, removed or moved, so queries may keep what they found.</summary>
+    internal int ShapesVersion { get; private set; }
+
     public int BodyCount => bodies.Count;
     public int ColliderCount => colliders.Count;
 
@@ -115,7 +118,7 @@ public sealed partial class PhysicsWorld
         UpdateContinuous(dt);
         stepping = true;
         try { aether.Step(dt); }
-        finally { stepping = false; }
+        finally { stepping = false; ShapesVersion++; }
         WriteBack();
         DeliverContacts();
     }
@@ -166,6 +169,7 @@ public sealed partial class PhysicsWorld
 
     private void Reconcile(Rigidbody2D rb)
     {
+        ShapesVersion++;
         if (!rb.WantsSimulation)
         {
             if (rb.Body is not null) RemoveBody(rb);
@@ -176,6 +180,7 @@ public sealed partial class PhysicsWorld
 
     private void Reconcile(Collider2D c)
     {
+        ShapesVersion++;
         if (!c.WantsSimulation)
         {
             if (c.Registered)

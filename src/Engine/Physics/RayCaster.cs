@@ -24,11 +24,16 @@ internal sealed class RayCaster
     private readonly RayCastReportFixtureDelegate collectCallback;
     private readonly QueryReportFixtureDelegate insideCallback;
 
+    // The fixtures holding the last origin looked up. Fans cast many rays from one eye, and what holds
+    // a point only changes when the world's shapes do; the query's own filters are applied afresh.
+    private readonly List<Fixture> inside = [];
+    private AVec insideOrigin;
+    private int insideVersion = -1;
+
     private int mask;
     private AVec origin;
     private Vector2 direction;
     private float length;
-    private bool stopAtFirstInside;
 
     private Collider2D? nearest;
     private AVec nearestPoint;
@@ -68,12 +73,11 @@ internal sealed class RayCaster
         nearest = null;
         if (physics.QueriesStartInColliders)
         {
-            stopAtFirstInside = true;
-            QueryInside();
-            if (nearest is not null)
+            FindInside();
+            foreach (var f in inside)
             {
-                hit = new RaycastHit2D(nearest, from, -direction, 0, 0);
-                nearest = null;
+                if (!physics.Accepts(f, mask, out var holder)) continue;
+                hit = new RaycastHit2D(holder, from, -direction, 0, 0);
                 return true;
             }
         }
@@ -95,8 +99,10 @@ internal sealed class RayCaster
         hitCount = 0;
         if (physics.QueriesStartInColliders)
         {
-            stopAtFirstInside = false;
-            QueryInside();
+            FindInside();
+            var back = (-direction).ToAether();
+            foreach (var f in inside)
+                if (physics.Accepts(f, mask, out var holder)) Collect(holder, origin, back, 0);
         }
         if (length > 0) aether.RayCast(collectCallback, origin, End);
         int count = hitCount;
@@ -107,21 +113,19 @@ internal sealed class RayCaster
         return count;
     }
 
-    private void QueryInside()
+    private void FindInside()
     {
+        if (insideVersion == physics.ShapesVersion && insideOrigin == origin) return;
+        insideVersion = physics.ShapesVersion;
+        insideOrigin = origin;
+        inside.Clear();
         var box = new AABB(new AVec(origin.X - InsideProbe, origin.Y - InsideProbe), new AVec(origin.X + InsideProbe, origin.Y + InsideProbe));
         aether.QueryAABB(insideCallback, ref box);
     }
 
     private bool ReportInside(Fixture fixture)
     {
-        if (!physics.Accepts(fixture, mask, out var collider) || !fixture.TestPoint(ref origin)) return true;
-        if (stopAtFirstInside)
-        {
-            nearest = collider;
-            return false;
-        }
-        Collect(collider, origin, (-direction).ToAether(), 0);
+        if (fixture.Tag is Collider2D && fixture.TestPoint(ref origin)) inside.Add(fixture);
         return true;
     }
 

@@ -76,7 +76,7 @@ public class RaycastTests
     public void A_ray_starting_inside_a_collider_hits_it_at_distance_zero()
     {
         var scene = new PhysicsScene();
-        scene.Wall(0, 0, 2, 2, name: "around");
+        var around = scene.Wall(0, 0, 2, 2, name: "around");
         scene.Wall(4, 0, name: "ahead");
 
         var hit = scene.Physics.Raycast(new Vector2(0.2f, 0.1f), Right, 10);
@@ -89,8 +89,19 @@ public class RaycastTests
         int n = scene.Physics.RaycastAll(new Vector2(0.2f, 0.1f), Right, 10, PhysicsWorld.AllLayers, hits);
         Assert.Equal(["around", "ahead"], hits[..n].Select(h => h.GameObject!.Name));
 
+        // What holds the origin is looked up again once the collider changes layer or moves away.
+        var eye = new Vector2(0.2f, 0.1f);
+        around.Layer = Layers.Bots;
+        Assert.Equal("ahead", scene.Physics.Raycast(eye, Right, 10, 1 << Layers.Wall).GameObject!.Name);
+        Assert.Equal("around", scene.Physics.Raycast(eye, Right, 10, 1 << Layers.Bots).GameObject!.Name);
+        around.Transform.Position = new Vector2(0, 5);
+        scene.Run(1);
+        Assert.Equal("ahead", scene.Physics.Raycast(eye, Right, 10).GameObject!.Name);
+        around.Transform.Position = Vector2.Zero;
+        scene.Run(1);
+
         scene.Physics.QueriesStartInColliders = false;
-        Assert.Equal("ahead", scene.Physics.Raycast(new Vector2(0.2f, 0.1f), Right, 10).GameObject!.Name);
+        Assert.Equal("ahead", scene.Physics.Raycast(eye, Right, 10).GameObject!.Name);
     }
 
     [Theory]
