@@ -133,4 +133,13 @@ public sealed partial class PhysicsWorld
             RecordBodyPose(rb);
         }
     }
+
+    private static void RecordBodyPose(Rigidbody2D rb)
+    {
+        var t = rb.Transform;
+        rb.SyncedPosition = t.Position;
+        rb.SyncedRotation = t.Rotation;
+        rb.BodyPosition = rb.Body!.Position;
+        rb.BodyRotation = rb.Body.Rotation;
+    }
 }
