@@ -19,14 +19,15 @@ public sealed partial class PhysicsWorld
         if (posesStale && !stepping) SyncTransforms();
     }
 
-    private static void SyncBody(Rigidbody2D rb)
+    private void SyncBody(Rigidbody2D rb)
     {
         var t = rb.Transform;
         var position = t.Position;
         float rotation = t.Rotation;
         if (position != rb.SyncedPosition || rotation != rb.SyncedRotation)
         {
-            rb.Body!.SetTransform(position.ToAether(), rotation * AetherMath.DegToRad);
+            if (PlaceIsFinite(t, position, rotation)) rb.Body!.SetTransform(position.ToAether(), rotation * AetherMath.DegToRad);
+            else t.SetPositionAndRotation(rb.Body!.Position.ToNumerics(), rb.Body.Rotation * AetherMath.RadToDeg);
             RecordBodyPose(rb);
         }
         var scale = t.LossyScale;
@@ -49,9 +50,10 @@ public sealed partial class PhysicsWorld
             float rotation = t.Rotation;
             if (position != c.SyncedPosition || rotation != c.SyncedRotation)
             {
-                own.SetTransform(position.ToAether(), rotation * AetherMath.DegToRad);
-                c.SyncedPosition = position;
-                c.SyncedRotation = rotation;
+                if (PlaceIsFinite(t, position, rotation)) own.SetTransform(position.ToAether(), rotation * AetherMath.DegToRad);
+                else t.SetPositionAndRotation(c.SyncedPosition, c.SyncedRotation);
+                c.SyncedPosition = t.Position;
+                c.SyncedRotation = t.Rotation;
             }
             if (t.LossyScale != c.SyncedScale) c.ShapeDirty = true;
         }
@@ -64,6 +66,14 @@ public sealed partial class PhysicsWorld
         if (delivering) { Refresh(c); return; }
         RemoveShapes(c);
         AddShapes(c);
+    }
+
+    /// <summary>A transform set to a place that is not a number is put back where its body is.</summary>
+    private bool PlaceIsFinite(Transform t, System.Numerics.Vector2 position, float rotation)
+    {
+        if (float.IsFinite(position.X + position.Y + rotation)) return true;
+        World.Log.Write($"Physics: {t.GameObject.Name} was moved to ({position}, {rotation}°), which is not a finite place; it is put back where its body is.");
+        return false;
     }
 
     /// <summary>Turns pending moves of bodies into the velocity that reaches them in one step.</summary>

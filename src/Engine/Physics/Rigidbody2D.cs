@@ -63,7 +63,7 @@ public sealed class Rigidbody2D : Component
         get => Body is null || VelocityPending ? velocity : Body.LinearVelocity.ToNumerics();
         set
         {
-            if (bodyType == RigidbodyType2D.Static) return;
+            if (bodyType == RigidbodyType2D.Static || !Finite(value, nameof(Velocity))) return;
             velocity = value;
             if (Body is not null && !VelocityPending) Body.LinearVelocity = value.ToAether();
         }
@@ -75,7 +75,7 @@ public sealed class Rigidbody2D : Component
         get => Body is null || VelocityPending ? angularVelocity : Body.AngularVelocity * AetherMath.RadToDeg;
         set
         {
-            if (bodyType == RigidbodyType2D.Static) return;
+            if (bodyType == RigidbodyType2D.Static || !Finite(value, nameof(AngularVelocity))) return;
             angularVelocity = value;
             if (Body is not null && !VelocityPending) Body.AngularVelocity = value * AetherMath.DegToRad;
         }
@@ -133,7 +133,7 @@ public sealed class Rigidbody2D : Component
 
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (Body is null || bodyType != RigidbodyType2D.Dynamic) return;
+        if (Body is null || bodyType != RigidbodyType2D.Dynamic || !Finite(force, nameof(AddForce))) return;
         if (VelocityPending)
         {
             if (mode == ForceMode2D.Impulse) velocity += force / mass;
@@ -148,7 +148,7 @@ public sealed class Rigidbody2D : Component
 
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
-        if (Body is null || VelocityPending || bodyType != RigidbodyType2D.Dynamic) return;
+        if (Body is null || VelocityPending || bodyType != RigidbodyType2D.Dynamic || !Finite(torque, nameof(AddTorque))) return;
         if (mode == ForceMode2D.Impulse) Body.ApplyAngularImpulse(torque);
         else Body.ApplyTorque(torque);
     }
@@ -159,6 +159,7 @@ public sealed class Rigidbody2D : Component
     /// </summary>
     public void MovePosition(Vector2 position)
     {
+        if (!Finite(position, nameof(MovePosition))) return;
         if (bodyType == RigidbodyType2D.Static) { Transform.Position = position; return; }
         MoveTarget = position;
     }
@@ -166,6 +167,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>Turns the body to <paramref name="degrees"/> over the next physics step.</summary>
     public void MoveRotation(float degrees)
     {
+        if (!Finite(degrees, nameof(MoveRotation))) return;
         if (bodyType == RigidbodyType2D.Static) { Transform.Rotation = degrees; return; }
         RotationTarget = degrees;
     }
@@ -180,6 +182,16 @@ public sealed class Rigidbody2D : Component
     {
         WantsSimulation = false;
         World.Physics.Refresh(this);
+    }
+
+    // A value that is not a number would spread through the solver to every body it touches.
+    private bool Finite(Vector2 v, string what) => Finite(v.X + v.Y, what);
+
+    private bool Finite(float v, string what)
+    {
+        if (float.IsFinite(v)) return true;
+        if (GameObject is not null) World.Log.Write($"Rigidbody2D on {Name}: {what} refused a value that is not a finite number.");
+        return false;
     }
 
     private void RequestSync()

@@ -130,4 +130,25 @@ public class RigidbodyTests
         Assert.Equal(0, scene.Physics.BodyCount);
         Assert.Equal(0, scene.Physics.ColliderCount);
     }
+
+    [Fact]
+    public void Values_that_are_not_numbers_are_refused_and_logged()
+    {
+        var scene = new PhysicsScene();
+        var ball = scene.Ball(1, 0, velocity: new Vector2(1, 0));
+        var wall = scene.Wall(5, 0);
+        ball.Velocity = new Vector2(float.NaN, 0);
+        ball.AddForce(new Vector2(0, float.PositiveInfinity), ForceMode2D.Impulse);
+        scene.Run(1);
+        Assert.Equal(new Vector2(1, 0), ball.Velocity);
+
+        ball.Transform.Position = new Vector2(float.NaN, 0);
+        wall.Transform.Position = new Vector2(5, float.NaN);
+        scene.Run(1);
+        Assert.Equal(1.04f, ball.Transform.Position.X, 3);
+        Assert.Equal(new Vector2(5, 0), wall.Transform.Position);
+        Assert.Equal("wall", scene.Physics.Raycast(new Vector2(3, 0), Vector2.UnitX, 5).GameObject?.Name);
+        Assert.True(scene.World.Log.Contains("Velocity refused"));
+        Assert.True(scene.World.Log.Contains("not a finite place"));
+    }
 }
