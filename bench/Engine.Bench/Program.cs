@@ -22,6 +22,10 @@ public static class Program
         world.Physics.QueriesStartInColliders = false;
         for (int i = 0; i < WarmUpSteps / 4; i++) world.Step(FrameTime);
         StepTimer.Measure(world, FrameTime, steps, "World.Step(1/60), rays not checked for a starting collider");
+
+        Walker.CastRays = false;
+        for (int i = 0; i < WarmUpSteps / 4; i++) world.Step(FrameTime);
+        StepTimer.Measure(world, FrameTime, steps, "World.Step(1/60) without the ray fans");
         return 0;
     }
 }

@@ -21,6 +21,9 @@ internal sealed class Walker : Component
     private readonly Vector2[] circle = new Vector2[RayCount + 2];
     private Rigidbody2D body = null!;
 
+    /// <summary>Off, to show the share of the step that the ray fans take.</summary>
+    public static bool CastRays = true;
+
     public int Hits;
 
     protected override void Start()
@@ -41,6 +44,7 @@ internal sealed class Walker : Component
 
     protected override void LateUpdate()
     {
+        if (!CastRays) return;
         var eye = Transform.Position;
         float facing = MathF.Atan2(body.Velocity.Y, body.Velocity.X) * (180f / MathF.PI);
         Hits += Fan(cone, eye, facing + 27.5f, 55f, 2.5f);
