@@ -41,7 +41,7 @@ internal static class ShowcaseScene
 
         var vcam = new GameObject(world, "V Cam Main") { Tag = "V Cam Main" }.AddComponent<VirtualCamera>();
         vcam.Follow = soldier.Transform;
-        vcam.OrthographicSize = 5.6f;
+        vcam.OrthographicSize = 5f;
         vcam.Damping = 0.25f;
 
         var coneObject = new GameObject(world, "View Cone");
