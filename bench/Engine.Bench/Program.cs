@@ -2,5 +2,9 @@ namespace Dunmarrow.Engine.Bench;
 
 public static class Program
 {
-    public static int Main() => 0;
+    public static int Main(string[] args)
+    {
+        if (args.Contains("tweens-audio")) TweenAudioBench.Run();
+        return 0;
+    }
 }

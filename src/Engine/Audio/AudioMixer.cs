@@ -29,9 +29,6 @@ public sealed class AudioMixer
 
     internal VoiceSet Voices { get; } = new();
 
-    /// <summary>Bumped whenever a parameter changes.</summary>
-    public int Version { get; private set; }
-
     /// <summary>Voices started and not yet over, for diagnostics.</summary>
     public int VoiceCount => Voices.Count;
 
@@ -55,7 +52,6 @@ public sealed class AudioMixer
         ArgumentNullException.ThrowIfNull(name);
         if (!float.IsFinite(decibels)) return false;
         parameters[name] = Math.Clamp(decibels, SilentDb, MaxDb);
-        Version++;
         return true;
     }
 
@@ -72,12 +68,7 @@ public sealed class AudioMixer
     }
 
     /// <summary>Returns a parameter to its default (0 dB for a bus volume).</summary>
-    public bool ClearFloat(string name)
-    {
-        if (!parameters.Remove(name)) return false;
-        Version++;
-        return true;
-    }
+    public bool ClearFloat(string name) => parameters.Remove(name);
 
     /// <summary>
     /// Linear gain of a bus, its parents' included. A source routed to an unknown bus (or none) plays

@@ -20,6 +20,13 @@ public class EasingTests
         { Ease.InOutQuad, 0.25f, 0.125f },
         { Ease.InOutQuad, 0.75f, 0.875f },
         { Ease.OutBack, 0.5f, 1.0876975f },
+        { Ease.InBack, 0.5f, -0.0876975f },
+        { Ease.InQuad, 0.5f, 0.25f },
+        { Ease.InOutCubic, 0.25f, 0.0625f },
+        { Ease.InSine, 0.5f, 0.29289322f },
+        { Ease.OutSine, 0.5f, 0.70710678f },
+        { Ease.InExpo, 0.5f, 0.03125f },
+        { Ease.InOutExpo, 0.25f, 0.015625f },
     };
 
     [Theory]
