@@ -36,6 +36,8 @@ internal static class ShowcaseScene
         walker.Lookouts.Add(1);
         walker.Lookouts.Add(3);
         walker.Body = soldier.GetComponent<Animator>();
+        walker.Map = map;
+        soldier.AddComponent<KeyboardSteering>();
         soldier.Transform.Position = walker.Posts[0];
         soldier.Transform.Rotation = -90f;
 
@@ -57,7 +59,8 @@ internal static class ShowcaseScene
         cone.Walls = walls;
         cone.Output = coneMesh;
 
-        SoldierBuilder.AddWeaponEffects(world, soldier, walker, walls, vcam);
+        var gunner = SoldierBuilder.AddWeaponEffects(world, soldier, walker, walls, vcam);
+        ShowcasePanel.Build(world, gunner, vcam, soldier.GetComponentInChildren<TextLabel>()!, dark, walker);
     }
 
     private static MapLayout LoadMap(World world)
