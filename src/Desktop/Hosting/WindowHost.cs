@@ -14,13 +14,8 @@ internal sealed class WindowHost
     public const int DefaultHeight = 720;
 
     private readonly World world;
-    private readonly BootPlan plan;
 
-    public WindowHost(World world, BootPlan plan)
-    {
-        this.world = world;
-        this.plan = plan;
-    }
+    public WindowHost(World world) => this.world = world;
 
     /// <summary>Saves frame <see cref="ScreenshotFrame"/> to this PNG file and stops.</summary>
     public string? ScreenshotPath { get; init; }
@@ -48,7 +43,8 @@ internal sealed class WindowHost
         {
             Raylib.SetWindowMinSize(640, 360);
             Raylib.SetTargetFPS(60);
-            Raylib.SetExitKey(plan.QuitOnEscape ? KeyboardKey.Escape : KeyboardKey.Null);
+            // Escape belongs to the game (back, menus); the world asks to quit when it wants to.
+            Raylib.SetExitKey(KeyboardKey.Null);
             return Loop(stop);
         }
         finally
@@ -86,7 +82,7 @@ internal sealed class WindowHost
         // A screenshot run uses even frames so the saved picture is the same every time.
         bool fixedFrames = ScreenshotPath is not null;
         int frame = 0;
-        while (!Raylib.WindowShouldClose() && !stop.Requested)
+        while (!Raylib.WindowShouldClose() && !stop.Requested && !world.QuitRequested)
         {
             frame++;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -109,6 +105,6 @@ internal sealed class WindowHost
             Raylib.EndDrawing();
             if (frame == Frames) break;
         }
-        return ExitCode.Ok;
+        return world.QuitRequested ? world.ExitCode : ExitCode.Ok;
     }
 }

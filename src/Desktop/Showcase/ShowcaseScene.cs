@@ -22,6 +22,7 @@ internal static class ShowcaseScene
         var camera = new GameObject(world, "Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.BackgroundColor = new Color(0.043f, 0.051f, 0.063f);
 
+        camera.GameObject.AddComponent<QuitOnEscape>();
         var dark = new GameObject(world, "Darkness").AddComponent<DarknessLayer>();
         dark.SoftEdge = 0.3f;
 
