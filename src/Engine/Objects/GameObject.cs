@@ -29,6 +29,9 @@ public sealed partial class GameObject
     public int Layer { get; set; }
 
     public Transform Transform { get; }
+
+    /// <summary>The template this object was built from, for root objects made by <see cref="Template.Instantiate(Transform?)"/>.</summary>
+    public Template? Template { get; internal set; }
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>Survives scene loads (only for root objects).</summary>

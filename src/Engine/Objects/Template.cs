@@ -21,7 +21,7 @@ public sealed class Template(string name, Action<GameObject> build)
         world.Objects.BeginConstruction();
         try
         {
-            var root = new GameObject(world, Name, parent);
+            var root = new GameObject(world, Name, parent) { Template = this };
             if (position is { } p) root.Transform.SetPositionAndRotation(p, rotation);
             build(root);
             return root;

@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Dunmarrow.Engine.Storage;
@@ -9,6 +10,8 @@ public static class Json
     {
         IncludeFields = true,
         WriteIndented = false,
+        // Text is written as it is (like 'é', not "\u00E9"); callers that need ASCII encode the result.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
     public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Options);

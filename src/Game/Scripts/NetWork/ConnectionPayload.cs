@@ -1,0 +1,39 @@
+using System.Text;
+using Dunmarrow.Engine.Storage;
+
+namespace Dunmarrow.Game.NetWork;
+
+/// <summary>What a joining phone sends with its connection request.</summary>
+public sealed class ConnectionPayload
+{
+    public string password = "";
+    public string playerName = "";
+
+    /// <summary>The payload of this build for a player name; commas are removed.</summary>
+    public static ConnectionPayload For(string name) =>
+        new() { password = BuildInfo.BuildDate, playerName = name.Replace(",", "", StringComparison.Ordinal) };
+
+    /// <summary>Compact JSON as ASCII bytes: a character outside ASCII becomes "?".</summary>
+    public byte[] ToBytes() => Encoding.ASCII.GetBytes(Json.ToJson(this));
+
+    /// <summary>Reads a payload; false for bytes that are not one.</summary>
+    public static bool TryParse(byte[]? bytes, out ConnectionPayload payload)
+    {
+        payload = new ConnectionPayload();
+        if (bytes is null || bytes.Length == 0 || bytes.Length > MaxBytes) return false;
+        try
+        {
+            var read = Json.FromJson<ConnectionPayload>(Encoding.ASCII.GetString(bytes));
+            payload.password = read.password ?? "";
+            payload.playerName = read.playerName ?? "";
+            return true;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Far above any real payload; a larger one is not read at all.</summary>
+    public const int MaxBytes = 1024;
+}

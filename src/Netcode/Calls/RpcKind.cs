@@ -1,0 +1,7 @@
+namespace Dunmarrow.Netcode;
+
+internal enum RpcKind : byte
+{
+    Server,
+    Client,
+}

@@ -1,0 +1,148 @@
+using Dunmarrow.Engine.Rendering;
+using Dunmarrow.Netcode.Wire;
+
+namespace Dunmarrow.Netcode.Components;
+
+/// <summary>
+/// An animator's integer, bool and trigger parameters with the owning phone as the authority. Triggers
+/// travel as counters, so a sample repeated against loss fires its trigger once.
+/// </summary>
+public class NetworkAnimator : NetworkSynchroniser
+{
+    private const int MaxParameters = 32;
+    private const int QueueSize = 8;
+
+    private sealed class Sample
+    {
+        public double Time;
+        public readonly List<(int Hash, int Value)> Ints = [];
+        public readonly List<(int Hash, bool Value)> Bools = [];
+        public readonly List<(int Hash, byte Count)> Triggers = [];
+
+        public void CopyFrom(Sample other)
+        {
+            Time = other.Time;
+            Ints.Clear(); Ints.AddRange(other.Ints);
+            Bools.Clear(); Bools.AddRange(other.Bools);
+            Triggers.Clear(); Triggers.AddRange(other.Triggers);
+        }
+    }
+
+    private readonly Sample latest = new();
+    private readonly Sample incoming = new();
+    private readonly Sample[] queue = [new(), new(), new(), new(), new(), new(), new(), new()];
+    private readonly Dictionary<int, byte> fired = [];
+    private readonly HashSet<int> setLastFrame = [];
+    private readonly Dictionary<int, byte> appliedCounts = [];
+    private int queued;
+    private uint capturedVersion;
+    private bool hasBaseline;
+
+    /// <summary>The animator to synchronise; found on this object or its children when not set.</summary>
+    public Animator? Animator { get; set; }
+
+    private Animator? Target => Animator ??= GetComponentInChildren<Animator>(includeInactive: true);
+
+    internal override void Observe()
+    {
+        // A trigger counts once when it becomes set; the counter is what travels.
+        var animator = Target;
+        if (animator is null) return;
+        foreach (int hash in animator.Triggers)
+            if (!setLastFrame.Contains(hash)) fired[hash] = (byte)(fired.GetValueOrDefault(hash) + 1);
+        setLastFrame.Clear();
+        foreach (int hash in animator.Triggers) setLastFrame.Add(hash);
+    }
+
+    internal override bool Capture()
+    {
+        var animator = Target;
+        if (animator is null || (HasLatest && animator.Version == capturedVersion)) return false;
+        capturedVersion = animator.Version;
+        latest.Ints.Clear();
+        foreach (var (hash, value) in animator.Integers) if (latest.Ints.Count < MaxParameters) latest.Ints.Add((hash, value));
+        latest.Bools.Clear();
+        foreach (var (hash, value) in animator.Bools) if (latest.Bools.Count < MaxParameters) latest.Bools.Add((hash, value));
+        latest.Triggers.Clear();
+        foreach (var (hash, n) in fired) if (latest.Triggers.Count < MaxParameters) latest.Triggers.Add((hash, n));
+        return true;
+    }
+
+    internal override void WriteLatest(NetWriter w)
+    {
+        w.WriteByte((byte)latest.Ints.Count);
+        foreach (var (hash, value) in latest.Ints) { w.WriteUInt32Fixed((uint)hash); w.WriteVarInt(value); }
+        w.WriteByte((byte)latest.Bools.Count);
+        foreach (var (hash, value) in latest.Bools) { w.WriteUInt32Fixed((uint)hash); w.WriteBool(value); }
+        w.WriteByte((byte)latest.Triggers.Count);
+        foreach (var (hash, n) in latest.Triggers) { w.WriteUInt32Fixed((uint)hash); w.WriteByte(n); }
+    }
+
+    internal override void ReadSample(NetReader r, double stamp)
+    {
+        var s = incoming;
+        s.Ints.Clear(); s.Bools.Clear(); s.Triggers.Clear();
+        for (int i = ReadCount(r); i > 0; i--) s.Ints.Add(((int)r.ReadUInt32Fixed(), (int)r.ReadVarInt(int.MinValue, int.MaxValue)));
+        for (int i = ReadCount(r); i > 0; i--) s.Bools.Add(((int)r.ReadUInt32Fixed(), r.ReadBool()));
+        for (int i = ReadCount(r); i > 0; i--) s.Triggers.Add(((int)r.ReadUInt32Fixed(), r.ReadByte()));
+        if (double.IsNaN(stamp)) return;
+        if (double.IsNegativeInfinity(stamp))
+        {
+            latest.CopyFrom(s);
+            HasLatest = true;
+            Show(s, fireTriggers: false);
+            return;
+        }
+        if (HasLatest && stamp <= LatestStamp) return;
+        s.Time = stamp;
+        latest.CopyFrom(s);
+        LatestStamp = stamp;
+        HasLatest = true;
+        if (queued == QueueSize) Apply(double.PositiveInfinity);
+        queue[queued++].CopyFrom(s);
+    }
+
+    private static int ReadCount(NetReader r)
+    {
+        int n = r.ReadByte();
+        if (n > MaxParameters) throw new MalformedPacketException($"{n} animator parameters.");
+        return n;
+    }
+
+    internal override void Apply(double renderTime)
+    {
+        int shown = 0;
+        while (shown < queued && queue[shown].Time <= renderTime) Show(queue[shown++], fireTriggers: true);
+        if (shown == 0) return;
+        // Keep the rest in order; the shown samples' objects go to the back for reuse.
+        for (int i = 0; i < shown; i++)
+        {
+            var reuse = queue[0];
+            Array.Copy(queue, 1, queue, 0, QueueSize - 1);
+            queue[QueueSize - 1] = reuse;
+        }
+        queued -= shown;
+    }
+
+    private void Show(Sample s, bool fireTriggers)
+    {
+        var animator = Target;
+        if (animator is null) return;
+        foreach (var (hash, value) in s.Ints) animator.SetInteger(hash, value);
+        foreach (var (hash, value) in s.Bools) animator.SetBool(hash, value);
+        foreach (var (hash, n) in s.Triggers)
+        {
+            bool known = appliedCounts.TryGetValue(hash, out byte before);
+            appliedCounts[hash] = n;
+            // The first counters seen are a starting point; only later changes are new triggers.
+            if (fireTriggers && hasBaseline && (!known || before != n)) animator.SetTrigger(hash);
+        }
+        hasBaseline = true;
+    }
+
+    internal override void ResetSamples()
+    {
+        base.ResetSamples();
+        queued = 0;
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Dunmarrow.Netcode.Wire;
+
+namespace Dunmarrow.Netcode.Components;
+
+/// <summary>
+/// Position and rotation with the owning phone as the authority: the owner sends, every other phone
+/// interpolates between samples about <see cref="NetworkConfig.InterpolationDelay"/> behind.
+/// </summary>
+public class NetworkTransform : NetworkSynchroniser
+{
+    private const int BufferSize = 16;
+    private const float Quantum = 1f / 256f;
+    private const float QuantizedLimit = short.MaxValue * Quantum;
+
+    private struct Sample
+    {
+        public double Time;
+        public Vector2 Position;
+        public float Rotation;
+        public bool Snap;
+    }
+
+    private readonly Sample[] buffer = new Sample[BufferSize];
+    private int count;
+    private Sample latest;
+    private bool snapNext;
+
+    /// <summary>Moves smaller than this are not sent.</summary>
+    public float PositionThreshold { get; set; } = 0.001f;
+    public float RotationThreshold { get; set; } = 0.05f;
+
+    /// <summary>A jump longer than this between two samples is shown as a jump, not a slide.</summary>
+    public float TeleportDistance { get; set; } = 3f;
+
+    /// <summary>Owner: moves at once, and the other phones jump there instead of sliding.</summary>
+    public void Teleport(Vector2 position, float rotation)
+    {
+        Transform.SetPositionAndRotation(position, rotation);
+        snapNext = true;
+    }
+
+    internal override bool Capture()
+    {
+        var p = Transform.Position;
+        float r = Transform.Rotation;
+        bool changed = !HasLatest || snapNext
+            || Vector2.DistanceSquared(p, latest.Position) > PositionThreshold * PositionThreshold
+            || MathF.Abs(DeltaAngle(latest.Rotation, r)) > RotationThreshold;
+        if (!changed) return false;
+        latest = new Sample { Position = p, Rotation = r, Snap = snapNext };
+        snapNext = false;
+        return true;
+    }
+
+    internal override void WriteLatest(NetWriter w)
+    {
+        var p = latest.Position;
+        bool small = MathF.Abs(p.X) < QuantizedLimit && MathF.Abs(p.Y) < QuantizedLimit;
+        w.WriteByte((byte)((small ? 1 : 0) | (latest.Snap ? 2 : 0)));
+        if (small)
+        {
+            w.WriteInt16Fixed((short)MathF.Round(p.X / Quantum));
+            w.WriteInt16Fixed((short)MathF.Round(p.Y / Quantum));
+        }
+        else
+        {
+            w.WriteVector2(p);
+        }
+        float turns = latest.Rotation / 360f;
+        w.WriteUInt16Fixed((ushort)MathF.Round((turns - MathF.Floor(turns)) * 65536f));
+    }
+
+    internal override void ReadSample(NetReader r, double stamp)
+    {
+        byte flags = r.ReadByte();
+        if (flags > 3) throw new MalformedPacketException($"Bad transform flags {flags}.");
+        var p = (flags & 1) != 0 ? new Vector2(r.ReadInt16Fixed() * Quantum, r.ReadInt16Fixed() * Quantum) : r.ReadVector2();
+        float rotation = r.ReadUInt16Fixed() * (360f / 65536f);
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) throw new MalformedPacketException("Position is not a number.");
+        if (double.IsNaN(stamp)) return;
+        var s = new Sample { Time = stamp, Position = p, Rotation = rotation, Snap = (flags & 2) != 0 };
+        latest = s;
+        HasLatest = true;
+        if (double.IsNegativeInfinity(stamp))
+        {
+            // The state a late joiner starts from: shown at once, not interpolated from.
+            Transform.SetPositionAndRotation(p, rotation);
+            return;
+        }
+        if (count > 0 && stamp <= buffer[count - 1].Time) return;
+        LatestStamp = stamp;
+        if (count > 0 && Vector2.Distance(p, buffer[count - 1].Position) > TeleportDistance) s.Snap = true;
+        if (count == BufferSize)
+        {
+            Array.Copy(buffer, 1, buffer, 0, BufferSize - 1);
+            count--;
+        }
+        buffer[count++] = s;
+    }
+
+    internal override void Apply(double renderTime)
+    {
+        if (count == 0) return;
+        int i = 0;
+        while (i + 1 < count && buffer[i + 1].Time <= renderTime) i++;
+        var a = buffer[i];
+        Vector2 position = a.Position;
+        float rotation = a.Rotation;
+        if (i + 1 < count && renderTime > a.Time && !buffer[i + 1].Snap)
+        {
+            var b = buffer[i + 1];
+            float t = (float)((renderTime - a.Time) / (b.Time - a.Time));
+            position = Vector2.Lerp(a.Position, b.Position, t);
+            rotation = a.Rotation + DeltaAngle(a.Rotation, b.Rotation) * t;
+        }
+        // Samples older than the one shown are no longer needed.
+        if (i > 0)
+        {
+            Array.Copy(buffer, i, buffer, 0, count - i);
+            count -= i;
+        }
+        if (Transform.Position != position) Transform.Position = position;
+        if (Transform.Rotation != rotation) Transform.Rotation = rotation;
+    }
+
+    internal override void ResetSamples()
+    {
+        base.ResetSamples();
+        count = 0;
+    }
+
+    private static float DeltaAngle(float from, float to)
+    {
+        float d = (to - from) % 360f;
+        if (d > 180f) d -= 360f;
+        if (d < -180f) d += 360f;
+        return d;
+    }
+}

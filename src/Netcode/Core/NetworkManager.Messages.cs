@@ -1,0 +1,178 @@
+using Dunmarrow.Netcode.Transports;
+using Dunmarrow.Netcode.Wire;
+
+namespace Dunmarrow.Netcode;
+
+public sealed partial class NetworkManager
+{
+    /// <summary>Starts a message body in the scratch writer; <see cref="Append"/> or <see cref="Broadcast"/> sends it.</summary>
+    private NetWriter BeginMessage()
+    {
+        scratch.Reset();
+        return scratch;
+    }
+
+    /// <summary>Adds the scratch body as one message to a peer's batch, sending the batch first when it is full.</summary>
+    private void Append(RemotePeer peer, NetworkChannel channel, MessageType type)
+    {
+        var batch = peer.Batch(channel);
+        int limit = channel == NetworkChannel.Reliable ? WireLimits.BatchTarget : WireLimits.MaxSequencedPacket;
+        if (batch.Length > PacketCheck.Size && batch.Length + scratch.Length + 6 > limit) SendBatch(peer, channel);
+        if (batch.Length == 0) batch.WriteUInt32Fixed(0);
+        batch.WriteByte((byte)type);
+        batch.WriteVarUInt((uint)scratch.Length);
+        batch.WriteBytes(scratch.Span);
+    }
+
+    /// <summary>Sends the scratch body to every admitted, up-to-date client.</summary>
+    private void Broadcast(MessageType type)
+    {
+        foreach (var peer in peers.Values)
+            if (peer.State == RemotePeer.Stage.Synced) Append(peer, NetworkChannel.Reliable, type);
+    }
+
+    private void SendBatch(RemotePeer peer, NetworkChannel channel)
+    {
+        var batch = peer.Batch(channel);
+        if (batch.Length <= PacketCheck.Size) return;
+        PacketCheck.Seal(batch);
+        Transport!.Send(peer.TransportId, batch.Span, channel);
+        batch.Reset();
+    }
+
+    private void SendBatches(RemotePeer peer)
+    {
+        SendBatch(peer, NetworkChannel.Reliable);
+        SendBatch(peer, NetworkChannel.Sequenced);
+    }
+
+    private void FlushAll()
+    {
+        FlushValues();
+        foreach (var peer in peers.Values) SendBatches(peer);
+        Transport?.Flush();
+    }
+
+    internal void QueueDirty(NetworkVariableBase variable) => dirty.Add(variable);
+
+    /// <summary>
+    /// Sends every changed value, in the order the values were first changed, as one message per run of
+    /// values of one object. Runs before any other reliable message is queued, so phones see changes and
+    /// calls in the order the host made them.
+    /// </summary>
+    private void FlushValues()
+    {
+        if (dirty.Count == 0) return;
+        NetworkObject? current = null;
+        int countAt = 0, count = 0;
+        NetWriter? body = null;
+        foreach (var v in dirty)
+        {
+            if (!v.IsDirty) continue;
+            v.IsDirty = false;
+            var obj = v.Behaviour?.NetworkObject;
+            if (obj is null || !obj.IsSpawned) continue;
+            if (obj != current || count == 255)
+            {
+                if (count > 0) EndValueMessage(body!, countAt, count);
+                current = obj;
+                body = BeginMessage();
+                body.WriteVarUInt(obj.NetworkObjectId);
+                countAt = body.ReserveByte();
+                count = 0;
+            }
+            body!.WriteByte(v.Behaviour!.BehaviourIndex);
+            body.WriteByte(v.Index);
+            v.Write(body);
+            count++;
+        }
+        if (count > 0) EndValueMessage(body!, countAt, count);
+        dirty.Clear();
+    }
+
+    private void EndValueMessage(NetWriter body, int countAt, int count)
+    {
+        body.PatchByte(countAt, (byte)count);
+        Broadcast(MessageType.ValueChanges);
+    }
+
+    void ITransportListener.OnData(ulong connectionId, ReadOnlySpan<byte> data, NetworkChannel channel)
+    {
+        if (!IsListening || !peers.TryGetValue(connectionId, out var peer)) return;
+        if (data.Length > WireLimits.MaxPacket)
+        {
+            Log($"Dropped a packet of {data.Length} bytes from {peer}: too large");
+            return;
+        }
+        if (!PacketCheck.Verify(data))
+        {
+            Log($"Dropped a damaged packet of {data.Length} bytes from {peer}");
+            return;
+        }
+        if (receiveBuffer.Length < data.Length) receiveBuffer = new byte[Math.Max(data.Length, receiveBuffer.Length * 2)];
+        data.CopyTo(receiveBuffer);
+        reader.Reset(receiveBuffer, PacketCheck.Size, data.Length - PacketCheck.Size);
+        while (reader.Remaining > 0 && IsListening && peers.ContainsKey(connectionId))
+        {
+            MessageType type;
+            int outer;
+            try
+            {
+                type = (MessageType)reader.ReadByte();
+                outer = reader.Limit(reader.ReadLength(reader.Remaining));
+            }
+            catch (MalformedPacketException e)
+            {
+                Log($"Dropped the rest of a packet from {peer}: {e.Message}");
+                return;
+            }
+            try
+            {
+                Handle(peer, type, channel);
+            }
+            catch (MalformedPacketException e)
+            {
+                Log($"Dropped a malformed {type} message from {peer}: {e.Message}");
+            }
+            catch (Exception e)
+            {
+                Log($"Handling a {type} message from {peer} failed: {e}");
+            }
+            reader.EndLimit(outer);
+        }
+    }
+
+    private void Handle(RemotePeer peer, MessageType type, NetworkChannel channel)
+    {
+        bool synced = peer.State == RemotePeer.Stage.Synced;
+        if (channel == NetworkChannel.Sequenced && type != MessageType.Samples && type != MessageType.Ping && type != MessageType.Pong)
+            throw new MalformedPacketException($"{type} arrived on the sequenced channel.");
+        if (IsServer)
+        {
+            switch (type)
+            {
+                case MessageType.ConnectionRequest: ReceiveConnectionRequest(peer); return;
+                case MessageType.ServerRpc when synced: ReceiveServerRpc(peer); return;
+                case MessageType.Ping when synced: ReceivePing(peer); return;
+                case MessageType.Samples when synced: ReceiveSamples(peer); return;
+            }
+        }
+        else
+        {
+            bool approved = LocalClient is not null;
+            switch (type)
+            {
+                case MessageType.ConnectionApproved: ReceiveApproved(); return;
+                case MessageType.SyncComplete: ReceiveSyncComplete(); return;
+                case MessageType.Spawn when approved: ReceiveSpawn(); return;
+                case MessageType.Despawn when approved: ReceiveDespawn(); return;
+                case MessageType.ValueChanges when approved: ReceiveValueChanges(); return;
+                case MessageType.ClientRpc when approved: ReceiveClientRpc(); return;
+                case MessageType.OwnershipChange when approved: ReceiveOwnershipChange(); return;
+                case MessageType.Pong when approved: ReceivePong(); return;
+                case MessageType.Samples when approved: ReceiveSamples(peer); return;
+            }
+        }
+        throw new MalformedPacketException($"Unexpected message {(byte)type} here.");
+    }
+}

@@ -1,0 +1,34 @@
+using Dunmarrow.Netcode.Transports;
+using Dunmarrow.Netcode.Wire;
+
+namespace Dunmarrow.Netcode;
+
+/// <summary>The other end of one transport connection, with its outgoing batches.</summary>
+internal sealed class RemotePeer(ulong transportId, double connectedAt)
+{
+    public enum Stage
+    {
+        /// <summary>Connected; the join request has not arrived (host) or not been answered (client).</summary>
+        AwaitingRequest,
+
+        /// <summary>The approval check has not decided yet.</summary>
+        Pending,
+
+        /// <summary>Admitted and brought up to date; receives every broadcast.</summary>
+        Synced,
+    }
+
+    public ulong TransportId { get; } = transportId;
+    public double ConnectedAt { get; } = connectedAt;
+    public ulong ClientId { get; set; }
+    public Stage State { get; set; }
+    public ConnectionApprovalRequest? Request { get; set; }
+    public ConnectionApprovalResponse? Response { get; set; }
+
+    public NetWriter Reliable { get; } = new(1500);
+    public NetWriter Sequenced { get; } = new(1100);
+
+    public NetWriter Batch(NetworkChannel channel) => channel == NetworkChannel.Reliable ? Reliable : Sequenced;
+
+    public override string ToString() => State == Stage.Synced ? $"client {ClientId}" : $"connection {TransportId}";
+}

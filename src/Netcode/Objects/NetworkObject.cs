@@ -1,0 +1,92 @@
+using Dunmarrow.Engine;
+
+namespace Dunmarrow.Netcode;
+
+/// <summary>
+/// Makes an object (and the networked behaviours on it and its children) exist on every phone. The host
+/// spawns it from a registered template, or it is placed in the scene of every phone.
+/// </summary>
+public sealed class NetworkObject : Component
+{
+    private string? sceneId;
+
+    public ulong NetworkObjectId { get; internal set; }
+    public ulong OwnerClientId { get; internal set; }
+    public bool IsSpawned { get; internal set; }
+    public bool IsPlayerObject { get; internal set; }
+
+    /// <summary>Placed in the scene on every phone rather than made from a template.</summary>
+    public bool IsSceneObject { get; internal set; }
+
+    /// <summary>When the owner leaves, hand the object to the host instead of destroying it.</summary>
+    public bool DontDestroyWithOwner { get; set; }
+
+    /// <summary>
+    /// Matches this scene object across phones. Set it for objects whose place in the scene may differ;
+    /// otherwise the path of names from the root is used.
+    /// </summary>
+    public string SceneId
+    {
+        get => sceneId ?? ScenePath();
+        set => sceneId = value;
+    }
+
+    internal bool HasExplicitSceneId => sceneId is not null;
+
+    public NetworkManager? Manager => World.Instances.Get<NetworkManager>();
+
+    public bool IsOwner => IsSpawned && Manager is { } m && OwnerClientId == m.LocalClientId;
+    public bool IsOwnedByServer => OwnerClientId == NetworkManager.ServerClientId;
+    public bool IsLocalPlayer => IsPlayerObject && IsOwner;
+
+    internal NetworkBehaviour[] Behaviours { get; private set; } = [];
+    internal int TemplateId { get; set; } = -1;
+    internal int SpawnOrder { get; set; }
+
+    /// <summary>Spawns the object owned by the host. Host only.</summary>
+    public void Spawn() => Require().Spawn(this, NetworkManager.ServerClientId, asPlayer: false);
+
+    public void SpawnWithOwnership(ulong clientId) => Require().Spawn(this, clientId, asPlayer: false);
+
+    public void SpawnAsPlayerObject(ulong clientId) => Require().Spawn(this, clientId, asPlayer: true);
+
+    /// <summary>Removes the object from the network on every phone, destroying it there unless asked not to.</summary>
+    public void Despawn(bool destroy = true) => Require().Despawn(this, destroy);
+
+    public void ChangeOwnership(ulong clientId) => Require().ChangeOwnership(this, clientId);
+
+    public void RemoveOwnership() => ChangeOwnership(NetworkManager.ServerClientId);
+
+    internal void CollectBehaviours()
+    {
+        var found = new List<NetworkBehaviour>();
+        GameObject.GetComponentsInChildren(found, includeInactive: true);
+        if (found.Count > 255) throw new InvalidOperationException($"{GameObject.Name} has more than 255 networked behaviours.");
+        Behaviours = [.. found];
+        for (int i = 0; i < Behaviours.Length; i++) Behaviours[i].Bind(this, (byte)i);
+    }
+
+    internal void MarkDirty(NetworkVariableBase variable)
+    {
+        if (!IsSpawned || variable.IsDirty || Manager is not { IsServer: true } m) return;
+        variable.IsDirty = true;
+        m.QueueDirty(variable);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (IsSpawned) Manager?.OnSpawnedObjectDestroyed(this);
+    }
+
+    private NetworkManager Require() =>
+        Manager ?? throw new InvalidOperationException($"{GameObject.Name}: this world has no NetworkManager.");
+
+    private string ScenePath()
+    {
+        var parts = new List<string>();
+        for (var t = Transform; t is not null; t = t.Parent) parts.Insert(0, t.GameObject.Name);
+        return string.Join('/', parts);
+    }
+
+    public override string ToString() => $"{GameObject.Name} (#{NetworkObjectId})";
+}

@@ -1,0 +1,43 @@
+namespace Dunmarrow.Netcode.Transports.InMemory;
+
+/// <summary>
+/// A network inside one process for multi-phone tests: servers by address, a fixed delay, loss with its
+/// own seeded random. Reliable packets are never lost here, but a "lost" one arrives a resend later and
+/// holds back those behind it, as a real reliable channel does.
+/// </summary>
+public sealed class InMemoryNetwork(int seed = 1)
+{
+    private readonly Dictionary<string, InMemoryTransport> servers = [];
+    private readonly Random random = new(seed);
+
+    /// <summary>One-way delay, in seconds of the receiving phone's game time.</summary>
+    public float Delay { get; set; }
+
+    /// <summary>Chance (0 to 1) that one packet is lost on the way.</summary>
+    public float Loss { get; set; }
+
+    /// <summary>How long a lost reliable packet takes to be sent again.</summary>
+    public float ResendDelay => Math.Max(2 * Delay, 0.05f);
+
+    /// <summary>How long a client tries before it reports that nobody answered.</summary>
+    public float ConnectTimeout { get; set; } = 1f;
+
+    internal bool Listen(string address, InMemoryTransport server) => servers.TryAdd(address, server);
+
+    internal void StopListening(string address, InMemoryTransport server)
+    {
+        if (servers.TryGetValue(address, out var s) && s == server) servers.Remove(address);
+    }
+
+    internal InMemoryTransport? FindServer(string address) => servers.GetValueOrDefault(address);
+
+    internal bool Lose() => Loss > 0 && random.NextDouble() < Loss;
+
+    /// <summary>Extra time a reliable packet needs when the first tries are lost.</summary>
+    internal float ResendTime()
+    {
+        float extra = 0;
+        for (int tries = 0; tries < 50 && Lose(); tries++) extra += ResendDelay;
+        return extra;
+    }
+}
