@@ -16,6 +16,7 @@ public sealed class UiLayer : IDisposable
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> missingTextures = new(StringComparer.Ordinal);
     private World? lastWorld;
+    private MouseCursor cursor = MouseCursor.Default;
     private bool fontProblemLogged;
 
     /// <summary>Loads the fonts; call after the window exists.</summary>
@@ -53,6 +54,7 @@ public sealed class UiLayer : IDisposable
         Attach(world, windowWidth, windowHeight);
         using (world.Enter()) world.Ui.UpdateLayout();
         renderer.Draw(world.Ui);
+        ShowCursorFor(world.Ui.Hovered);
     }
 
     /// <summary>Draws one line of world-space text centred on a screen point.</summary>
@@ -76,6 +78,20 @@ public sealed class UiLayer : IDisposable
             world.Log.Write(problem);
             fontProblemLogged = true;
         }
+    }
+
+    /// <summary>A hand over what can be pressed, a text cursor over a field.</summary>
+    private void ShowCursorFor(Engine.UI.Selectable? hovered)
+    {
+        var want = hovered switch
+        {
+            Engine.UI.InputField => MouseCursor.IBeam,
+            null => MouseCursor.Default,
+            _ => MouseCursor.PointingHand,
+        };
+        if (want == cursor) return;
+        cursor = want;
+        Raylib.SetMouseCursor(want);
     }
 
     private Texture2D? Resolve(string key)

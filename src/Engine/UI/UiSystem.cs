@@ -44,6 +44,9 @@ public sealed class UiSystem(World world)
     /// <summary>The widget holding the keyboard focus (an input field while it is being edited).</summary>
     public Selectable? Focused { get; private set; }
 
+    /// <summary>The usable widget under the mouse pointer, if any.</summary>
+    public Selectable? Hovered => hovered is { IsActiveAndEnabled: true } h ? h : null;
+
     /// <summary>Whether the focus was reached by keyboard or pad, so it should be shown.</summary>
     public bool FocusVisible { get; private set; }
 
