@@ -12,13 +12,9 @@ internal static class Boot
 
     public static BootPlan Configure(World world, IReadOnlyList<string> gameArgs)
     {
-        if (gameArgs.Contains(ShowcaseOption))
-        {
-            foreach (var arg in gameArgs.Where(a => a != ShowcaseOption)) world.Log.Write($"Option not used by the showcase: {arg}");
-            world.Scenes.Register(ShowcaseScene.Index, ShowcaseScene.Name, ShowcaseScene.Build);
-            return new BootPlan(ShowcaseScene.Index, QuitOnEscape: true);
-        }
-        // The game answers Escape itself (back, or the quit question).
-        return new BootPlan(GameBoot.Configure(world, gameArgs), QuitOnEscape: false);
+        if (!gameArgs.Contains(ShowcaseOption)) return new BootPlan(GameBoot.Configure(world, gameArgs));
+        foreach (var arg in gameArgs.Where(a => a != ShowcaseOption)) world.Log.Write($"Option not used by the showcase: {arg}");
+        world.Scenes.Register(ShowcaseScene.Index, ShowcaseScene.Name, ShowcaseScene.Build);
+        return new BootPlan(ShowcaseScene.Index);
     }
 }
