@@ -30,7 +30,7 @@ public static class HudBuilder
         BuildButtons(hud, refs);
         BuildWelcome(hud, refs);
         ResultPanelBuilder.Build(hud, refs);
-        var notif = Ui.Label(hud, "Notif", "", 24, Alignment.Center, bold: true).Place(Alignment.Center, new Vector2(0, -236), new Vector2(860, 56));
+        var notif = Ui.Label(hud, "Notif", "", 24, Alignment.Center, bold: true).Place(Alignment.Center, new Vector2(0, -252), new Vector2(860, 56));
         refs.Notif = notif;
         ScoreboardWindowBuilder.Build(hud, refs);
         hud.GameObject.SetActive(false);
@@ -91,7 +91,7 @@ public static class HudBuilder
 
     private static void BuildWelcome(Component hud, MainSceneRefs refs)
     {
-        var panel = Ui.Panel(hud, "GameDetailsPanel").Place(Alignment.Center, new Vector2(0, 40), new Vector2(620, 340));
+        var panel = Ui.Panel(hud, "GameDetailsPanel").Place(Alignment.Center, new Vector2(0, -30), new Vector2(620, 340));
         panel.RaycastTarget = false;
         MenuTheme.TopAccent(panel);
         var details = Ui.Label(panel, "GameDetails", WaitingDetails, 20, Alignment.Center).Stretch(30, 24, 30, 24);

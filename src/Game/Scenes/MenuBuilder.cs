@@ -21,9 +21,13 @@ public static class MenuBuilder
         var menu = Ui.Element(canvas, "ServerSelection");
         refs.ServerSelection = menu.GameObject;
         Ui.Image(menu, "Shade", MenuTheme.Shade);
-        var band = Ui.Image(menu, "SideShade", new Color(0, 0, 0, 0.35f)).Anchor(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f));
-        band.Rect().SizeDelta = new Vector2(620, 0);
-        band.RaycastTarget = false;
+        // Darker towards the left, so the title reads over any map.
+        for (int i = 0; i < 4; i++)
+        {
+            var band = Ui.Image(menu, $"SideShade{i}", new Color(0, 0, 0, 0.1f)).Anchor(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f));
+            band.Rect().SizeDelta = new Vector2(700 - i * 110, 0);
+            band.RaycastTarget = false;
+        }
 
         BuildBrand(menu, refs);
         var modes = Ui.Element(menu, "ModePanels").Place(Alignment.Right, new Vector2(-80, 0), ModePanelSize);
@@ -36,7 +40,8 @@ public static class MenuBuilder
     private static void BuildBrand(Component menu, MainSceneRefs refs)
     {
         var brand = Ui.Element(menu, "Brand").Place(Alignment.Left, new Vector2(80, 10), new Vector2(500, 440));
-        Ui.Label(brand, "Title", "DUNMARROW", 80, Alignment.BottomLeft, bold: true).Row(0, 100);
+        var title = Ui.Label(brand, "Title", "DUNMARROW", 70, Alignment.BottomLeft, bold: true).Row(0, 100);
+        title.WordWrap = false;
         var tagline = Ui.Label(brand, "Tagline", "TOP-DOWN TACTICAL SHOOTER", 20, Alignment.TopLeft, bold: true).Row(104, 30);
         tagline.Color = UiTheme.Accent;
         var pitch = Ui.Label(brand, "Pitch", "Fight bots alone, or friends on your network.\nSee only what your view cone shows.", 19, Alignment.TopLeft).Row(144, 60);

@@ -7,7 +7,7 @@ namespace Dunmarrow.Game.Scenes;
 /// <summary>The menus' look on top of the UI kit: captions, hints, two-line choices, steppers, accents.</summary>
 public static class MenuTheme
 {
-    public static readonly Color Shade = new(0.02f, 0.025f, 0.03f, 0.72f);
+    public static readonly Color Shade = new(0.02f, 0.025f, 0.03f, 0.6f);
     public static readonly Color Curtain = new(0.025f, 0.03f, 0.038f, 0.97f);
     public static readonly Color AccentLine = new(0.55f, 0.9f, 0.2f, 0.9f);
     public static readonly Color Muted = new(1, 1, 1, 0.28f);

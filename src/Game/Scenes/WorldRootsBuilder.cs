@@ -14,7 +14,7 @@ public static class WorldRootsBuilder
 {
     public const string FollowCameraTag = "V Cam Main";
     public static readonly Color Background = new(0.043f, 0.051f, 0.063f);
-    public const float BackdropHeight = 17;
+    public static readonly Vector2 BackdropSize = new(30, 19);
 
     public static void Build(World world, MainSceneRefs refs)
     {
@@ -67,8 +67,9 @@ public static class WorldRootsBuilder
         var picture = go.AddComponent<SpriteRenderer>();
         picture.Shape = SpriteShape.Texture;
         picture.Texture = MapTextures.Preview(map, 256);
-        // The whole map in view, a little larger than the screen so the drift never shows an edge.
-        picture.Size = map.FloorSize * (BackdropHeight / MathF.Max(1, map.FloorSize.Y));
+        // Larger than the widest view, so the drift never shows an edge.
+        var floor = Vector2.Max(map.FloorSize, Vector2.One);
+        picture.Size = floor * MathF.Max(BackdropSize.X / floor.X, BackdropSize.Y / floor.Y);
         picture.SortingLayer = SortingLayer.Floor;
         picture.OrderInLayer = -100;
         var drift = go.AddComponent<MenuBackdrop>();
