@@ -80,6 +80,20 @@ public class MessageBoxTests
     }
 
     [Fact]
+    public void Enter_on_the_answer_chosen_by_keyboard_gives_that_answer_only()
+    {
+        var (h, box) = Make();
+        var answers = new List<bool>();
+        box.ShowConfirmationMessage("?", answers.Add);
+        h.StepSeconds(0.2f);
+        Assert.Same(box.yesButton, h.World.Ui.Focused);
+        h.Press(Key.Tab);
+        Assert.Same(box.noButton, h.World.Ui.Focused);
+        h.Press(Key.Enter);
+        Assert.Equal([false], answers);
+    }
+
+    [Fact]
     public void The_box_pops_to_its_full_size_when_shown_and_starts_small_again_next_time()
     {
         var (h, box) = Make();
