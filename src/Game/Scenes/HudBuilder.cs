@@ -1,7 +1,6 @@
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.UI;
-using Dunmarrow.Game.Tweeners;
 
 namespace Dunmarrow.Game.Scenes;
 
@@ -98,7 +97,4 @@ public static class HudBuilder
         refs.GameDetails = details;
         refs.GameDetailsPanel = panel.GameObject;
     }
-
-    /// <summary>The reward offer's pulse: big enough to notice, small enough not to jump around.</summary>
-    public static void Pulse(Component target) => target.GameObject.AddComponent<UISquizerTweener>().endVal = new Vector2(1.06f, 1.06f);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.Tweeners;
 
 namespace Dunmarrow.Game.Scenes;
 
@@ -79,6 +80,9 @@ public static class MenuTheme
         line.CornerRadius = 1.5f;
         return line;
     }
+
+    /// <summary>A gentle endless pulse that draws the eye: big enough to notice, small enough not to jump around.</summary>
+    public static void Pulse(Component target) => target.GameObject.AddComponent<UISquizerTweener>().endVal = new Vector2(1.06f, 1.06f);
 
     /// <summary>A dark sunken strip behind a value, matching the input fields.</summary>
     public static Image ValueWell(Component parent, string name)

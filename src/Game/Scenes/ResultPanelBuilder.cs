@@ -42,7 +42,7 @@ public static class ResultPanelBuilder
         rewardText.Color = UiTheme.Yellow;
         // The offer is taken once: the button goes away when pressed.
         reward.OnClick.AddListener(() => reward.GameObject.SetActive(false));
-        HudBuilder.Pulse(reward);
+        MenuTheme.Pulse(reward);
         reward.GameObject.SetActive(false);
         refs.DoublePointsReward = reward;
         refs.DoublePointsRewardText = rewardText;
