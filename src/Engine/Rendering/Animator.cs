@@ -19,6 +19,12 @@ public sealed class Animator : Component
 
     public float Speed { get; set; } = 1f;
 
+    /// <summary>Seconds one cycle of the current motion lasts (a stride, a reload), for <see cref="NormalizedTime"/>.</summary>
+    public float CycleLength { get; set; } = 1f;
+
+    /// <summary>Cycles of the current motion since the state changed: the fraction is the pose within a cycle.</summary>
+    public float NormalizedTime => CycleLength > 0 ? StateTime / CycleLength : 0f;
+
     public static int StringToHash(string name)
     {
         // FNV-1a: stable across processes and builds, unlike string.GetHashCode.

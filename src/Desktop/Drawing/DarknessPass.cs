@@ -1,0 +1,156 @@
+using System.Numerics;
+using Dunmarrow.Engine;
+using Dunmarrow.Engine.Rendering;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace Dunmarrow.Desktop.Drawing;
+
+/// <summary>
+/// The darkness over a camera's view: filled into a half-size texture, cut open by the light meshes and
+/// circles (each multiplies what is there by one minus its alpha), softened by a blur, and laid over the
+/// view. The texture holds premultiplied colour, so blurring and laying it over stay exact.
+/// </summary>
+internal sealed class DarknessPass : IDisposable
+{
+    private const int Downscale = 2;
+    private const string BlurSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 direction;
+        out vec4 finalColor;
+        void main()
+        {
+            // Nine-tap Gaussian folded into five bilinear reads.
+            vec4 sum = texture(texture0, fragTexCoord) * 0.2270270270;
+            sum += texture(texture0, fragTexCoord + direction * 1.3846153846) * 0.3162162162;
+            sum += texture(texture0, fragTexCoord - direction * 1.3846153846) * 0.3162162162;
+            sum += texture(texture0, fragTexCoord + direction * 3.2307692308) * 0.0702702703;
+            sum += texture(texture0, fragTexCoord - direction * 3.2307692308) * 0.0702702703;
+            finalColor = sum * colDiffuse * fragColor;
+        }
+        """;
+
+    private readonly Shader blur;
+    private readonly int directionLocation;
+    private readonly bool blurReady;
+    private readonly List<LightCircle> circles = [];
+    private RenderTexture2D darkness;
+    private RenderTexture2D scratch;
+    private int width, height;
+
+    public unsafe DarknessPass()
+    {
+        var code = System.Text.Encoding.UTF8.GetBytes(BlurSource + "\0");
+        fixed (byte* fs = code) blur = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
+        blurReady = blur.Id != 0 && blur.Id != Rlgl.GetShaderIdDefault();
+        directionLocation = blurReady ? Raylib.GetShaderLocation(blur, "direction") : -1;
+    }
+
+    /// <summary>False when the blur could not be built; the darkness then has hard edges.</summary>
+    public bool SoftEdgesAvailable => blurReady;
+
+    public void Draw(DarknessLayer layer, in CameraView view, RenderQueue queue, World world, int cullingMask)
+    {
+        var vp = view.Viewport;
+        Ensure(Math.Max(1, (int)(vp.Width / Downscale)), Math.Max(1, (int)(vp.Height / Downscale)));
+        var small = new CameraView(view.Position, view.Rotation, view.OrthographicSize, new ScreenRect(0, 0, width, height));
+
+        var c = layer.Color;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(darkness);
+        Raylib.ClearBackground(new Color((byte)(c.R8 * c.A), (byte)(c.G8 * c.A), (byte)(c.B8 * c.A), c.A8));
+        Rlgl.DisableBackfaceCulling();
+        // The factors must be set before the blend mode starts, or the first frame uses stale ones.
+        Rlgl.SetBlendFactors(Rlgl.ZERO, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        CutLights(small, queue, world, cullingMask);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        float soft = layer.SoftEdge * small.PixelsPerUnit;
+        if (blurReady && soft >= 0.5f)
+        {
+            float step = Math.Clamp(soft / 3.2307692308f, 0.3f, 3f);
+            Pass(darkness, scratch, new Vector2(step / width, 0));
+            Pass(scratch, darkness, new Vector2(0, step / height));
+        }
+
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(darkness.Texture, new Rectangle(0, 0, width, -height),
+            new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), Vector2.Zero, 0, Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    private void CutLights(in CameraView view, RenderQueue queue, World world, int cullingMask)
+    {
+        for (int i = 0; i < queue.Count; i++)
+            if (queue[i] is MeshRenderer { IsLight: true } m) MeshDrawer.DrawLight(m, view);
+
+        RenderScan.Collect(world, circles);
+        Rlgl.Begin(DrawMode.Triangles);
+        foreach (var light in circles)
+        {
+            if ((cullingMask & (1 << (light.GameObject.Layer & 31))) == 0) continue;
+            float radius = light.WorldRadius;
+            var centre = light.WorldCentre;
+            if (radius <= 0 || !view.MayShow(centre, radius)) continue;
+            float px = radius * view.PixelsPerUnit;
+            var inner = new Color((byte)255, (byte)255, (byte)255, (byte)(Math.Clamp(light.Intensity, 0, 1) * 255));
+            var rim = inner with { A = 0 };
+            float solid = px * (1 - Math.Clamp(light.Softness, 0, 1));
+            Gl.Disc(view.WorldToScreen(centre), px, solid, inner, rim, Gl.SegmentsFor(px));
+        }
+        Rlgl.End();
+        circles.Clear();
+    }
+
+    private void Pass(RenderTexture2D from, RenderTexture2D to, Vector2 direction)
+    {
+        Raylib.BeginTextureMode(to);
+        Raylib.ClearBackground(Color.Blank);
+        Raylib.BeginShaderMode(blur);
+        Raylib.SetShaderValue(blur, directionLocation, direction, ShaderUniformDataType.Vec2);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTextureRec(from.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+    }
+
+    private void Ensure(int w, int h)
+    {
+        if (w == width && h == height) return;
+        Release();
+        width = w;
+        height = h;
+        darkness = Load(w, h);
+        scratch = Load(w, h);
+    }
+
+    private static RenderTexture2D Load(int w, int h)
+    {
+        var rt = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        return rt;
+    }
+
+    private void Release()
+    {
+        if (width == 0) return;
+        Raylib.UnloadRenderTexture(darkness);
+        Raylib.UnloadRenderTexture(scratch);
+        width = height = 0;
+    }
+
+    public void Dispose()
+    {
+        Release();
+        if (blurReady) Raylib.UnloadShader(blur);
+    }
+}

@@ -1,0 +1,123 @@
+using Dunmarrow.Desktop.Ui;
+using Dunmarrow.Engine;
+using Dunmarrow.Engine.Rendering;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace Dunmarrow.Desktop.Drawing;
+
+/// <summary>
+/// Draws a world's presentation for each of its cameras, by depth: background, the renderers below the
+/// darkness in sorting order, the darkness cut open by the lights, then the renderers above it.
+/// </summary>
+internal sealed class WorldRenderer : IDisposable
+{
+    private readonly UiLayer ui;
+    private readonly TextureCache textures = new();
+    private readonly SpriteDrawer sprites;
+    private readonly LineDrawer lines = new();
+    private readonly RenderQueue queue = new();
+    private readonly List<Camera> cameras = [];
+    private DarknessPass? darkness;
+
+    public WorldRenderer(UiLayer ui)
+    {
+        this.ui = ui;
+        sprites = new SpriteDrawer(textures);
+    }
+
+    public Color EmptyBackground { get; set; } = new(10, 12, 16, 255);
+
+    public void Draw(World world, int screenWidth, int screenHeight)
+    {
+        RenderScan.Collect(world, cameras);
+        SortByDepth(cameras);
+        Raylib.ClearBackground(EmptyBackground);
+        foreach (var camera in cameras) DrawCamera(world, camera, screenWidth, screenHeight);
+        cameras.Clear();
+        queue.Clear();
+        textures.EndFrame();
+    }
+
+    private void DrawCamera(World world, Camera camera, int screenWidth, int screenHeight)
+    {
+        var view = camera.ViewOn(screenWidth, screenHeight);
+        var vp = view.Viewport;
+        if (vp.Width < 1 || vp.Height < 1) return;
+        bool full = vp.X <= 0 && vp.Y <= 0 && vp.Width >= screenWidth && vp.Height >= screenHeight;
+        queue.Build(world, camera.CullingMask);
+        var layer = camera.DrawDarkness ? RenderScan.First<DarknessLayer>(world) : null;
+        int split = layer is null ? queue.Count : queue.FirstAtOrAbove(SortingLayer.Overhead);
+
+        Rlgl.DisableBackfaceCulling();
+        if (!full) BeginClip(vp);
+        Raylib.DrawRectangle((int)vp.X, (int)vp.Y, (int)MathF.Ceiling(vp.Width), (int)MathF.Ceiling(vp.Height), Gl.ToRaylib(camera.BackgroundColor));
+        DrawRange(0, split, view);
+        if (layer is not null)
+        {
+            if (!full) Raylib.EndScissorMode();
+            darkness ??= new DarknessPass();
+            darkness.Draw(layer, view, queue, world, camera.CullingMask);
+            if (!full) BeginClip(vp);
+        }
+        DrawRange(split, queue.Count, view);
+        if (!full) Raylib.EndScissorMode();
+        // Culling must stay off until the batch is flushed, or the flipped triangles vanish.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawRange(int from, int to, in CameraView view)
+    {
+        for (int i = from; i < to; i++)
+        {
+            switch (queue[i])
+            {
+                case SpriteRenderer s:
+                    sprites.Draw(s, view);
+                    break;
+                case MeshRenderer m:
+                    if (!m.IsLight || m.DrawTinted) MeshDrawer.Draw(m, view);
+                    break;
+                case LineRenderer l:
+                    lines.Draw(l, view);
+                    break;
+                case ParticleEmitter p:
+                    ParticleDrawer.Draw(p, view);
+                    break;
+                case TextLabel t:
+                    DrawLabel(t, view);
+                    break;
+            }
+        }
+    }
+
+    private void DrawLabel(TextLabel label, in CameraView view)
+    {
+        if (string.IsNullOrEmpty(label.Text)) return;
+        var centre = label.WorldCentre;
+        if (!view.MayShow(centre, label.Size * label.Text.Length)) return;
+        Rlgl.DrawRenderBatchActive();
+        ui.DrawLabel(label.Text, view.WorldToScreen(centre), label.Size * view.PixelsPerUnit, Gl.ToRaylib(label.Color));
+    }
+
+    private static void BeginClip(ScreenRect vp) =>
+        Raylib.BeginScissorMode((int)vp.X, (int)vp.Y, (int)MathF.Ceiling(vp.Width), (int)MathF.Ceiling(vp.Height));
+
+    private static void SortByDepth(List<Camera> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            for (; j >= 0 && list[j].Depth > c.Depth; j--) list[j + 1] = list[j];
+            list[j + 1] = c;
+        }
+    }
+
+    public void Dispose()
+    {
+        darkness?.Dispose();
+        textures.Dispose();
+    }
+}

@@ -1,0 +1,123 @@
+using Dunmarrow.Desktop.Audio;
+using Dunmarrow.Desktop.Drawing;
+using Dunmarrow.Desktop.Ui;
+using Dunmarrow.Engine;
+using Dunmarrow.Game;
+using Dunmarrow.Game.UI;
+using Raylib_cs;
+
+namespace Dunmarrow.Desktop.Hosting;
+
+/// <summary>Runs a world in the game window: input, a frame of the world, sound, drawing, at 60 frames a second.</summary>
+internal sealed class WindowHost
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    private readonly World world;
+    private int appliedDisplay = -1;
+
+    public WindowHost(World world) => this.world = world;
+
+    /// <summary>Saves frame <see cref="ScreenshotFrame"/> to this PNG file and stops.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int? ScreenshotFrame { get; init; }
+
+    /// <summary>Stops after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    public int Run(StopSignal stop)
+    {
+        if (!DisplayProbe.CanOpenWindow(out var why))
+        {
+            Console.Error.WriteLine($"Dunmarrow cannot open its window: {why}. Use --headless to run without one.");
+            return ExitCode.NoDisplay;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!OpenWindow())
+        {
+            Console.Error.WriteLine("Dunmarrow could not open its window: the display refused it. Use --headless to run without one.");
+            return ExitCode.NoDisplay;
+        }
+        try
+        {
+            Raylib.SetWindowMinSize(640, 360);
+            Raylib.SetTargetFPS(60);
+            // Escape belongs to the game (back, menus); the world asks to quit when it wants to.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            return Loop(stop);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// Opens the window with smoothed edges, hidden at first: a software renderer cannot afford the
+    /// smoothing at 60 frames a second, so there the window is opened again without it.
+    /// </summary>
+    private bool OpenWindow()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, GameInfo.Title);
+        if (!Raylib.IsWindowReady()) return false;
+        if (DisplayProbe.IsSoftwareRenderer(out var renderer))
+        {
+            world.Log.Write($"Software renderer ({renderer}): edge smoothing off to keep 60 frames a second.");
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, GameInfo.Title);
+            return Raylib.IsWindowReady();
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        return true;
+    }
+
+    private int Loop(StopSignal stop)
+    {
+        using var ui = new UiLayer();
+        using var audio = new RaylibAudio();
+        using var renderer = new WorldRenderer(ui);
+        // A screenshot run uses even frames so the saved picture is the same every time.
+        bool fixedFrames = ScreenshotPath is not null;
+        int frame = 0;
+        while (!Raylib.WindowShouldClose() && !stop.Requested && !world.QuitRequested)
+        {
+            frame++;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+
+            ApplyDisplaySettings();
+            ui.PollInput(world, w, h);
+            float dt = fixedFrames ? HeadlessHost.FrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+            world.Step(dt > 0 ? dt : HeadlessHost.FrameTime);
+            audio.Update(world);
+
+            Raylib.BeginDrawing();
+            renderer.Draw(world, w, h);
+            ui.Draw(world, w, h);
+            if (frame == ScreenshotFrame && ScreenshotPath is not null)
+            {
+                bool saved = Screenshot.Save(ScreenshotPath, world);
+                Raylib.EndDrawing();
+                return saved ? ExitCode.Ok : ExitCode.ScreenshotFailed;
+            }
+            Raylib.EndDrawing();
+            if (frame == Frames) break;
+        }
+        return world.QuitRequested ? world.ExitCode : ExitCode.Ok;
+    }
+
+    /// <summary>Takes over the frame-rate cap and vertical sync the game asked for, once per change.</summary>
+    private void ApplyDisplaySettings()
+    {
+        if (world.Instances.Get<DisplaySettings>() is not { } display || display.Version == appliedDisplay) return;
+        appliedDisplay = display.Version;
+        Raylib.SetTargetFPS(Math.Max(0, display.TargetFrameRate));
+        if (display.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+}

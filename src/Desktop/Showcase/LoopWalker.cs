@@ -1,0 +1,103 @@
+using System.Numerics;
+using Dunmarrow.Engine;
+using Dunmarrow.Engine.Rendering;
+using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.Scenes.Maps;
+
+namespace Dunmarrow.Desktop.Showcase;
+
+/// <summary>
+/// Walks the soldier round a loop of posts, turning smoothly and pausing to look round at some of them;
+/// a deflected stick takes over until it is let go, and the walls of the map hold him back.
+/// </summary>
+internal sealed class LoopWalker : Component
+{
+    private int target = 1;
+    private float pause;
+    private float pauseFacing;
+
+    public Vector2[] Posts { get; set; } = [];
+
+    /// <summary>Posts where the soldier stops to scan and fire.</summary>
+    public HashSet<int> Lookouts { get; } = [];
+
+    public float Speed { get; set; } = 2.2f;
+    public float TurnSpeed { get; set; } = 240f;
+    public float PauseLength { get; set; } = 2.2f;
+    public Animator? Body { get; set; }
+    public FixedJoystick? Steer { get; set; }
+    public MapLayout? Map { get; set; }
+    public float Radius { get; set; } = 0.42f;
+
+    /// <summary>True while the soldier stands at a lookout.</summary>
+    public bool Pausing => pause > 0;
+
+    /// <summary>Seconds left at the current lookout.</summary>
+    public float PauseLeft => pause;
+
+    protected override void Start()
+    {
+        if (Posts.Length > 0) Transform.Position = Posts[0];
+    }
+
+    protected override void Update()
+    {
+        if (Posts.Length < 2) return;
+        float dt = Time.DeltaTime;
+        if (Steer is { } stick && stick.Direction.Length() > 0.15f)
+        {
+            pause = 0;
+            var d = stick.Direction;
+            Move(d * Speed * 1.3f * dt);
+            Turn(MathF.Atan2(d.Y, d.X) * 180f / MathF.PI - 90f, dt * 2);
+            Body?.SetInteger("State", 1);
+            return;
+        }
+        if (pause > 0)
+        {
+            pause -= dt;
+            // Sweep the view left and right while standing.
+            float sweep = MathF.Sin((PauseLength - pause) * 2.4f) * 35f;
+            Turn(pauseFacing + sweep, dt);
+            Body?.SetInteger("State", 0);
+            return;
+        }
+
+        var pos = Transform.Position;
+        var to = Posts[target] - pos;
+        float dist = to.Length();
+        if (dist < 0.05f)
+        {
+            if (Lookouts.Contains(target))
+            {
+                pause = PauseLength;
+                pauseFacing = Transform.Rotation;
+            }
+            target = (target + 1) % Posts.Length;
+            return;
+        }
+        var dir = to / dist;
+        Move(dir * MathF.Min(Speed * dt, dist));
+        Turn(MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI - 90f, dt);
+        Body?.SetInteger("State", 1);
+    }
+
+    /// <summary>Moves by <paramref name="step"/>, sliding along a wall instead of entering it.</summary>
+    private void Move(Vector2 step)
+    {
+        var pos = Transform.Position;
+        if (Free(pos + step)) Transform.Position = pos + step;
+        else if (Free(pos + new Vector2(step.X, 0))) Transform.Position = pos + new Vector2(step.X, 0);
+        else if (Free(pos + new Vector2(0, step.Y))) Transform.Position = pos + new Vector2(0, step.Y);
+    }
+
+    private bool Free(Vector2 p) => Map is null || !MapGeometry.IsBlocked(Map, p, Radius);
+
+    private void Turn(float goal, float dt)
+    {
+        float current = Transform.Rotation;
+        float delta = ((goal - current) % 360 + 540) % 360 - 180;
+        float stepMax = TurnSpeed * dt;
+        Transform.Rotation = current + Math.Clamp(delta, -stepMax, stepMax);
+    }
+}

@@ -1,0 +1,14 @@
+namespace Dunmarrow.Engine.Audio.Synth;
+
+/// <summary>Vowel colours of the synthetic voice, each a set of three formant frequencies.</summary>
+internal enum Vowel
+{
+    Ah,
+    Eh,
+    Ee,
+    Aw,
+    Oo,
+    Uh,
+    Er,
+    Ih,
+}

@@ -1,0 +1,9 @@
+namespace Dunmarrow.Engine.Audio.Synth;
+
+public enum Waveform
+{
+    Sine,
+    Triangle,
+    Square,
+    Saw,
+}

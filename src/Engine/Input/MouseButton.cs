@@ -1,0 +1,8 @@
+namespace Dunmarrow.Engine.Input;
+
+public enum MouseButton
+{
+    Left,
+    Right,
+    Middle,
+}

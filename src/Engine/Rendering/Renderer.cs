@@ -1,0 +1,16 @@
+namespace Dunmarrow.Engine.Rendering;
+
+/// <summary>Something the desktop draws in the world, in sorting-layer order and then by order in layer.</summary>
+public abstract class Renderer : Component
+{
+    public SortingLayer SortingLayer { get; set; } = SortingLayer.Default;
+
+    /// <summary>Higher draws later, on top, within the same sorting layer.</summary>
+    public int OrderInLayer { get; set; }
+
+    /// <summary>Hidden renderers keep their state (particles still age) but draw nothing.</summary>
+    public bool Visible { get; set; } = true;
+
+    /// <summary>True when the renderer should be drawn this frame.</summary>
+    public bool IsDrawn => Visible && IsActiveAndEnabled;
+}
