@@ -11,6 +11,6 @@ internal static class Boot
     {
         foreach (var arg in gameArgs) world.Log.Write($"Option not used yet: {arg}");
         world.Scenes.Register(ShowcaseScene.Index, ShowcaseScene.Name, ShowcaseScene.Build);
-        return new BootPlan(ShowcaseScene.Index, QuitOnEscape: true);
+        return new BootPlan(ShowcaseScene.Index);
     }
 }

@@ -14,13 +14,8 @@ internal sealed class WindowHost
     public const int DefaultHeight = 720;
 
     private readonly World world;
-    private readonly BootPlan plan;
 
-    public WindowHost(World world, BootPlan plan)
-    {
-        this.world = world;
-        this.plan = plan;
-    }
+    public WindowHost(World world) => this.world = world;
 
     /// <summary>Saves frame <see cref="ScreenshotFrame"/> to this PNG file and stops.</summary>
     public string? ScreenshotPath { get; init; }
@@ -39,24 +34,44 @@ internal sealed class WindowHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, GameInfo.Title);
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow())
         {
-            Console.Error.WriteLine("Dunmarrow could not open its window: the display refused it (is the X server running?). Use --headless to run without one.");
+            Console.Error.WriteLine("Dunmarrow could not open its window: the display refused it. Use --headless to run without one.");
             return ExitCode.NoDisplay;
         }
         try
         {
             Raylib.SetWindowMinSize(640, 360);
             Raylib.SetTargetFPS(60);
-            Raylib.SetExitKey(plan.QuitOnEscape ? KeyboardKey.Escape : KeyboardKey.Null);
+            // Escape belongs to the game (back, menus); the world asks to quit when it wants to.
+            Raylib.SetExitKey(KeyboardKey.Null);
             return Loop(stop);
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Opens the window with smoothed edges, hidden at first: a software renderer cannot afford the
+    /// smoothing at 60 frames a second, so there the window is opened again without it.
+    /// </summary>
+    private bool OpenWindow()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, GameInfo.Title);
+        if (!Raylib.IsWindowReady()) return false;
+        if (DisplayProbe.IsSoftwareRenderer(out var renderer))
+        {
+            world.Log.Write($"Software renderer ({renderer}): edge smoothing off to keep 60 frames a second.");
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, GameInfo.Title);
+            return Raylib.IsWindowReady();
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        return true;
     }
 
     private int Loop(StopSignal stop)
@@ -67,7 +82,7 @@ internal sealed class WindowHost
         // A screenshot run uses even frames so the saved picture is the same every time.
         bool fixedFrames = ScreenshotPath is not null;
         int frame = 0;
-        while (!Raylib.WindowShouldClose() && !stop.Requested)
+        while (!Raylib.WindowShouldClose() && !stop.Requested && !world.QuitRequested)
         {
             frame++;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -90,6 +105,6 @@ internal sealed class WindowHost
             Raylib.EndDrawing();
             if (frame == Frames) break;
         }
-        return ExitCode.Ok;
+        return world.QuitRequested ? world.ExitCode : ExitCode.Ok;
     }
 }
