@@ -5,6 +5,7 @@ using Dunmarrow.Game.Enemy;
 using Dunmarrow.Game.GameTime;
 using Dunmarrow.Game.Player;
 using Dunmarrow.Game.UI;
+using Dunmarrow.Game.Utils;
 using Dunmarrow.Netcode;
 using Dunmarrow.Netcode.Transports.InMemory;
 using Dunmarrow.Netcode.Transports.Udp;
@@ -49,6 +50,9 @@ public sealed partial class NetworkManagerUI : Component
     public GameObject? LoadingCancellationButton;
     public GameObject? leafParticles;
 
+    /// <summary>Where this phone's own address comes from; tests keep it on the loopback address.</summary>
+    public Func<string> LocalAddress = GetLocalIPv4;
+
     private bool callbacksRegistered;
 
     private NetworkManager Net => NetworkManager.Singleton ?? throw new InvalidOperationException("No network manager in this world.");
@@ -63,7 +67,7 @@ public sealed partial class NetworkManagerUI : Component
 
     public void RefreshIP()
     {
-        if (ServerLocalhost is not null) ServerLocalhost.Text = Encode(GetLocalIPv4());
+        if (ServerLocalhost is not null) ServerLocalhost.Text = Encode(LocalAddress());
     }
 
     public PlayerData? GetPlayerData(ulong clientId) => clientData.GetValueOrDefault(clientId);

@@ -1,0 +1,54 @@
+using Dunmarrow.Engine;
+
+namespace Dunmarrow.Game.UI;
+
+/// <summary>The menu's hub: shows the play-mode panels and suggests the bots of a solo match.</summary>
+public sealed class MainMenuController : Component
+{
+    public static MainMenuController? Instance => Singleton<MainMenuController>.Instance;
+
+    public GameObject? ServerSelection;
+    public GameObject? MenuSelection;
+    public GameObject? MenuLocalHostSelection;
+    public GameObject? IngameUI;
+
+    private static readonly (int UpTo, byte Bots, float Vision)[] Suggestions =
+    [
+        (100, 5, 2.0f), (300, 6, 2.4f), (500, 7, 2.6f), (800, 8, 2.8f), (1100, 9, 3.0f), (1500, 9, 3.3f),
+        (2000, 10, 3.6f), (2500, 10, 4.0f), (3000, 11, 4.0f), (5000, 11, 4.1f), (6000, 11, 4.2f), (int.MaxValue, 11, 4.4f),
+    ];
+
+    /// <summary>The player's saved rank points; a fresh profile has none.</summary>
+    public int CurrentRank { get; set; }
+
+    protected override void Awake() => Singleton<MainMenuController>.Instance = this;
+
+    protected override void OnDestroy() => World.Instances.Clear(this);
+
+    public void MainMenuShow()
+    {
+        ServerSelection?.SetActive(true);
+        MenuSelection?.SetActive(true);
+        IngameUI?.SetActive(false);
+        MenuLocalHostSelection?.SetActive(false);
+    }
+
+    public byte SuggestedBotCount() => SuggestedBotCountFor(CurrentRank);
+
+    public float SuggestedBotFovLevel()
+    {
+        float level = SuggestedBotFovLevelFor(CurrentRank);
+        Debug.Log("BotFovLevel " + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return level;
+    }
+
+    public static byte SuggestedBotCountFor(int rank) => Find(rank).Bots;
+
+    public static float SuggestedBotFovLevelFor(int rank) => Find(rank).Vision;
+
+    private static (int UpTo, byte Bots, float Vision) Find(int rank)
+    {
+        foreach (var row in Suggestions) if (rank <= row.UpTo) return row;
+        return Suggestions[^1];
+    }
+}
