@@ -2,6 +2,7 @@ using Dunmarrow.Engine;
 using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Game.Enemy;
 using Dunmarrow.Game.GameTime;
+using Dunmarrow.Game.Launch;
 using Dunmarrow.Game.NetWork;
 using Dunmarrow.Game.Objects;
 using Dunmarrow.Game.Scenes.Maps;
@@ -74,6 +75,13 @@ public static class MatchSetup
         r.HostButton?.OnClick.AddListener(session.HostStart);
         r.JoinButton?.OnClick.AddListener(session.ClientStart);
         r.LoadingCancellationButton?.OnClick.AddListener(session.Leave);
+
+        if (world.Instances.Get<LaunchOptions>() is { DrivesTheMenu: true } options)
+        {
+            var driver = new GameObject("HeadlessDriver").AddComponent<HeadlessDriver>();
+            driver.Options = options;
+            driver.Refs = r;
+        }
     }
 
     /// <summary>Until a soldier's own camera takes over, the whole arena is in view.</summary>

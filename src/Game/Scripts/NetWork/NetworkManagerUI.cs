@@ -83,10 +83,14 @@ public sealed partial class NetworkManagerUI : Component
     public static string Base36Encode(uint value) => RoomCode.Base36Encode(value);
     public static ulong Base36Decode(string input) => RoomCode.Base36Decode(input);
 
+    /// <summary>Raised with every message this component shows the player.</summary>
+    public event Action<string>? MessageShown;
+
     private void ShowMessage(string text, Action? onOk = null)
     {
-        if (MessageBoxManager.Instance is { } box) box.ShowMessage(text, onOk);
-        else Debug.Log(text);
+        Debug.Log("Message: " + text);
+        MessageShown?.Invoke(text);
+        MessageBoxManager.Instance?.ShowMessage(text, onOk);
     }
 
     private void SetStatus(string text)
