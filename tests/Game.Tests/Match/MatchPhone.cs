@@ -13,9 +13,10 @@ public sealed class MatchPhone
 {
     public const int MatchScene = 2;
 
-    public MatchPhone(string name, InMemoryNetwork network, int seed)
+    public MatchPhone(string name, InMemoryNetwork network, int seed, Launch.LaunchOptions? options = null)
     {
         World = new World(new WorldOptions { Name = name, Seed = seed });
+        if (options is not null) World.Instances.Set(options);
         World.Log.LineWritten += line => { lock (Log) Log.Add(line); };
         Net = new NetworkManager(World) { Transport = new InMemoryTransport(network) };
         World.Scenes.Register(NetworkManagerUI.LoaderScene, "loader", _ => new GameObject("Loader"));
@@ -26,6 +27,7 @@ public sealed class MatchPhone
     public World World { get; }
     public NetworkManager Net { get; }
     public List<string> Log { get; } = [];
+    public StringWriter Output { get; } = new();
     public MatchSceneRefs Refs { get; private set; } = null!;
 
     public NetworkManagerUI Session => Find<NetworkManagerUI>();
@@ -84,6 +86,7 @@ public sealed class MatchPhone
             hidden!.SetActive(false);
         MatchSetup.Attach(Refs);
         GameObject.FindObjectOfType<NetworkManagerUI>(includeInactive: true)!.LocalAddress = () => "127.0.0.1";
+        if (GameObject.FindObjectOfType<Launch.HeadlessDriver>(includeInactive: true) is { } driver) driver.Output = Output;
     }
 
     public override string ToString() => World.Name;

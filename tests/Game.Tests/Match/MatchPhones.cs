@@ -13,9 +13,9 @@ public sealed class MatchPhones : IDisposable
     public InMemoryNetwork Network { get; } = new(seed: 3);
     public IReadOnlyList<MatchPhone> All => all;
 
-    public MatchPhone Add(string name)
+    public MatchPhone Add(string name, Launch.LaunchOptions? options = null)
     {
-        var phone = new MatchPhone(name, Network, seed: all.Count + 11);
+        var phone = new MatchPhone(name, Network, seed: all.Count + 11, options);
         all.Add(phone);
         phone.World.Step(Frame);
         return phone;
