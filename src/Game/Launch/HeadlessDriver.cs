@@ -2,7 +2,7 @@ using Dunmarrow.Engine;
 using Dunmarrow.Engine.UI;
 using Dunmarrow.Game.GameTime;
 using Dunmarrow.Game.NetWork;
-using Dunmarrow.Game.Scenes.Match;
+using Dunmarrow.Game.Scenes;
 
 namespace Dunmarrow.Game.Launch;
 
@@ -16,7 +16,7 @@ public sealed class HeadlessDriver : Component
     public const float QuitDelay = 3f;
 
     public LaunchOptions Options = null!;
-    public MatchSceneRefs Refs = null!;
+    public MainSceneRefs Refs = null!;
     public TextWriter Output = Console.Out;
 
     private string lastFeed = "";
@@ -53,25 +53,32 @@ public sealed class HeadlessDriver : Component
             if (Options.Name is not null) name.Text = Options.Name;
             else if (name.Text.Length == 0) name.Text = "Soldier";
         }
-        if (Options.Code is not null && Refs.ServerLocalhost is not null) Refs.ServerLocalhost.Text = Options.Code;
-        if (Options.Minutes is not null && Refs.LANGameMinute is not null) Refs.LANGameMinute.Text = Options.Minutes;
-        if (Refs.LANBotCountInput is not null) Refs.LANBotCountInput.Text = Options.Bots ?? (Refs.LANBotCountInput.Text.Length == 0 ? "0" : Refs.LANBotCountInput.Text);
-        if (Options.Mode is { } mode && Refs.GameModeInput is not null)
-        {
-            Refs.GameModeInput.CurrentValueIndex = mode;
-        }
+        // The same way through the menu a player takes: open the panel, fill it in, press start.
         switch (Options.Start)
         {
-            case LaunchOptions.StartKind.Solo: Click(Refs.SoloButton, session.SoloHostStart); break;
-            case LaunchOptions.StartKind.Host: Click(Refs.HostButton, session.HostStart); break;
-            case LaunchOptions.StartKind.Join: Click(Refs.JoinButton, session.ClientStart); break;
+            case LaunchOptions.StartKind.Solo:
+                Refs.SoloButton.Click();
+                break;
+            case LaunchOptions.StartKind.Host:
+                Refs.LocalNetworkButton.Click();
+                Refs.HostGameButton.Click();
+                FillLocalFields();
+                Refs.HostButton.Click();
+                break;
+            case LaunchOptions.StartKind.Join:
+                Refs.LocalNetworkButton.Click();
+                FillLocalFields();
+                Refs.JoinButton.Click();
+                break;
         }
     }
 
-    private static void Click(Button? button, Action fallback)
+    private void FillLocalFields()
     {
-        if (button is not null) button.Click();
-        else fallback();
+        if (Options.Code is not null) Refs.ServerLocalhost.Text = Options.Code;
+        if (Options.Minutes is not null) Refs.LANGameMinute.Text = Options.Minutes;
+        if (Options.Bots is not null) Refs.LANBotCountInput.Text = Options.Bots;
+        if (Options.Mode is { } mode) Refs.GameModeInput.CurrentValueIndex = mode;
     }
 
     private void OnMessage(string text)

@@ -42,7 +42,7 @@ public sealed class MatchClockTests
         Assert.False(host.Refs.NotificationUI!.ActiveSelf);
         phones.StepSeconds(1.8f);
         Assert.True(host.Refs.NotificationUI.ActiveSelf);
-        Assert.True(host.Refs.BackToMenuButton!.ActiveSelf);
+        Assert.True(host.Refs.BackToMenuButton.GameObject.ActiveSelf);
         using (host.World.Enter())
             Assert.Equal("Rook", host.Refs.NotificationUI.FindInChildren("SB_Player")!.GetComponent<Dunmarrow.Engine.UI.Label>()!.Text);
 

@@ -1,8 +1,8 @@
 using Dunmarrow.Engine;
-using Dunmarrow.Engine.UI;
 using Dunmarrow.Game.GameTime;
 using Dunmarrow.Game.NetWork;
-using Dunmarrow.Game.Scenes.Match;
+using Dunmarrow.Game.Scenes;
+using Dunmarrow.Game.UI;
 using Dunmarrow.Netcode;
 using Dunmarrow.Netcode.Transports.InMemory;
 
@@ -28,7 +28,7 @@ public sealed class MatchPhone
     public NetworkManager Net { get; }
     public List<string> Log { get; } = [];
     public StringWriter Output { get; } = new();
-    public MatchSceneRefs Refs { get; private set; } = null!;
+    public MainSceneRefs Refs { get; private set; } = null!;
 
     public NetworkManagerUI Session => Find<NetworkManagerUI>();
     public GameTimer Timer => Find<GameTimer>();
@@ -53,40 +53,20 @@ public sealed class MatchPhone
 
     private void Build()
     {
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        GameObject Panel(string name) => new(name, canvas.Transform);
-        T Widget<T>(string name) where T : Component, new() => new GameObject(name, canvas.Transform).AddComponent<T>();
-        Refs = new MatchSceneRefs
-        {
-            ServerSelection = Panel("ServerSelection"),
-            MenuSelection = Panel("MenuSelection"),
-            MenuLocalSelection = Panel("MenuLocalSelection"),
-            MenuLocalHostSelection = Panel("MenuLocalHostSelection"),
-            NameUI = Widget<InputField>("NameUI"),
-            ServerLocalhost = Widget<InputField>("ServerLocalhost"),
-            LANGameMinute = Widget<InputField>("LANGameMinute"),
-            LANBotCountInput = Widget<InputField>("LANBotCountInput"),
-            LoadingScreenUI = Panel("LoadingScreenUI"),
-            LoadingStatusUI = Widget<Label>("LoadingStatusUI"),
-            IngameUI = Panel("IngameUI"),
-            aiSetup = Panel("aiSetup"),
-            TimerUI = Widget<Label>("TimerUI"),
-            BroadCastUI = Widget<Label>("BroadcastUI"),
-            NotificationUI = Panel("NotificationUI"),
-            WinnerUIParent = Panel("WinnerUIParent"),
-            BackToMenuButton = Panel("BackToMenuButton"),
-            PanelWinnerTemplate = new Template("PanelWinner", row =>
-            {
-                foreach (var n in new[] { "SB_Player", "SB_Kills", "SB_Deaths" }) new GameObject(n, row.Transform).AddComponent<Label>();
-            }),
-        };
-        Widget<Label>("GameDetails");
-        foreach (var hidden in new[] { Refs.IngameUI, Refs.LoadingScreenUI, Refs.aiSetup, Refs.NotificationUI, Refs.WinnerUIParent, Refs.BackToMenuButton })
-            hidden!.SetActive(false);
-        MatchSetup.Attach(Refs);
-        GameObject.FindObjectOfType<NetworkManagerUI>(includeInactive: true)!.LocalAddress = () => "127.0.0.1";
+        if (MessageBoxManager.Instance is null) MessageBoxBuilder.Build(World);
+        Refs = MainScene.Build(World);
+        Session.LocalAddress = () => "127.0.0.1";
         if (GameObject.FindObjectOfType<Launch.HeadlessDriver>(includeInactive: true) is { } driver) driver.Output = Output;
+    }
+
+    /// <summary>The text of the message box if it is showing (or about to).</summary>
+    public string? Message
+    {
+        get
+        {
+            var box = MessageBoxManager.Of(World);
+            return box is { IsShowing: true } ? box.messageText?.Text : null;
+        }
     }
 
     public override string ToString() => World.Name;

@@ -1,6 +1,7 @@
 using System.Text;
 using Dunmarrow.Engine;
 using Dunmarrow.Game.NetWork;
+using Dunmarrow.Game.UI;
 using Dunmarrow.Netcode;
 
 namespace Dunmarrow.Game.Tests.Match;
@@ -103,6 +104,8 @@ public sealed class SessionTests
         host.Net.Shutdown();
         phones.StepUntil(() => a.Logged("Host leaved!"), "host gone");
         Assert.True(a.Logged("Disconnected from server!"));
+        phones.Step(10);
+        Assert.Equal("Disconnected from server!", a.Message);
     }
 
     [Fact]
@@ -112,6 +115,13 @@ public sealed class SessionTests
         var lonely = Join(phones, "Bishop");
         phones.StepUntil(() => lonely.Logged("Failed to connect to server!"), "connection failure", 20);
         Assert.True(lonely.Logged("Discon Leaved! "));
+        phones.Step(10);
+        Assert.Equal("Failed to connect to server!", lonely.Message);
+
+        // OK leaves: the game goes back to the loading scene.
+        using (lonely.World.Enter()) MessageBoxManager.Of(lonely.World)!.OnOkClicked();
+        phones.Step(3);
+        Assert.Equal(NetworkManagerUI.LoaderScene, lonely.World.Scenes.ActiveSceneIndex);
     }
 
     [Theory]

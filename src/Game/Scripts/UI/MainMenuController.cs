@@ -1,29 +1,85 @@
 using Dunmarrow.Engine;
+using Dunmarrow.Engine.UI;
 
 namespace Dunmarrow.Game.UI;
 
-/// <summary>The menu's hub: shows the play-mode panels and suggests the bots of a solo match.</summary>
-public sealed class MainMenuController : Component
+/// <summary>
+/// The menu's hub: switches the menu panels, keeps the in-game name, and quits. Panels form a small
+/// graph: the mode choice leads to local play, which leads to hosting; Back walks it in reverse.
+/// </summary>
+public sealed partial class MainMenuController : Component
 {
-    public static MainMenuController? Instance => Singleton<MainMenuController>.Instance;
+    /// <summary>Preference that holds the in-game name until the profile records keep it.</summary>
+    public const string NamePreference = "IGN";
 
+    public const string EmptyNameMessage = "Please input your IGN in profile!";
+
+    public InputField? IGN;
     public GameObject? ServerSelection;
     public GameObject? MenuSelection;
+    public GameObject? MenuLocalSelection;
     public GameObject? MenuLocalHostSelection;
     public GameObject? IngameUI;
+    public GameObject? LoadingScreen;
 
-    private static readonly (int UpTo, byte Bots, float Vision)[] Suggestions =
-    [
-        (100, 5, 2.0f), (300, 6, 2.4f), (500, 7, 2.6f), (800, 8, 2.8f), (1100, 9, 3.0f), (1500, 9, 3.3f),
-        (2000, 10, 3.6f), (2500, 10, 4.0f), (3000, 11, 4.0f), (5000, 11, 4.1f), (6000, 11, 4.2f), (int.MaxValue, 11, 4.4f),
-    ];
-
-    /// <summary>The player's saved rank points; a fresh profile has none.</summary>
-    public int CurrentRank { get; set; }
+    public static MainMenuController? Instance => Singleton<MainMenuController>.Instance;
 
     protected override void Awake() => Singleton<MainMenuController>.Instance = this;
 
     protected override void OnDestroy() => World.Instances.Clear(this);
+
+    protected override void Start()
+    {
+        GetPlayerIGN();
+        IGN?.OnEndEdit.AddListener(_ => SaveIGN());
+    }
+
+    public void GetPlayerIGN()
+    {
+        if (IGN is not null) IGN.SetTextWithoutNotify(World.Prefs.GetString(NamePreference));
+    }
+
+    public void SaveIGN()
+    {
+        if (IGN is null) return;
+        if (World.Prefs.GetString(NamePreference) != IGN.Text) World.Prefs.SetString(NamePreference, IGN.Text);
+    }
+
+    public void PlayLocal()
+    {
+        if (string.IsNullOrEmpty(IGN?.Text))
+        {
+            MessageBoxManager.Of(World)?.ShowMessage(EmptyNameMessage);
+            return;
+        }
+        MenuSelection?.SetActive(false);
+        MenuLocalSelection?.SetActive(true);
+    }
+
+    /// <summary>From the join panel to the host settings.</summary>
+    public void OpenLocalHost()
+    {
+        MenuLocalSelection?.SetActive(false);
+        MenuLocalHostSelection?.SetActive(true);
+    }
+
+    /// <summary>One step back in the menu; false when already at the mode choice.</summary>
+    public bool Back()
+    {
+        if (MenuLocalHostSelection is { ActiveSelf: true })
+        {
+            MenuLocalHostSelection.SetActive(false);
+            MenuLocalSelection?.SetActive(true);
+            return true;
+        }
+        if (MenuLocalSelection is { ActiveSelf: true })
+        {
+            MenuLocalSelection.SetActive(false);
+            MenuSelection?.SetActive(true);
+            return true;
+        }
+        return false;
+    }
 
     public void MainMenuShow()
     {
@@ -33,22 +89,13 @@ public sealed class MainMenuController : Component
         MenuLocalHostSelection?.SetActive(false);
     }
 
-    public byte SuggestedBotCount() => SuggestedBotCountFor(CurrentRank);
+    public void LoadNextScene() => World.Scenes.LoadScene(Scenes.GameScenes.Main);
 
-    public float SuggestedBotFovLevel()
+    public void QuitGame()
     {
-        float level = SuggestedBotFovLevelFor(CurrentRank);
-        Debug.Log("BotFovLevel " + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return level;
+        SaveIGN();
+        World.RequestQuit();
     }
 
-    public static byte SuggestedBotCountFor(int rank) => Find(rank).Bots;
-
-    public static float SuggestedBotFovLevelFor(int rank) => Find(rank).Vision;
-
-    private static (int UpTo, byte Bots, float Vision) Find(int rank)
-    {
-        foreach (var row in Suggestions) if (rank <= row.UpTo) return row;
-        return Suggestions[^1];
-    }
+    public GameObject? GetChildObject(GameObject? fromObject, string withName) => GlobalVelbrook.GetChildObject(fromObject, withName);
 }
