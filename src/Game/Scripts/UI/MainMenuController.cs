@@ -7,7 +7,7 @@ namespace Dunmarrow.Game.UI;
 /// The menu's hub: switches the menu panels, keeps the in-game name, and quits. Panels form a small
 /// graph: the mode choice leads to local play, which leads to hosting; Back walks it in reverse.
 /// </summary>
-public sealed class MainMenuController : Component
+public sealed partial class MainMenuController : Component
 {
     /// <summary>Preference that holds the in-game name until the profile records keep it.</summary>
     public const string NamePreference = "IGN";
