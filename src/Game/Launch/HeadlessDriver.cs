@@ -58,6 +58,12 @@ public sealed class HeadlessDriver : Component
         {
             case LaunchOptions.StartKind.Solo:
                 Refs.SoloButton.Click();
+                // Solo matches last five minutes; soak runs and tests may ask for other lengths.
+                if (short.TryParse(Options.Minutes, System.Globalization.CultureInfo.InvariantCulture, out var minutes) && GameTimer.Instance is { IsServer: true } timer)
+                {
+                    session.GameMinutes = minutes;
+                    timer.TargetScore.Value = minutes;
+                }
                 break;
             case LaunchOptions.StartKind.Host:
                 Refs.LocalNetworkButton.Click();

@@ -32,7 +32,7 @@ public sealed class LaunchOptions
           --host               host a local-network match (with --code CODE to set the room code first)
           --join CODE          join the host with this room code
           --name NAME          the in-game name to play under
-          --minutes N          match length for --host
+          --minutes N          match length (solo matches otherwise last 5 minutes)
           --bots N             bot count for --host
           --mode 0|1           game mode for --host: 0 Free For All, 1 Team Deathmatch
           --quit-after-match   end the program once the match result has been shown
