@@ -1,8 +1,8 @@
 using System.Numerics;
 using Dunmarrow.Engine;
+using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Engine.UI;
-using Dunmarrow.Game.Scenes.Maps;
 
 namespace Dunmarrow.Desktop.Showcase;
 
@@ -26,7 +26,7 @@ internal sealed class LoopWalker : Component
     public float PauseLength { get; set; } = 2.2f;
     public Animator? Body { get; set; }
     public FixedJoystick? Steer { get; set; }
-    public MapLayout? Map { get; set; }
+    public int WallMask { get; set; } = 1 << Layers.Wall;
     public float Radius { get; set; } = 0.42f;
 
     /// <summary>True while the soldier stands at a lookout.</summary>
@@ -91,7 +91,7 @@ internal sealed class LoopWalker : Component
         else if (Free(pos + new Vector2(0, step.Y))) Transform.Position = pos + new Vector2(0, step.Y);
     }
 
-    private bool Free(Vector2 p) => Map is null || !MapGeometry.IsBlocked(Map, p, Radius);
+    private bool Free(Vector2 p) => World.Physics.OverlapCircle(p, Radius, WallMask) is null;
 
     private void Turn(float goal, float dt)
     {

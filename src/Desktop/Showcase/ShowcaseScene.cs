@@ -17,7 +17,6 @@ internal static class ShowcaseScene
     public static void Build(World world)
     {
         var map = LoadMap(world);
-        var walls = new WallSet();
 
         var camera = new GameObject(world, "Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.BackgroundColor = new Color(0.043f, 0.051f, 0.063f);
@@ -27,7 +26,6 @@ internal static class ShowcaseScene
         dark.SoftEdge = 0.3f;
 
         MapBuilder.TemplateFor(map).Instantiate();
-        foreach (var solid in map.Solids) walls.Add(solid);
         ShowcaseDecor.BuildMarkings(world, map);
         ShowcaseDecor.BuildProps(world);
 
@@ -37,7 +35,6 @@ internal static class ShowcaseScene
         walker.Lookouts.Add(1);
         walker.Lookouts.Add(3);
         walker.Body = soldier.GetComponent<Animator>();
-        walker.Map = map;
         soldier.AddComponent<KeyboardSteering>();
         soldier.Transform.Position = walker.Posts[0];
         soldier.Transform.Rotation = -90f;
@@ -57,10 +54,9 @@ internal static class ShowcaseScene
         coneMesh.OrderInLayer = -10;
         var cone = coneObject.AddComponent<ViewCone>();
         cone.Eye = soldier.Transform;
-        cone.Walls = walls;
         cone.Output = coneMesh;
 
-        var gunner = SoldierBuilder.AddWeaponEffects(world, soldier, walker, walls, vcam);
+        var gunner = SoldierBuilder.AddWeaponEffects(world, soldier, walker, vcam);
         ShowcasePanel.Build(world, gunner, vcam, soldier.GetComponentInChildren<TextLabel>()!, dark, walker);
     }
 
