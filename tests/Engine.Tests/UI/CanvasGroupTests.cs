@@ -38,7 +38,11 @@ public class CanvasGroupTests
         ui.Step();
         var centre = ui.Canvas.Size / 2;
         ui.Down(0, centre);
+        Assert.True(ui.World.Ui.IsFingerOnUi(0));
         ui.Up(0, centre);
+        Assert.True(ui.World.Ui.IsFingerOnUi(0), "still on the UI in the frame it lifts");
+        ui.Step();
+        Assert.False(ui.World.Ui.IsFingerOnUi(0));
         Assert.Equal(0, clicks);
         Assert.True(ui.World.Ui.IsOverUi(ui.Screen(centre)));
 
@@ -61,7 +65,7 @@ public class CanvasGroupTests
         ui.Down(0, centre);
         ui.Up(0, centre);
         Assert.Equal(0, clicks);
-        Assert.True(ui.World.Ui.IsFingerOnUi(0) || ui.World.Ui.IsOverUi(ui.Screen(centre)));
+        Assert.True(ui.World.Ui.IsOverUi(ui.Screen(centre)));
         Assert.False(button.IsInteractable);
     }
 }
