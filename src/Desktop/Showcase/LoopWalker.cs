@@ -18,8 +18,8 @@ internal sealed class LoopWalker : Component
 
     public Vector2[] Posts { get; set; } = [];
 
-    /// <summary>Posts where the soldier stops to scan and fire.</summary>
-    public HashSet<int> Lookouts { get; } = [];
+    /// <summary>Posts where the soldier stops to scan and fire, with the turn he faces there (degrees).</summary>
+    public Dictionary<int, float> Lookouts { get; } = [];
 
     public float Speed { get; set; } = 2.2f;
     public float TurnSpeed { get; set; } = 240f;
@@ -68,10 +68,10 @@ internal sealed class LoopWalker : Component
         float dist = to.Length();
         if (dist < 0.05f)
         {
-            if (Lookouts.Contains(target))
+            if (Lookouts.TryGetValue(target, out float facing))
             {
                 pause = PauseLength;
-                pauseFacing = Transform.Rotation;
+                pauseFacing = facing;
             }
             target = (target + 1) % Posts.Length;
             return;

@@ -32,8 +32,9 @@ internal static class ShowcaseScene
         var soldier = SoldierBuilder.Build(world, "Sgt. Marrow", new Color(0.29f, 0.48f, 0.23f));
         var walker = soldier.AddComponent<LoopWalker>();
         walker.Posts = [new(-2.7f, 2.5f), new(2.7f, 2.5f), new(2.7f, -2.5f), new(-2.7f, -2.5f)];
-        walker.Lookouts.Add(1);
-        walker.Lookouts.Add(3);
+        // Each lookout faces open ground with a container at its far end to shoot at.
+        walker.Lookouts[1] = 0f;
+        walker.Lookouts[3] = 180f;
         walker.Body = soldier.GetComponent<Animator>();
         soldier.AddComponent<KeyboardSteering>();
         soldier.Transform.Position = walker.Posts[0];
@@ -42,6 +43,8 @@ internal static class ShowcaseScene
         var vcam = new GameObject(world, "V Cam Main") { Tag = "V Cam Main" }.AddComponent<VirtualCamera>();
         vcam.Follow = soldier.Transform;
         vcam.OrthographicSize = 5f;
+        // Look a little left of the soldier, so he stands clear of the panel.
+        vcam.Offset = new Vector2(-1.6f, 0);
         vcam.Damping = 0.25f;
 
         var coneObject = new GameObject(world, "View Cone");
