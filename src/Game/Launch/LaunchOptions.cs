@@ -16,6 +16,9 @@ public sealed class LaunchOptions
     public bool QuitAfterMatch { get; private set; }
     public bool Showcase { get; private set; }
 
+    /// <summary>The local-network port, 9000 unless a test needs another.</summary>
+    public ushort? Port { get; private set; }
+
     /// <summary>Print the join and kill feed as plain lines (headless runs).</summary>
     public bool PrintFeed { get; set; }
 
@@ -36,6 +39,7 @@ public sealed class LaunchOptions
           --bots N             bot count for --host
           --mode 0|1           game mode for --host: 0 Free For All, 1 Team Deathmatch
           --quit-after-match   end the program once the match result has been shown
+          --port N             local-network port instead of 9000 (for tests on one machine)
           --showcase           open the engine showcase instead of the game
         """;
 
@@ -65,6 +69,10 @@ public sealed class LaunchOptions
                     break;
                 case "--quit-after-match": o.QuitAfterMatch = true; break;
                 case "--showcase": o.Showcase = true; break;
+                case "--port":
+                    if (ushort.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port > 0) o.Port = port;
+                    else warn("--port needs a port number from 1 to 65535");
+                    break;
                 default: warn($"Unknown option {arg} (see --help)"); break;
             }
         }

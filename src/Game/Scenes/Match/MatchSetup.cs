@@ -28,7 +28,9 @@ public static class MatchSetup
         r.LoadingCancellationButton.OnClick.AddListener(session.Leave);
         r.Confirmation.leaveMatch = session.Leave;
 
-        if (world.Instances.Get<LaunchOptions>() is { DrivesTheMenu: true } options)
+        var launch = world.Instances.Get<LaunchOptions>();
+        if (launch?.Port is { } port) session.Port = port;
+        if (launch is { DrivesTheMenu: true } options)
         {
             var driver = new GameObject("HeadlessDriver").AddComponent<HeadlessDriver>();
             driver.Options = options;
