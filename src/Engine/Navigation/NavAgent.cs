@@ -81,9 +81,11 @@ public sealed partial class NavAgent : Component
 
     private float CellSize => service?.Grid?.CellSize ?? DefaultCellSize;
 
-    /// <summary>The path was searched for the destination as it stands now.</summary>
+    /// <summary>The path answers the latest request, and that was for the destination as it stands now.</summary>
     private bool PathMatchesDestination =>
-        hasPath && !searchWanted && Vector2.Distance(path.RequestedEnd, goal) <= CellSize;
+        hasPath && !searchWanted && Same(followed.RequestedEnd, requestedGoal) && Same(requestedGoal, goal);
+
+    private static bool Same(Vector2 a, Vector2 b) => Vector2.DistanceSquared(a, b) <= 1e-6f;
 
     /// <summary>Asks for a path to the destination now (the next frame when the service is not yet up).</summary>
     public void SearchPath()
@@ -126,9 +128,11 @@ public sealed partial class NavAgent : Component
         service ??= PathService.Of(World);
         float dt = World.Time.DeltaTime;
         var position = Transform.Position;
-        if (Jumped(position, dt)) ClearPath();
-        if (canMove && hasGoal && (searchWanted || World.Time.GameTime - lastRequestTime >= repathRate)) Request();
-
+        if (Jumped(position, dt))
+        {
+            ClearPath();
+            searchWanted = hasGoal;
+        }
         if (!HasBody)
         {
             var v = Steer(position, dt);
@@ -138,6 +142,10 @@ public sealed partial class NavAgent : Component
         {
             desiredVelocity = Vector2.Zero;
         }
+        // A goal nudged by less than a cell waits for the next repath, unless the agent already stands at
+        // the end of the path for the old one.
+        if (atEndOfPath && !Same(requestedGoal, goal)) searchWanted = true;
+        if (canMove && hasGoal && (searchWanted || World.Time.GameTime - lastRequestTime >= repathRate)) Request();
         if (enableRotation) Turn(dt);
         lastPosition = Transform.Position;
     }
