@@ -116,7 +116,8 @@ public sealed partial class NavAgent : Component
 
     protected override void OnDisable()
     {
-        service?.Cancel(this);
+        // Whatever was pending is asked again once the agent is back on.
+        if (service?.Cancel(this) == true) searchWanted = hasGoal;
         pathPending = false;
         desiredVelocity = Vector2.Zero;
     }
