@@ -44,7 +44,7 @@ public static class Program
             var plan = Boot.Configure(world, options.GameArgs);
             world.Scenes.LoadSceneNow(plan.FirstScene);
             if (options.Headless) return HeadlessHost.Run(world, options.Frames, options.TimeScale, stop);
-            var host = new WindowHost(world, plan)
+            var host = new WindowHost(world)
             {
                 Frames = options.Frames,
                 ScreenshotPath = options.ScreenshotPath,

@@ -89,11 +89,7 @@ internal sealed class DarknessPass : IDisposable
     private void CutLights(in CameraView view, RenderQueue queue, World world, int cullingMask)
     {
         for (int i = 0; i < queue.Count; i++)
-        {
-            if (queue[i] is not MeshRenderer { IsLight: true } m) continue;
-            byte a = (byte)(Math.Clamp(m.LightIntensity, 0, 1) * 255);
-            MeshDrawer.Draw(m, view, new Color((byte)255, (byte)255, (byte)255, a));
-        }
+            if (queue[i] is MeshRenderer { IsLight: true } m) MeshDrawer.DrawLight(m, view);
 
         RenderScan.Collect(world, circles);
         Rlgl.Begin(DrawMode.Triangles);

@@ -45,6 +45,8 @@ internal sealed class SpriteDrawer(TextureCache textures)
             int m = Outline.Build(s.Shape, size, 0, -width, detail, outer);
             for (int i = 0; i < m; i++) outer[i] = o + outer[i].X * ax + outer[i].Y * ay;
             Strip(outer, rim, n, fill, fill);
+            Feather(rim, n, o, fill, outward: true);
+            Feather(outer, n, o, fill, outward: false);
             return;
         }
 
@@ -54,11 +56,42 @@ internal sealed class SpriteDrawer(TextureCache textures)
             for (int i = 0; i < n; i++) outer[i] = o + outer[i].X * ax + outer[i].Y * ay;
             var line = Gl.ToRaylib(s.OutlineColor);
             Strip(rim, outer, n, line, line);
+            Feather(outer, n, o, line, outward: true);
         }
         if (fill.A == 0) return;
         Rlgl.Begin(DrawMode.Triangles);
         for (int i = 0; i < n; i++) Gl.Triangle(o, rim[i], rim[(i + 1) % n], fill);
         Rlgl.End();
+        if (grow <= 0) Feather(rim, n, o, fill, outward: true);
+    }
+
+    /// <summary>
+    /// A one-pixel fringe fading from the shape's colour to nothing along its rim: smooth edges without
+    /// multisampling, which software renderers cannot afford.
+    /// </summary>
+    private static void Feather(Vector2[] points, int n, Vector2 centre, Color color, bool outward)
+    {
+        var clear = color with { A = 0 };
+        Rlgl.Begin(DrawMode.Triangles);
+        var firstOffset = FringeOffset(points, n, 0, centre, outward);
+        var previousOffset = firstOffset;
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            var nextOffset = j == 0 ? firstOffset : FringeOffset(points, n, j, centre, outward);
+            Gl.Quad(points[i], color, points[j], color, points[j] + nextOffset, clear, points[i] + previousOffset, clear);
+            previousOffset = nextOffset;
+        }
+        Rlgl.End();
+    }
+
+    private static Vector2 FringeOffset(Vector2[] points, int n, int i, Vector2 centre, bool outward)
+    {
+        var along = points[(i + 1) % n] - points[(i + n - 1) % n];
+        if (along.LengthSquared() < 1e-8f) return Vector2.Zero;
+        var normal = Vector2.Normalize(new Vector2(-along.Y, along.X));
+        bool pointsOut = Vector2.Dot(normal, points[i] - centre) > 0;
+        return pointsOut == outward ? normal : -normal;
     }
 
     private static void Strip(Vector2[] inner, Vector2[] outerRim, int n, Color innerColor, Color outerColor)

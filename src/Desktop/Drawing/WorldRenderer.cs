@@ -32,7 +32,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         RenderScan.Collect(world, cameras);
         SortByDepth(cameras);
-        if (cameras.Count == 0) Raylib.ClearBackground(EmptyBackground);
+        Raylib.ClearBackground(EmptyBackground);
         foreach (var camera in cameras) DrawCamera(world, camera, screenWidth, screenHeight);
         cameras.Clear();
         queue.Clear();

@@ -57,6 +57,32 @@ internal static partial class DisplayProbe
         }
     }
 
+    /// <summary>
+    /// True when the current OpenGL context renders in software (llvmpipe and friends), where multisampling
+    /// costs more than the frame budget. Needs a window.
+    /// </summary>
+    public static bool IsSoftwareRenderer(out string renderer)
+    {
+        renderer = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return false;
+        try
+        {
+            renderer = Marshal.PtrToStringAnsi(GlGetString(GlRenderer)) ?? "";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+        return renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
+    }
+
+    private const int GlRenderer = 0x1F01;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static partial nint GlGetString(int name);
+
     [LibraryImport("libX11.so.6")]
     private static partial nint XOpenDisplay(nint name);
 

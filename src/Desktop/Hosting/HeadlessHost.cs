@@ -16,7 +16,7 @@ internal static class HeadlessHost
         var pacer = new FramePacer(60.0 * timeScale);
         var clock = Stopwatch.StartNew();
         long ran = 0;
-        while (!stop.Requested && (frames is null || ran < frames))
+        while (!stop.Requested && !world.QuitRequested && (frames is null || ran < frames))
         {
             double now = clock.Elapsed.TotalSeconds;
             int due = pacer.Due(now);
@@ -26,7 +26,7 @@ internal static class HeadlessHost
                 Thread.Sleep(TimeSpan.FromSeconds(Math.Clamp(pacer.Wait(now), 0.001, 0.02)));
                 continue;
             }
-            for (int i = 0; i < due && !stop.Requested; i++)
+            for (int i = 0; i < due && !stop.Requested && !world.QuitRequested; i++)
             {
                 world.Step(FrameTime);
                 ran++;
@@ -34,6 +34,6 @@ internal static class HeadlessHost
             pacer.Ran(due);
         }
         world.Log.Write($"Headless run ended after {ran} frames ({world.Time.GameTime:0.0} s of game time).");
-        return ExitCode.Ok;
+        return world.QuitRequested ? world.ExitCode : ExitCode.Ok;
     }
 }

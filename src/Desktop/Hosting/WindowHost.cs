@@ -3,6 +3,7 @@ using Dunmarrow.Desktop.Drawing;
 using Dunmarrow.Desktop.Ui;
 using Dunmarrow.Engine;
 using Dunmarrow.Game;
+using Dunmarrow.Game.UI;
 using Raylib_cs;
 
 namespace Dunmarrow.Desktop.Hosting;
@@ -14,13 +15,9 @@ internal sealed class WindowHost
     public const int DefaultHeight = 720;
 
     private readonly World world;
-    private readonly BootPlan plan;
+    private int appliedDisplay = -1;
 
-    public WindowHost(World world, BootPlan plan)
-    {
-        this.world = world;
-        this.plan = plan;
-    }
+    public WindowHost(World world) => this.world = world;
 
     /// <summary>Saves frame <see cref="ScreenshotFrame"/> to this PNG file and stops.</summary>
     public string? ScreenshotPath { get; init; }
@@ -39,24 +36,44 @@ internal sealed class WindowHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, GameInfo.Title);
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow())
         {
-            Console.Error.WriteLine("Dunmarrow could not open its window: the display refused it (is the X server running?). Use --headless to run without one.");
+            Console.Error.WriteLine("Dunmarrow could not open its window: the display refused it. Use --headless to run without one.");
             return ExitCode.NoDisplay;
         }
         try
         {
             Raylib.SetWindowMinSize(640, 360);
             Raylib.SetTargetFPS(60);
-            Raylib.SetExitKey(plan.QuitOnEscape ? KeyboardKey.Escape : KeyboardKey.Null);
+            // Escape belongs to the game (back, menus); the world asks to quit when it wants to.
+            Raylib.SetExitKey(KeyboardKey.Null);
             return Loop(stop);
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Opens the window with smoothed edges, hidden at first: a software renderer cannot afford the
+    /// smoothing at 60 frames a second, so there the window is opened again without it.
+    /// </summary>
+    private bool OpenWindow()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, GameInfo.Title);
+        if (!Raylib.IsWindowReady()) return false;
+        if (DisplayProbe.IsSoftwareRenderer(out var renderer))
+        {
+            world.Log.Write($"Software renderer ({renderer}): edge smoothing off to keep 60 frames a second.");
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, GameInfo.Title);
+            return Raylib.IsWindowReady();
+        }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        return true;
     }
 
     private int Loop(StopSignal stop)
@@ -67,12 +84,13 @@ internal sealed class WindowHost
         // A screenshot run uses even frames so the saved picture is the same every time.
         bool fixedFrames = ScreenshotPath is not null;
         int frame = 0;
-        while (!Raylib.WindowShouldClose() && !stop.Requested)
+        while (!Raylib.WindowShouldClose() && !stop.Requested && !world.QuitRequested)
         {
             frame++;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
 
+            ApplyDisplaySettings();
             ui.PollInput(world, w, h);
             float dt = fixedFrames ? HeadlessHost.FrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             world.Step(dt > 0 ? dt : HeadlessHost.FrameTime);
@@ -90,6 +108,16 @@ internal sealed class WindowHost
             Raylib.EndDrawing();
             if (frame == Frames) break;
         }
-        return ExitCode.Ok;
+        return world.QuitRequested ? world.ExitCode : ExitCode.Ok;
+    }
+
+    /// <summary>Takes over the frame-rate cap and vertical sync the game asked for, once per change.</summary>
+    private void ApplyDisplaySettings()
+    {
+        if (world.Instances.Get<DisplaySettings>() is not { } display || display.Version == appliedDisplay) return;
+        appliedDisplay = display.Version;
+        Raylib.SetTargetFPS(Math.Max(0, display.TargetFrameRate));
+        if (display.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dunmarrow.Engine;
+using Dunmarrow.Engine.Audio;
 using Dunmarrow.Engine.Rendering;
 
 namespace Dunmarrow.Desktop.Showcase;
@@ -33,6 +34,7 @@ internal sealed class Gunner : Component
     public ParticleEmitter? Sparks { get; set; }
     public ParticleEmitter? Shells { get; set; }
     public VirtualCamera? ShakeCamera { get; set; }
+    public AudioSource? Sound { get; set; }
 
     protected override void Awake() => tracerAge = new float[Tracers.Length];
 
@@ -98,6 +100,7 @@ internal sealed class Gunner : Component
             }
         }
         Shells?.Emit(1);
+        Sound?.PlayOneShot(Sound.Clip);
         if (ShakeCamera is not null)
         {
             ShakeCamera.Noise.AmplitudeGain = 0.8f;

@@ -1,10 +1,15 @@
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Rendering;
+using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.Scenes.Maps;
 
 namespace Dunmarrow.Desktop.Showcase;
 
-/// <summary>Walks the soldier round a loop of posts, turning smoothly, pausing to look round at some of them.</summary>
+/// <summary>
+/// Walks the soldier round a loop of posts, turning smoothly and pausing to look round at some of them;
+/// a deflected stick takes over until it is let go, and the walls of the map hold him back.
+/// </summary>
 internal sealed class LoopWalker : Component
 {
     private int target = 1;
@@ -20,6 +25,9 @@ internal sealed class LoopWalker : Component
     public float TurnSpeed { get; set; } = 240f;
     public float PauseLength { get; set; } = 2.2f;
     public Animator? Body { get; set; }
+    public FixedJoystick? Steer { get; set; }
+    public MapLayout? Map { get; set; }
+    public float Radius { get; set; } = 0.42f;
 
     /// <summary>True while the soldier stands at a lookout.</summary>
     public bool Pausing => pause > 0;
@@ -36,6 +44,15 @@ internal sealed class LoopWalker : Component
     {
         if (Posts.Length < 2) return;
         float dt = Time.DeltaTime;
+        if (Steer is { } stick && stick.Direction.Length() > 0.15f)
+        {
+            pause = 0;
+            var d = stick.Direction;
+            Move(d * Speed * 1.3f * dt);
+            Turn(MathF.Atan2(d.Y, d.X) * 180f / MathF.PI - 90f, dt * 2);
+            Body?.SetInteger("State", 1);
+            return;
+        }
         if (pause > 0)
         {
             pause -= dt;
@@ -60,10 +77,21 @@ internal sealed class LoopWalker : Component
             return;
         }
         var dir = to / dist;
-        Transform.Position = pos + dir * MathF.Min(Speed * dt, dist);
+        Move(dir * MathF.Min(Speed * dt, dist));
         Turn(MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI - 90f, dt);
         Body?.SetInteger("State", 1);
     }
+
+    /// <summary>Moves by <paramref name="step"/>, sliding along a wall instead of entering it.</summary>
+    private void Move(Vector2 step)
+    {
+        var pos = Transform.Position;
+        if (Free(pos + step)) Transform.Position = pos + step;
+        else if (Free(pos + new Vector2(step.X, 0))) Transform.Position = pos + new Vector2(step.X, 0);
+        else if (Free(pos + new Vector2(0, step.Y))) Transform.Position = pos + new Vector2(0, step.Y);
+    }
+
+    private bool Free(Vector2 p) => Map is null || !MapGeometry.IsBlocked(Map, p, Radius);
 
     private void Turn(float goal, float dt)
     {

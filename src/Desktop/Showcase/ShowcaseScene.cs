@@ -22,6 +22,7 @@ internal static class ShowcaseScene
         var camera = new GameObject(world, "Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.BackgroundColor = new Color(0.043f, 0.051f, 0.063f);
 
+        camera.GameObject.AddComponent<QuitOnEscape>();
         var dark = new GameObject(world, "Darkness").AddComponent<DarknessLayer>();
         dark.SoftEdge = 0.3f;
 
@@ -36,12 +37,14 @@ internal static class ShowcaseScene
         walker.Lookouts.Add(1);
         walker.Lookouts.Add(3);
         walker.Body = soldier.GetComponent<Animator>();
+        walker.Map = map;
+        soldier.AddComponent<KeyboardSteering>();
         soldier.Transform.Position = walker.Posts[0];
         soldier.Transform.Rotation = -90f;
 
         var vcam = new GameObject(world, "V Cam Main") { Tag = "V Cam Main" }.AddComponent<VirtualCamera>();
         vcam.Follow = soldier.Transform;
-        vcam.OrthographicSize = 5.6f;
+        vcam.OrthographicSize = 5f;
         vcam.Damping = 0.25f;
 
         var coneObject = new GameObject(world, "View Cone");
@@ -57,7 +60,8 @@ internal static class ShowcaseScene
         cone.Walls = walls;
         cone.Output = coneMesh;
 
-        SoldierBuilder.AddWeaponEffects(world, soldier, walker, walls, vcam);
+        var gunner = SoldierBuilder.AddWeaponEffects(world, soldier, walker, walls, vcam);
+        ShowcasePanel.Build(world, gunner, vcam, soldier.GetComponentInChildren<TextLabel>()!, dark, walker);
     }
 
     private static MapLayout LoadMap(World world)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Dunmarrow.Engine;
+using Dunmarrow.Engine.Audio;
+using Dunmarrow.Engine.Audio.Synth;
 using Dunmarrow.Engine.Rendering;
 using static Dunmarrow.Desktop.Showcase.ShowcaseDecor;
 
@@ -68,7 +70,7 @@ internal static class SoldierBuilder
         return root;
     }
 
-    public static void AddWeaponEffects(World world, GameObject soldier, LoopWalker walker, WallSet walls, VirtualCamera shake)
+    public static Gunner AddWeaponEffects(World world, GameObject soldier, LoopWalker walker, WallSet walls, VirtualCamera shake)
     {
         var rifle = soldier.FindInChildren("Rifle")!;
         var muzzle = Child(rifle, "Muzzle", new Vector2(0, 0.45f));
@@ -135,5 +137,15 @@ internal static class SoldierBuilder
         gunner.Sparks = sparks;
         gunner.Shells = shells;
         gunner.ShakeCamera = shake;
+        var gunSound = soldier.AddComponent<AudioSource>();
+        gunSound.Clip = SoundBank.Rifle();
+        gunSound.Volume = 0.6f;
+        gunner.Sound = gunSound;
+        var steps = soldier.AddComponent<AudioSource>();
+        steps.Clip = SoundBank.WalkLoop();
+        steps.Loop = true;
+        steps.Volume = 0.35f;
+        soldier.GetComponent<SoldierPose>()!.Footsteps = steps;
+        return gunner;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dunmarrow.Engine;
+using Dunmarrow.Engine.Audio;
 using Dunmarrow.Engine.Rendering;
 
 namespace Dunmarrow.Desktop.Showcase;
@@ -12,10 +13,18 @@ internal sealed class SoldierPose : Component
     public Transform? RightFoot { get; set; }
     public Transform? Torso { get; set; }
 
+    /// <summary>The looping footsteps, heard while the soldier walks.</summary>
+    public AudioSource? Footsteps { get; set; }
+
     protected override void LateUpdate()
     {
         if (Body is null) return;
         bool moving = Body.GetInteger("State") == 1;
+        if (Footsteps is { } steps && moving != steps.IsPlaying)
+        {
+            if (moving) steps.Play();
+            else steps.Stop();
+        }
         float phase = Body.NormalizedTime * MathF.Tau;
         float stride = moving ? MathF.Sin(phase) * 0.16f : 0f;
         if (LeftFoot is not null) LeftFoot.LocalPosition = new Vector2(-0.14f, stride);

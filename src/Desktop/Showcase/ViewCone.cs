@@ -14,11 +14,15 @@ internal sealed class ViewCone : Component
 
     private readonly Vector2[] vertices = new Vector2[RayCount + 2];
     private readonly int[] triangles = new int[3 * RayCount];
+    private readonly Color[] colors = new Color[RayCount + 2];
 
     public Transform? Eye { get; set; }
     public WallSet? Walls { get; set; }
     public float Fov { get; set; } = 90f;
     public float ViewDistance { get; set; } = 9f;
+
+    /// <summary>Share of the light lost at the far end of the view.</summary>
+    public float FarFade { get; set; } = 0.3f;
     public MeshRenderer? Output { get; set; }
 
     protected override void Awake()
@@ -40,6 +44,7 @@ internal sealed class ViewCone : Component
         float start = MathF.Atan2(facing.Y, facing.X) * 180f / MathF.PI + Fov / 2;
         float step = Fov / RayCount;
         vertices[0] = origin;
+        colors[0] = Color.White;
         for (int k = 1; k <= RayCount + 1; k++)
         {
             float a = (start - step * (k - 1)) * MathF.PI / 180f;
@@ -47,9 +52,13 @@ internal sealed class ViewCone : Component
             vertices[k] = Walls is not null && Walls.Raycast(origin, dir, ViewDistance, out var hit, out _)
                 ? hit
                 : origin + dir * ViewDistance;
+            // The view fades a little with distance, so far corners stay dim.
+            float reach = Vector2.Distance(origin, vertices[k]) / ViewDistance;
+            colors[k] = Color.White.WithAlpha(1 - FarFade * reach);
         }
         var mesh = Output.Mesh;
         mesh.SetVertices(vertices);
+        mesh.SetColors(colors);
         mesh.SetTriangles(triangles);
         mesh.RecalculateBounds();
     }

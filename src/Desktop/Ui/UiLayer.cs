@@ -1,32 +1,104 @@
 using System.Numerics;
 using Dunmarrow.Engine;
+using Raylib_cs;
 
 namespace Dunmarrow.Desktop.Ui;
 
 /// <summary>Draws a world's UI and text, and feeds it mouse, keyboard and gamepad input.</summary>
 public sealed class UiLayer : IDisposable
 {
+    private readonly FontSet fonts;
+    private readonly FontTextMeasurer measurer;
+    private readonly TextPainter painter;
+    private readonly UiRenderer renderer;
+    private readonly DeviceInput devices = new();
+    private readonly WorldTextCache worldText;
+    private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
+    private readonly HashSet<string> missingTextures = new(StringComparer.Ordinal);
+    private World? lastWorld;
+    private MouseCursor cursor = MouseCursor.Default;
+    private bool fontProblemLogged;
+
     /// <summary>Loads the fonts; call after the window exists.</summary>
     public UiLayer()
+        : this(Path.Combine(AppContext.BaseDirectory, "Content", "Fonts"))
     {
     }
+
+    /// <summary>Loads the fonts from a folder; call after the window exists.</summary>
+    public UiLayer(string fontFolder)
+    {
+        fonts = new FontSet(fontFolder);
+        measurer = new FontTextMeasurer(fonts);
+        painter = new TextPainter(fonts, measurer);
+        renderer = new UiRenderer(painter, Resolve);
+        worldText = new WorldTextCache(measurer);
+    }
+
+    /// <summary>Finds textures for images by key when they were not registered here (the world renderer's).</summary>
+    public Func<string, Texture2D?>? TextureResolver { get; set; }
+
+    /// <summary>Makes a texture available to images whose texture key is <paramref name="key"/>.</summary>
+    public void RegisterTexture(string key, Texture2D texture) => textures[key] = texture;
 
     /// <summary>Maps this frame's devices onto the world's touches, keys and bindings.</summary>
     public void PollInput(World world, int windowWidth, int windowHeight)
     {
+        Attach(world, windowWidth, windowHeight);
+        devices.Poll(world.Input);
     }
 
     /// <summary>Draws every UI canvas of the world, scaled from 1280×720 to the window.</summary>
     public void Draw(World world, int windowWidth, int windowHeight)
     {
+        Attach(world, windowWidth, windowHeight);
+        using (world.Enter()) world.Ui.UpdateLayout();
+        renderer.Draw(world.Ui);
+        ShowCursorFor(world.Ui.Hovered);
     }
 
     /// <summary>Draws one line of world-space text centred on a screen point.</summary>
     public void DrawLabel(string text, Vector2 screenCentre, float fontSize, Raylib_cs.Color color)
     {
+        if (string.IsNullOrEmpty(text) || !(fontSize > 0) || color.A == 0) return;
+        var layout = worldText.Get(text, fontSize);
+        var topLeft = screenCentre - new Vector2(layout.Width, layout.Height) / 2;
+        painter.Draw(layout, topLeft, Vector2.One, color.ToEngine(), Engine.Color.White, 1);
     }
 
-    public void Dispose()
+    public void Dispose() => fonts.Dispose();
+
+    private void Attach(World world, int width, int height)
     {
+        world.Ui.ScreenSize = new Vector2(width, height);
+        world.Ui.TextMeasurer = measurer;
+        lastWorld = world;
+        if (!fontProblemLogged && fonts.Problem is { } problem)
+        {
+            world.Log.Write(problem);
+            fontProblemLogged = true;
+        }
+    }
+
+    /// <summary>A hand over what can be pressed, a text cursor over a field.</summary>
+    private void ShowCursorFor(Engine.UI.Selectable? hovered)
+    {
+        var want = hovered switch
+        {
+            Engine.UI.InputField => MouseCursor.IBeam,
+            null => MouseCursor.Default,
+            _ => MouseCursor.PointingHand,
+        };
+        if (want == cursor) return;
+        cursor = want;
+        Raylib.SetMouseCursor(want);
+    }
+
+    private Texture2D? Resolve(string key)
+    {
+        if (textures.TryGetValue(key, out var t)) return t;
+        if (TextureResolver?.Invoke(key) is { } found) return found;
+        if (missingTextures.Add(key)) lastWorld?.Log.Write($"UI texture \"{key}\" is not loaded; drawing the plain shape");
+        return null;
     }
 }

@@ -18,6 +18,6 @@ public sealed class MeshRenderer : Renderer
 
     public bool DrawTinted { get; set; }
 
-    /// <summary>How much of the darkness the light mesh removes, 0 to 1.</summary>
+    /// <summary>How much of the darkness the light mesh removes, 0 to 1, times each vertex colour's alpha.</summary>
     public float LightIntensity { get; set; } = 1f;
 }

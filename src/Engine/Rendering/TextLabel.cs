@@ -2,10 +2,17 @@ using System.Numerics;
 
 namespace Dunmarrow.Engine.Rendering;
 
-/// <summary>One line of text in the world (a name over a soldier), kept upright whatever the object's turn.</summary>
+/// <summary>
+/// One line of text in the world (a name over a soldier), kept upright whatever the object's turn. It lies
+/// under the darkness by default, so a name never gives away a soldier the player cannot see.
+/// </summary>
 public sealed class TextLabel : Renderer
 {
-    public TextLabel() => SortingLayer = SortingLayer.Overhead;
+    public TextLabel()
+    {
+        SortingLayer = SortingLayer.Effects;
+        OrderInLayer = 100;
+    }
 
     public string Text { get; set; } = "";
 

@@ -13,20 +13,21 @@ internal sealed class FocusNavigator(UiSystem ui)
 {
     private readonly List<(Selectable Widget, int Index)> candidates = [];
 
-    public void Process(InputState input)
+    /// <summary>Routes this frame's keys; true when the UI used them (game bindings should then ignore them).</summary>
+    public bool Process(InputState input)
     {
         var focused = ui.Focused;
         if (focused is InputField field)
         {
-            if (input.WasPressed(Key.Tab)) { Cycle(input.IsShiftDown ? -1 : 1); return; }
-            if (!field.HandleKeyboard(input)) ui.Focus(null, keyboard: false);
-            return;
+            if (input.WasPressed(Key.Tab)) Cycle(input.IsShiftDown ? -1 : 1);
+            else if (!field.HandleKeyboard(input)) ui.Focus(null, keyboard: false);
+            return true;
         }
 
         if (input.WasPressed(Key.Tab))
         {
             Cycle(input.IsShiftDown ? -1 : 1);
-            return;
+            return ui.Focused is not null;
         }
 
         var direction = Direction(input, out bool fromPad);
@@ -34,18 +35,21 @@ internal sealed class FocusNavigator(UiSystem ui)
         {
             if (focused is null)
             {
-                if (fromPad) Cycle(1);
+                if (!fromPad) return false;
+                Cycle(1);
             }
             else if (!focused.OnMoveKey(direction))
             {
                 MoveTowards(focused, direction);
             }
-            return;
+            return ui.Focused is not null;
         }
 
         bool submit = input.WasPressed(Key.Enter) || input.WasPressed(Key.KeypadEnter) || input.WasPressed(Key.Space)
             || input.WasButtonPressed(GamepadButton.South);
-        if (submit && focused is not null && ui.FocusVisible) focused.OnSubmit();
+        if (!submit || focused is null || !ui.FocusVisible) return false;
+        focused.OnSubmit();
+        return true;
     }
 
     private static Vector2 Direction(InputState input, out bool fromPad)

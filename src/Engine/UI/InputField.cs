@@ -90,8 +90,6 @@ public sealed class InputField : Selectable
         CaretPosition = IndexAt(e.Position.X);
     }
 
-    protected internal override void OnSubmit() { }
-
     protected internal override void OnFocusGained()
     {
         caret = text.Length;

@@ -34,6 +34,9 @@ internal sealed class PointerRouter(UiSystem ui)
 
     public void Route(IReadOnlyList<Touch> touches)
     {
+        // A finger that lifted last frame is gone now; one lifting this frame still counts as on the UI.
+        for (int i = onUi.Count - 1; i >= 0; i--)
+            if (!Contains(touches, onUi[i])) onUi.RemoveAt(i);
         for (int i = 0; i < captures.Count; i++) captures[i] = captures[i] with { Seen = false };
         for (int i = 0; i < touches.Count; i++)
         {
@@ -109,7 +112,6 @@ internal sealed class PointerRouter(UiSystem ui)
 
     private void End(in Touch t, bool cancel)
     {
-        onUi.Remove(t.FingerId);
         int i = IndexOf(t.FingerId);
         if (i < 0) return;
         var c = captures[i];
@@ -168,6 +170,12 @@ internal sealed class PointerRouter(UiSystem ui)
             if (t.GameObject.GetComponent<Canvas>() is not null) break;
         }
         return (handler, owner, null);
+    }
+
+    private static bool Contains(IReadOnlyList<Touch> touches, int finger)
+    {
+        for (int i = 0; i < touches.Count; i++) if (touches[i].FingerId == finger) return true;
+        return false;
     }
 
     private static bool Alive(Component? c) => c is { IsActiveAndEnabled: true };

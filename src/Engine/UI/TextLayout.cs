@@ -9,7 +9,7 @@ namespace Dunmarrow.Engine.UI;
 /// </summary>
 public sealed class TextLayout
 {
-    /// <summary>Share of a line's size above the baseline; smaller runs sit on the line's baseline.</summary>
+    /// <summary>Share of a glyph box above the baseline; smaller runs sit on the line's baseline.</summary>
     public const float AscentRatio = 0.8f;
 
     private const string EllipsisText = "…";
@@ -253,6 +253,11 @@ public sealed class TextLayout
         Truncated = true;
         if (ellipsis)
         {
+            while (line.End > line.Start && segments[line.End - 1].IsBlank)
+            {
+                segments.RemoveAt(line.End - 1);
+                line.End--;
+            }
             segments.Insert(line.End, new TextSegment(EllipsisText, 0, EllipsisText.Length, line.Width, 0, ew, styleOf.Size, styleOf.Bold, styleOf.Color));
             line.End++;
             line = Measured(line);
@@ -283,7 +288,9 @@ public sealed class TextLayout
             for (int k = line.Start; k < line.End; k++)
             {
                 var s = segments[k];
-                segments[k] = s with { X = s.X + dx, Y = y + dy + (line.MaxSize - s.Size) * AscentRatio };
+                // The glyph box of the line's largest run sits in the middle of the line; smaller runs share its baseline.
+                float top = y + dy + (line.Height - line.MaxSize) / 2 + (line.MaxSize - s.Size) * AscentRatio;
+                segments[k] = s with { X = s.X + dx, Y = top };
             }
             y += line.Height;
             widest = MathF.Max(widest, line.Width);

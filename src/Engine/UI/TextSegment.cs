@@ -2,8 +2,8 @@ namespace Dunmarrow.Engine.UI;
 
 /// <summary>
 /// A piece of one line in one style, ready to draw: characters [Start, Start+Length) of Source.
-/// X runs from the layout box's left edge; Y is the top of the piece's glyph box, measured downwards
-/// from the box's top edge. A null colour means the label's own.
+/// X runs from the layout box's left edge; Y is the top of the piece's glyph box (a square of its size
+/// per character height), measured downwards from the box's top edge. A null colour means the label's own.
 /// </summary>
 public readonly record struct TextSegment(string Source, int Start, int Length, float X, float Y, float Width, float Size, bool Bold, Color? Color)
 {

@@ -83,7 +83,7 @@ internal sealed class UiLayoutPass
             var world = RectTransform.Map(local, offset, scale);
             rt.PassStamp = Stamp;
             rt.PassIndex = elements.Count;
-            elements.Add(new UiElement(rt, canvas, world, alpha, clip, hasClip, interactable, blocks, IsTarget(go)));
+            elements.Add(new UiElement(rt, canvas, world, scale, alpha, clip, hasClip, interactable, blocks, IsTarget(go)));
             if (go.GetComponent<ScrollView>() is { Enabled: true } scroll) scroll.ApplyLayout(local);
             if (rt.ClipsChildren)
             {

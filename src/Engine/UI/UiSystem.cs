@@ -44,11 +44,20 @@ public sealed class UiSystem(World world)
     /// <summary>The widget holding the keyboard focus (an input field while it is being edited).</summary>
     public Selectable? Focused { get; private set; }
 
+    /// <summary>The usable widget under the mouse pointer, if any.</summary>
+    public Selectable? Hovered => hovered is { IsActiveAndEnabled: true } h ? h : null;
+
     /// <summary>Whether the focus was reached by keyboard or pad, so it should be shown.</summary>
     public bool FocusVisible { get; private set; }
 
     /// <summary>True while an input field is being edited: game key bindings should stay quiet.</summary>
     public bool WantsKeyboard => Focused is InputField { IsActiveAndEnabled: true };
+
+    /// <summary>
+    /// Whether the UI acted on this frame's keys or pad (editing, moving the focus, activating a widget),
+    /// so the game's own key bindings can leave them alone.
+    /// </summary>
+    public bool KeyboardConsumed { get; private set; }
 
     /// <summary>The elements of the last layout, back to front.</summary>
     public IReadOnlyList<UiElement> Elements => pass.Elements;
@@ -119,7 +128,7 @@ public sealed class UiSystem(World world)
         UpdateHover();
         if (input.MouseWheel != 0 && input.HasPointer) Wheel(input.MouseWheel, input.PointerPosition);
         if (Focused is { IsInteractable: false }) Focus(null, keyboard: false);
-        Navigator.Process(input);
+        KeyboardConsumed = Navigator.Process(input);
         RefreshWidgets();
         if (Focused is InputField field) field.KeepCaretVisible();
     }
@@ -158,10 +167,12 @@ public sealed class UiSystem(World world)
 
     private void RefreshWidgets()
     {
+        // A listener may switch widgets off while this runs, so walk a copy (added one by one: a
+        // covariant AddRange would allocate an enumerator every frame).
         snapshot.Clear();
-        snapshot.AddRange(joysticks);
-        snapshot.AddRange(touchAreas);
-        snapshot.AddRange(selectables);
+        for (int i = 0; i < joysticks.Count; i++) snapshot.Add(joysticks[i]);
+        for (int i = 0; i < touchAreas.Count; i++) snapshot.Add(touchAreas[i]);
+        for (int i = 0; i < selectables.Count; i++) snapshot.Add(selectables[i]);
         foreach (var c in snapshot)
         {
             switch (c)

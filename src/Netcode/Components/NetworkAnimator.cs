@@ -32,7 +32,7 @@ public class NetworkAnimator : NetworkSynchroniser
     private readonly Sample incoming = new();
     private readonly Sample[] queue = [new(), new(), new(), new(), new(), new(), new(), new()];
     private readonly Dictionary<int, byte> fired = [];
-    private readonly HashSet<int> setAtLastCapture = [];
+    private readonly HashSet<int> setLastFrame = [];
     private readonly Dictionary<int, byte> appliedCounts = [];
     private int queued;
     private uint capturedVersion;
@@ -43,6 +43,17 @@ public class NetworkAnimator : NetworkSynchroniser
 
     private Animator? Target => Animator ??= GetComponentInChildren<Animator>(includeInactive: true);
 
+    internal override void Observe()
+    {
+        // A trigger counts once when it becomes set; the counter is what travels.
+        var animator = Target;
+        if (animator is null) return;
+        foreach (int hash in animator.Triggers)
+            if (!setLastFrame.Contains(hash)) fired[hash] = (byte)(fired.GetValueOrDefault(hash) + 1);
+        setLastFrame.Clear();
+        foreach (int hash in animator.Triggers) setLastFrame.Add(hash);
+    }
+
     internal override bool Capture()
     {
         var animator = Target;
@@ -52,11 +63,6 @@ public class NetworkAnimator : NetworkSynchroniser
         foreach (var (hash, value) in animator.Integers) if (latest.Ints.Count < MaxParameters) latest.Ints.Add((hash, value));
         latest.Bools.Clear();
         foreach (var (hash, value) in animator.Bools) if (latest.Bools.Count < MaxParameters) latest.Bools.Add((hash, value));
-        // A trigger counts once when it becomes set; the counter is what travels.
-        foreach (int hash in animator.Triggers)
-            if (!setAtLastCapture.Contains(hash)) fired[hash] = (byte)(fired.GetValueOrDefault(hash) + 1);
-        setAtLastCapture.Clear();
-        foreach (int hash in animator.Triggers) setAtLastCapture.Add(hash);
         latest.Triggers.Clear();
         foreach (var (hash, n) in fired) if (latest.Triggers.Count < MaxParameters) latest.Triggers.Add((hash, n));
         return true;

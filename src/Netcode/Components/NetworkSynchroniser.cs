@@ -13,6 +13,9 @@ public abstract class NetworkSynchroniser : NetworkBehaviour
     internal double LatestStamp { get; set; }
     internal bool HasLatest { get; set; }
 
+    /// <summary>Owner, every frame: notices what must not wait for the next sample (a trigger set and consumed in between).</summary>
+    internal virtual void Observe() { }
+
     /// <summary>Owner: takes the current state as the latest sample; true when it differs from the last one.</summary>
     internal abstract bool Capture();
 

@@ -7,6 +7,10 @@ public sealed partial class NetworkManager
 {
     private NetworkBehaviour? incomingTarget;
     private RpcMethod? incomingRpc;
+    private ulong? incomingSender;
+
+    /// <summary>The client whose server call is running: the sender of a received call, else this phone.</summary>
+    public ulong CurrentRpcSender => incomingSender ?? LocalClientId;
 
     /// <summary>Decides where a call goes from this phone, and starts its message when it is sent.</summary>
     internal RpcRoute RouteRpc(NetworkBehaviour target, RpcMethod rpc)
@@ -89,7 +93,15 @@ public sealed partial class NetworkManager
             Log($"Refused {rpc} on {target.NetworkObject} from client {peer.ClientId}: only {Describe(rpc.Sender)} may send it");
             return;
         }
-        rpc.Invoker.Invoke(target, reader);
+        incomingSender = peer.ClientId;
+        try
+        {
+            rpc.Invoker.Invoke(target, reader);
+        }
+        finally
+        {
+            incomingSender = null;
+        }
     }
 
     private void ReceiveClientRpc()

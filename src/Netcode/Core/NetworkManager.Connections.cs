@@ -22,13 +22,16 @@ public sealed partial class NetworkManager
 
     void ITransportListener.OnDisconnected(ulong connectionId, DisconnectCause cause, ReadOnlySpan<byte> closingData)
     {
-        if (!IsListening || !peers.TryGetValue(connectionId, out var peer)) return;
+        if (!IsListening) return;
         if (IsServer)
         {
+            if (!peers.TryGetValue(connectionId, out var peer)) return;
             if (peer.State == RemotePeer.Stage.Synced) Log($"Client {peer.ClientId} left ({cause})");
             ClientLeft(peer);
             return;
         }
+        // A client has one connection; before it is made, a failure concerns the attempt itself.
+        if (server is not null && server.TransportId != connectionId) return;
         var code = closingData.Length > 0 ? (CloseCode)closingData[0] : 0;
         DisconnectReason = ReadReason(closingData, cause);
         // The host closing the game is "the host left"; anything else is this phone's own connection failing.

@@ -32,6 +32,7 @@ public sealed partial class NetworkManager
     /// <summary>At the sync rate: owners take samples, then each peer gets what it does not own.</summary>
     private void SendSamples(float dt)
     {
+        foreach (var s in synchronisers) if (s.IsOwner) s.Observe();
         float interval = 1f / Math.Max(1, NetworkConfig.SyncRate);
         syncAccumulator += dt;
         if (syncAccumulator < interval) return;

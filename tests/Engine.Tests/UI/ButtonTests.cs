@@ -124,10 +124,18 @@ public class ButtonTests
             return 0;
         });
         h.Step();
-        h.Key(Key.Enter);
+        h.World.Input.SimulateKey(Key.Enter, true);
+        h.Step();
+        Assert.False(h.World.Ui.KeyboardConsumed);
+        h.World.Input.SimulateKey(Key.Enter, false);
+        h.Step();
         Assert.Empty(clicks);
 
-        h.Key(Key.Tab);
+        h.World.Input.SimulateKey(Key.Tab, true);
+        h.Step();
+        Assert.True(h.World.Ui.KeyboardConsumed);
+        h.World.Input.SimulateKey(Key.Tab, false);
+        h.Step();
         Assert.Equal("Top", h.World.Ui.Focused?.Name);
         Assert.True(h.World.Ui.Focused!.ShowsFocus);
         h.Key(Key.Down);

@@ -83,15 +83,24 @@ public class InputFieldTests
         Assert.Equal("-5", field.Text);
     }
 
-    [Fact]
-    public void Enter_or_a_tap_elsewhere_ends_the_edit_once()
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.KeypadEnter)]
+    [InlineData(Key.Escape)]
+    public void A_closing_key_or_a_tap_elsewhere_ends_the_edit_once(Key closing)
     {
         var (h, field) = Make();
         var ended = new List<string>();
         field.OnEndEdit.AddListener(ended.Add);
         h.Type("Rex");
-        h.Key(Key.Enter);
+        h.World.Input.SimulateKey(closing, true);
+        h.Step();
+        // The key that ended the edit is the field's, not the game's (Escape is also "back").
+        Assert.True(h.World.Ui.KeyboardConsumed);
         Assert.False(field.IsEditing);
+        h.World.Input.SimulateKey(closing, false);
+        h.Step();
+        Assert.False(h.World.Ui.KeyboardConsumed);
         h.Type("more");
         Assert.Equal("Rex", field.Text);
 

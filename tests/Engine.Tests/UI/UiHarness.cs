@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dunmarrow.Engine.Input;
 using Dunmarrow.Engine.UI;
 
 namespace Dunmarrow.Engine.Tests.UI;
@@ -43,7 +44,7 @@ internal sealed class UiHarness
         Step();
     }
 
-    public void Key(Input.Key key)
+    public void Key(Key key)
     {
         World.Input.SimulateKey(key, true);
         Step();

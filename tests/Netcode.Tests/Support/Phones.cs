@@ -12,6 +12,9 @@ public sealed class Phones : IDisposable
     private readonly List<Phone> all = [];
 
     public InMemoryNetwork Network { get; } = new(seed: 7);
+
+    /// <summary>Wraps each phone's transport, for example to record what it sends.</summary>
+    public Func<InMemoryTransport, Transports.INetworkTransport> Wrap { get; init; } = t => t;
     public Phone Host => all[0];
     public IReadOnlyList<Phone> All => all;
     public IEnumerable<Phone> Clients => all.Skip(1);
@@ -50,7 +53,7 @@ public sealed class Phones : IDisposable
     /// <summary>A phone on this network that has not started anything yet.</summary>
     public Phone NewPhone(string name)
     {
-        var transport = new InMemoryTransport(Network);
+        var transport = Wrap(new InMemoryTransport(Network));
         var phone = new Phone(name, transport, seed: all.Count + 1);
         all.Add(phone);
         return phone;

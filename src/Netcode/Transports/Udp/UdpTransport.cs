@@ -17,6 +17,9 @@ public sealed class UdpTransport : INetworkTransport
     /// <summary>A long stall (a dragged window) must not read as seconds of silence from every peer.</summary>
     private const float MaxStepMilliseconds = 250;
 
+    private const int ClosingRepeats = 4;
+    private const float ClosingRepeatMs = 350;
+
     private readonly EventBasedNetListener events = new();
     private readonly Dictionary<ulong, NetPeer> peers = [];
     private readonly PacketLayerBase? layer;
@@ -80,12 +83,15 @@ public sealed class UdpTransport : INetworkTransport
     public bool StartClient()
     {
         if (!Start(m => m.StartInManualMode(0))) return false;
-        if (manager!.Connect(Address, Port, ConnectionKey) is null)
+        var peer = manager!.Connect(Address, Port, ConnectionKey);
+        if (peer is null)
         {
             Log?.Invoke($"Cannot connect to {Address}:{Port}");
             Shutdown();
             return false;
         }
+        // Known from the first attempt, so a failed attempt is reported like a lost connection.
+        peers[(ulong)peer.Id] = peer;
         return true;
     }
 
@@ -151,8 +157,13 @@ public sealed class UdpTransport : INetworkTransport
         var m = manager;
         manager = null;
         peers.Clear();
-        // Closing packets go out now: Stop sends them before it releases the socket.
-        using (UdpLog.Route(this)) m.Stop(true);
+        using (UdpLog.Route(this))
+        {
+            // A closing packet is repeated while unanswered; run a few of those repeats now, so one lost
+            // datagram does not turn "the host left" into a timeout on the other side.
+            for (int i = 0; i < ClosingRepeats; i++) m.ManualUpdate(ClosingRepeatMs);
+            m.Stop(true);
+        }
     }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)

@@ -1,0 +1,103 @@
+using System.Numerics;
+using System.Text;
+using Dunmarrow.Engine.Input;
+using Raylib_cs;
+using RMouse = Raylib_cs.MouseButton;
+
+namespace Dunmarrow.Desktop.Ui;
+
+/// <summary>
+/// Copies this frame's mouse, keyboard and first gamepad onto a world's input: the left button is
+/// finger 0 (so on-screen controls work under the mouse), the pointer is the hover position, and
+/// Ctrl+V or Shift+Insert pastes the clipboard. Losing the window's focus lifts every finger and key.
+/// </summary>
+internal sealed class DeviceInput
+{
+    private readonly StringBuilder typed = new();
+    private bool hadFocus = true;
+
+    public void Poll(InputState input)
+    {
+        bool focus = Raylib.IsWindowFocused();
+        if (!focus)
+        {
+            if (hadFocus)
+            {
+                input.CancelTouches();
+                input.ReleaseAllKeys();
+            }
+            hadFocus = false;
+            input.SimulatePointer(Raylib.GetMousePosition(), false);
+            return;
+        }
+        hadFocus = true;
+        PollMouse(input);
+        PollKeyboard(input);
+        PollGamepad(input);
+    }
+
+    private static void PollMouse(InputState input)
+    {
+        var position = Raylib.GetMousePosition();
+        input.SimulatePointer(position, Raylib.IsCursorOnScreen());
+        Button(RMouse.Left, Engine.Input.MouseButton.Left, input, position, finger: true);
+        Button(RMouse.Right, Engine.Input.MouseButton.Right, input, position, finger: false);
+        Button(RMouse.Middle, Engine.Input.MouseButton.Middle, input, position, finger: false);
+        input.SimulateMouseDelta(Raylib.GetMouseDelta());
+        input.SimulateWheel(Raylib.GetMouseWheelMove());
+    }
+
+    private static void Button(RMouse device, Engine.Input.MouseButton button, InputState input, Vector2 at, bool finger)
+    {
+        bool down = Raylib.IsMouseButtonDown(device);
+        if (Raylib.IsMouseButtonPressed(device) && !down)
+        {
+            // Pressed and released within one frame: still a click.
+            input.SimulateMouseButton(button, true);
+            if (finger) input.SimulateTouch(0, at, true);
+        }
+        input.SimulateMouseButton(button, down);
+        if (finger) input.SimulateTouch(0, at, down);
+    }
+
+    private void PollKeyboard(InputState input)
+    {
+        foreach (var (key, device) in KeyMap.Keys)
+        {
+            bool down = Raylib.IsKeyDown(device);
+            if (Raylib.IsKeyPressed(device) && !down) input.SimulateKey(key, true);
+            input.SimulateKey(key, down);
+            if (Raylib.IsKeyPressedRepeat(device)) input.SimulateKeyRepeat(key);
+        }
+
+        typed.Clear();
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+            if (Rune.IsValid(cp)) typed.Append(new Rune(cp).ToString());
+        if (typed.Length > 0) input.SimulateText(typed.ToString());
+
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if ((ctrl && Raylib.IsKeyPressed(KeyboardKey.V)) || (shift && Raylib.IsKeyPressed(KeyboardKey.Insert)))
+        {
+            string? clip = null;
+            try { clip = Raylib.GetClipboardText_(); }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException) { clip = null; }
+            if (!string.IsNullOrEmpty(clip)) input.SimulatePaste(clip);
+        }
+    }
+
+    private static void PollGamepad(InputState input)
+    {
+        bool connected = Raylib.IsGamepadAvailable(0);
+        input.SimulateGamepad(connected);
+        if (!connected) return;
+        input.SimulateGamepadAxis(Engine.Input.GamepadAxis.LeftX, Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX));
+        input.SimulateGamepadAxis(Engine.Input.GamepadAxis.LeftY, -Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY));
+        input.SimulateGamepadAxis(Engine.Input.GamepadAxis.RightX, Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX));
+        input.SimulateGamepadAxis(Engine.Input.GamepadAxis.RightY, -Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY));
+        // The library reports triggers from −1 (released) to 1 (pressed).
+        input.SimulateGamepadAxis(Engine.Input.GamepadAxis.LeftTrigger, (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger) + 1) / 2);
+        input.SimulateGamepadAxis(Engine.Input.GamepadAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger) + 1) / 2);
+        foreach (var (button, device) in KeyMap.PadButtons) input.SimulateGamepadButton(button, Raylib.IsGamepadButtonDown(0, device));
+    }
+}

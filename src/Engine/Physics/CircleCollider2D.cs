@@ -1,0 +1,26 @@
+using nkast.Aether.Physics2D.Collision.Shapes;
+
+namespace Dunmarrow.Engine.Physics;
+
+/// <summary>A circle; its radius grows with the larger of the object's two scale factors.</summary>
+public sealed class CircleCollider2D : Collider2D
+{
+    private float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set { if (radius != value) { radius = value; MarkShapeDirty(); } }
+    }
+
+    internal override void BuildShapes(List<Shape> shapes, in ShapeFrame frame)
+    {
+        float r = frame.ScaleLength(radius);
+        if (!(r > 0))
+        {
+            World.Log.Write($"CircleCollider2D on {Name} has no size (radius {radius}); it takes no part in physics.");
+            return;
+        }
+        shapes.Add(new CircleShape(r, 1f) { Position = frame.Apply(Offset) });
+    }
+}

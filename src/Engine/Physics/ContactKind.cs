@@ -1,0 +1,9 @@
+namespace Dunmarrow.Engine.Physics;
+
+internal enum ContactKind : byte
+{
+    TriggerEnter,
+    TriggerExit,
+    CollisionEnter,
+    CollisionExit,
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Dunmarrow.Engine.Physics;
+
+/// <summary>Bodies and colliders joining and leaving the library's world as they are switched on and off.</summary>
+public sealed partial class PhysicsWorld
+{
+    internal void Refresh(Rigidbody2D rb)
+    {
+        if (!Locked) { Reconcile(rb); return; }
+        if (rb.QueuedForSync) return;
+        rb.QueuedForSync = true;
+        queuedBodies.Add(rb);
+    }
+
+    internal void Refresh(Collider2D c)
+    {
+        if (!Locked) { Reconcile(c); return; }
+        if (c.QueuedForSync) return;
+        c.QueuedForSync = true;
+        queuedColliders.Add(c);
+    }
+
+    private void Reconcile(Rigidbody2D rb)
+    {
+        ShapesVersion++;
+        if (!rb.WantsSimulation)
+        {
+            if (rb.Body is not null) RemoveBody(rb);
+        }
+        else if (rb.Body is null) AddBody(rb);
+        else rb.ApplyState();
+    }
+
+    private void Reconcile(Collider2D c)
+    {
+        ShapesVersion++;
+        if (!c.WantsSimulation)
+        {
+            if (c.Registered)
+            {
+                RemoveShapes(c);
+                colliders.Remove(c);
+                c.Registered = false;
+            }
+        }
+        else if (!c.Registered)
+        {
+            colliders.Add(c);
+            c.Registered = true;
+            AddShapes(c);
+        }
+        else if (c.ShapeDirty)
+        {
+            RemoveShapes(c);
+            AddShapes(c);
+        }
+    }
+
+    private void AddBody(Rigidbody2D rb)
+    {
+        rb.CreateBody(aether).IgnoreCCD = !continuousActive;
+        bodies.Add(rb);
+        RecordBodyPose(rb);
+        rb.SyncedScale = rb.Transform.LossyScale;
+        // Colliders registered before the body (on this object or below) now move with it.
+        scratchColliders.Clear();
+        rb.GameObject.GetComponentsInChildren(scratchColliders, includeInactive: true);
+        foreach (var c in scratchColliders)
+        {
+            if (!c.Registered || c.AttachedRigidbody == rb || FindBody(c) != rb) continue;
+            RemoveShapes(c);
+            AddShapes(c);
+        }
+        scratchColliders.Clear();
+    }
+
+    private void RemoveBody(Rigidbody2D rb)
+    {
+        scratchColliders.Clear();
+        scratchColliders.AddRange(rb.Attached);
+        foreach (var c in scratchColliders) RemoveShapes(c);
+        aether.Remove(rb.Body!);
+        rb.ForgetBody();
+        bodies.Remove(rb);
+        // Colliders that stay fall back to a body further up, or become static.
+        foreach (var c in scratchColliders)
+            if (c.Registered && c.WantsSimulation) AddShapes(c);
+        scratchColliders.Clear();
+    }
+
+    private static Rigidbody2D? FindBody(Collider2D c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Rigidbody2D>() is { Body: not null } rb) return rb;
+        return null;
+    }
+
+    private void AddShapes(Collider2D c)
+    {
+        c.ShapeDirty = false;
+        var t = c.Transform;
+        c.SyncedParent = t.Parent;
+        Body body;
+        ShapeFrame frame;
+        if (FindBody(c) is { } rb)
+        {
+            c.AttachedRigidbody = rb;
+            rb.Attached.Add(c);
+            body = rb.Body!;
+            frame = RelativeFrame(t, rb.Transform);
+            c.SyncedChainVersion = ChainVersion(t, rb.Transform);
+        }
+        else
+        {
+            body = aether.CreateBody(t.Position.ToAether(), t.Rotation * AetherMath.DegToRad, BodyType.Static);
+            body.Tag = c;
+            c.OwnBody = body;
+            c.SyncedPosition = t.Position;
+            c.SyncedRotation = t.Rotation;
+            c.SyncedScale = t.LossyScale;
+            frame = new ShapeFrame(Vector2.Zero, 0, c.SyncedScale);
+        }
+
+        scratchShapes.Clear();
+        try { c.BuildShapes(scratchShapes, frame); }
+        catch (Exception e) { World.Log.Write($"{c.GetType().Name} on {c.Name}: shape could not be built: {e.Message}"); scratchShapes.Clear(); }
+        int layer = CollisionLayer(c.GameObject);
+        foreach (var shape in scratchShapes)
+        {
+            var f = body.CreateFixture(shape);
+            f.Tag = c;
+            f.IsSensor = c.IsTrigger;
+            f.Friction = c.Friction;
+            f.Restitution = c.Bounciness;
+            c.Fixtures.Add(f);
+        }
+        scratchShapes.Clear();
+        ApplyFilter(c, layer);
+        c.AttachedRigidbody?.CollidersChanged();
+        body.IgnoreCCD = !continuousActive;
+        posesStale = true;
+    }
+
+    private void RemoveShapes(Collider2D c)
+    {
+        if (c.OwnBody is { } own)
+        {
+            aether.Remove(own);
+            c.OwnBody = null;
+        }
+        else if (c.AttachedRigidbody?.Body is { } body)
+        {
+            foreach (var f in c.Fixtures) body.Remove(f);
+        }
+        c.Fixtures.Clear();
+        if (c.AttachedRigidbody is { } rb)
+        {
+            rb.Attached.Remove(c);
+            c.AttachedRigidbody = null;
+            rb.CollidersChanged();
+        }
+    }
+
+    private void ApplyFilter(Collider2D c, int layer)
+    {
+        c.SyncedLayer = layer;
+        var category = (Category)(1 << layer);
+        var with = (Category)collidesWith[layer];
+        foreach (var f in c.Fixtures)
+        {
+            f.CollisionCategories = category;
+            f.CollidesWith = with;
+        }
+    }
+
+    /// <summary>A collider's place in its body's frame, from the two transforms.</summary>
+    private static ShapeFrame RelativeFrame(Transform collider, Transform body)
+    {
+        if (collider == body) return new ShapeFrame(Vector2.Zero, 0, collider.LossyScale);
+        var local = Transform.Rotate(collider.Position - body.Position, -body.Rotation);
+        return new ShapeFrame(local, collider.Rotation - body.Rotation, collider.LossyScale);
+    }
+
+    /// <summary>Changes whenever a transform between a collider and its body (that one excluded) changes.</summary>
+    private static uint ChainVersion(Transform from, Transform stopAt)
+    {
+        uint sum = 0;
+        for (var t = from; t is not null && t != stopAt; t = t.Parent) sum = unchecked(sum * 31 + t.Version + 1);
+        return sum;
+    }
+}
