@@ -11,14 +11,44 @@ namespace Dunmarrow.Engine.Bench;
 public static class NavBench
 {
     private const float Cell = 0.25f;
-    private const float AgentRadius = 0.35f;
+    private const float AgentRadius = 0.33f;
 
     public static void Run()
     {
         var grid = BoxField(seed: 7);
-        Console.WriteLine($"grid {grid.Width} x {grid.Height}, {grid.WalkableCount()} walkable cells");
-        Requests("random pairs", grid, count: 4000);
+        Console.WriteLine($"box field: grid {grid.Width} x {grid.Height}, {grid.WalkableCount()} walkable cells");
+        Requests("box field", grid, count: 4000);
         Agents(grid, agents: 11, frames: 6000);
+
+        if (NavMapLoader.MapsFolder() is not { } folder) return;
+        foreach (var file in Directory.GetFiles(folder, "*.json").Order())
+        {
+            var world = new World();
+            var posts = NavMapLoader.Build(world, file);
+            var sw = Stopwatch.StartNew();
+            var map = NavGridFactory.FromPhysics(world.Physics, new Vector2(-13, -13), new Vector2(13, 13), AgentRadius, NavMapLoader.Mask);
+            sw.Stop();
+            string name = Path.GetFileNameWithoutExtension(file);
+            Console.WriteLine($"{name}: grid built from colliders in {sw.Elapsed.TotalMilliseconds:0.0} ms, {map.WalkableCount()} walkable cells");
+            Requests(name, map, count: 4000);
+            Posts(name, map, posts);
+        }
+    }
+
+    /// <summary>Every post to every other, as patrols walk them: how many need more than the node cap.</summary>
+    private static void Posts(string name, NavGrid grid, List<Vector2> posts)
+    {
+        var finder = new PathFinder(grid);
+        var path = new NavPath();
+        int partial = 0, pairs = 0;
+        foreach (var a in posts)
+            foreach (var b in posts)
+            {
+                if (a == b) continue;
+                pairs++;
+                if (finder.FindPath(a, b, path) != PathStatus.Complete) partial++;
+            }
+        Console.WriteLine($"{name,-22} posts: {partial}/{pairs} post-to-post paths cut short by the cap of {finder.MaxExpandedNodes}, peak expanded {finder.PeakExpandedNodes}");
     }
 
     /// <summary>An outer wall and scattered boxes and bars, like a map of the game.</summary>

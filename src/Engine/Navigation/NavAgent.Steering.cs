@@ -1,10 +1,31 @@
 using System.Numerics;
+using Dunmarrow.Engine.Physics;
 
 namespace Dunmarrow.Engine.Navigation;
 
 public sealed partial class NavAgent
 {
-    private bool HasBody => false;
+    private Rigidbody2D? body;
+
+    /// <summary>A moving body of the object carries the agent: its velocity is set every physics step.</summary>
+    private bool HasBody =>
+        body is { Destroyed: false, IsActiveAndEnabled: true, Simulated: true } && body.BodyType != RigidbodyType2D.Static;
+
+    protected override void Start() => body ??= GetComponent<Rigidbody2D>();
+
+    protected override void FixedUpdate()
+    {
+        if (!HasBody) return;
+        var rb = body!;
+        if (!canMove)
+        {
+            desiredVelocity = Vector2.Zero;
+            rb.Velocity = Vector2.Zero;
+            return;
+        }
+        rb.Velocity = Steer(rb.Position, GameClock.FixedStep);
+        if (enableRotation && TurnedRotation(rb.Rotation, GameClock.FixedStep) is { } degrees) rb.MoveRotation(degrees);
+    }
 
     /// <summary>
     /// The velocity for the next <paramref name="dt"/> seconds from <paramref name="position"/>: toward the
@@ -35,17 +56,19 @@ public sealed partial class NavAgent
         return desiredVelocity;
     }
 
-    /// <summary>Turns the facing (the up direction) toward the direction of travel.</summary>
-    private void Turn(float dt)
+    /// <summary>
+    /// The rotation that turns the facing (the up direction) from <paramref name="current"/> toward the
+    /// direction of travel by at most a step of <see cref="rotationSpeed"/>; null when no turn is due.
+    /// </summary>
+    private float? TurnedRotation(float current, float dt)
     {
         var v = desiredVelocity;
-        if (v.LengthSquared() < MovingSpeed * MovingSpeed || rotationSpeed <= 0) return;
+        if (v.LengthSquared() < MovingSpeed * MovingSpeed || rotationSpeed <= 0) return null;
         float target = MathF.Atan2(-v.X, v.Y) * (180f / MathF.PI);
-        float current = Transform.Rotation;
         float delta = DeltaAngle(current, target);
+        if (MathF.Abs(delta) < 1e-3f) return null;
         float step = rotationSpeed * dt;
-        if (MathF.Abs(delta) < 1e-3f) return;
-        Transform.Rotation = Wrap(current + Math.Clamp(delta, -step, step));
+        return Wrap(current + Math.Clamp(delta, -step, step));
     }
 
     private static float Wrap(float degrees)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dunmarrow.Engine.Physics;
 
 namespace Dunmarrow.Engine.Navigation;
 
@@ -8,7 +9,9 @@ namespace Dunmarrow.Engine.Navigation;
 /// moves by more than a cell, follows the corner points at <see cref="maxSpeed"/>, slowing down over the
 /// last <see cref="slowdownDistance"/>, and stops within <see cref="endReachedDistance"/> of the end. With
 /// <see cref="canMove"/> off it holds still and asks for nothing. The object turns toward where it goes
-/// (its facing is its up direction) when <see cref="enableRotation"/> is on.
+/// (its facing is its up direction) when <see cref="enableRotation"/> is on. With a moving
+/// <see cref="Rigidbody2D"/> on the object the agent sets the body's velocity each physics step, so walls
+/// and other bodies push back; without one it moves the transform each frame.
 /// </summary>
 public sealed partial class NavAgent : Component
 {
@@ -112,7 +115,11 @@ public sealed partial class NavAgent : Component
         ClearPath();
     }
 
-    protected override void Awake() => lastPosition = Transform.Position;
+    protected override void Awake()
+    {
+        lastPosition = Transform.Position;
+        body = GetComponent<Rigidbody2D>();
+    }
 
     protected override void OnDisable()
     {
@@ -147,7 +154,7 @@ public sealed partial class NavAgent : Component
         // the end of the path for the old one.
         if (atEndOfPath && !Same(requestedGoal, goal)) searchWanted = true;
         if (canMove && hasGoal && (searchWanted || World.Time.GameTime - lastRequestTime >= repathRate)) Request();
-        if (enableRotation) Turn(dt);
+        if (enableRotation && !HasBody && TurnedRotation(Transform.Rotation, dt) is { } degrees) Transform.Rotation = degrees;
         lastPosition = Transform.Position;
     }
 
