@@ -17,6 +17,8 @@ public sealed partial class NavAgent
     {
         if (!HasBody) return;
         var rb = body!;
+        // An agent never given a destination leaves the body to whoever moves it (a synchroniser, say).
+        if (!hasGoal && canMove) return;
         if (!canMove)
         {
             desiredVelocity = Vector2.Zero;

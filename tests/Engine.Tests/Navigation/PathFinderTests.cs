@@ -130,13 +130,22 @@ public class PathFinderTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(50)]
-    [InlineData(400)]
-    public void Node_cap_is_honoured_and_the_path_heads_for_the_goal(int cap)
+    [InlineData(1, false)]
+    [InlineData(50, false)]
+    [InlineData(400, false)]
+    [InlineData(2000, true)]
+    public void Node_cap_is_honoured_and_the_path_heads_for_the_goal(int cap, bool walledIn)
     {
         var grid = new NavGrid(Vector2.Zero, 100, 100, 0.25f);
         for (int y = 10; y < 100; y++) grid.SetBlocked(50, y, true);
+        if (walledIn)
+            for (int d = -1; d <= 1; d++)
+            {
+                grid.SetBlocked(59 + d, 89, true);
+                grid.SetBlocked(59 + d, 91, true);
+                grid.SetBlocked(59, 90 + d, true);
+                grid.SetBlocked(61, 90 + d, true);
+            }
         var finder = new PathFinder(grid) { MaxExpandedNodes = cap };
         var path = new NavPath();
         var start = grid.CellCentre(40, 90);
