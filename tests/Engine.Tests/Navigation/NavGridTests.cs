@@ -97,7 +97,7 @@ public class NavGridTests
     }
 
     [Fact]
-    public void Nearest_walkable_search_respects_its_reach()
+    public void Nearest_walkable_search_stops_at_its_reach()
     {
         var grid = new NavGrid(Vector2.Zero, 9, 9, 1f);
         for (int y = 0; y < 9; y++)
