@@ -20,6 +20,11 @@ public static class MatchSetup
         AddTimer(r);
         AddMaps(world, r);
         new GameObject("OnlineRelay").AddComponent<OnlineRelay>();
+        new GameObject("AmmoDrops").AddComponent<Ammo.AmmoDropManager>().DropTemplate = Soldier.SoldierTemplate.AmmoDrop;
+        var controls = new GameObject("MatchControls").AddComponent<Soldier.MatchControls>();
+        controls.Hud = r.IngameUI;
+        controls.HelpOverlay = Soldier.SoldierHudBuilder.Find(r.IngameUI, "HelpOverlay");
+        controls.LoadoutPanel = Soldier.SoldierHudBuilder.Find(r.IngameUI, "LoadoutSelectionCanvas");
         new GameObject("WelcomePanel").AddComponent<WelcomePanel>().Panel = r.GameDetailsPanel;
 
         r.SoloButton.OnClick.AddListener(session.SoloHostStart);
