@@ -32,6 +32,8 @@ public sealed class BulletHolePoolManager : Component
 
     protected override void Start()
     {
+        // The capacity may have been set after creation; no hole is out yet, so the ring can still follow it.
+        if (maxActiveBulletHoles >= 1 && activeBulletHoles.Length != maxActiveBulletHoles) activeBulletHoles = new GameObject[maxActiveBulletHoles];
         if (BulletHoleTemplate is null)
         {
             World.Log.Write("bulletHolePool has no template; bullet holes are not shown");

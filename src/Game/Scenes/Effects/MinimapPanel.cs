@@ -1,0 +1,82 @@
+using System.Numerics;
+using Dunmarrow.Engine;
+using Dunmarrow.Engine.Physics;
+using Dunmarrow.Engine.Rendering;
+using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.Player;
+using Dunmarrow.Game.UI;
+
+namespace Dunmarrow.Game.Scenes.Effects;
+
+/// <summary>
+/// The minimap: a framed panel at the HUD's top right, a second camera that draws the whole map into it
+/// (under the same darkness, so it shows only what the player sees), the player's arrow, and the button
+/// that shows and hides it.
+/// </summary>
+public static class MinimapPanel
+{
+    public const string PanelName = "Minimap";
+    public const string ButtonName = "MinimapShowButton";
+    public const string CameraName = "MinimapCamera";
+
+    /// <summary>Input binding that presses the show button (a key on the desktop).</summary>
+    public const string BindingName = "Minimap";
+
+    /// <summary>Objects on this layer are seen by the minimap camera only.</summary>
+    public const int MarkerLayer = 20;
+    public const string MarkerLayerName = "Minimap";
+
+    public const float Side = 220;
+
+    public static MinimapControllerLocal Build(RectTransform hud, FieldOfView cone, Camera? mainCamera)
+    {
+        Layers.Define(MarkerLayer, MarkerLayerName);
+        if (mainCamera is not null) mainCamera.CullingMask &= ~(1 << MarkerLayer);
+
+        var button = Ui.Button(hud, ButtonName, "MAP").Place(Alignment.TopRight, new Vector2(-16, -16), new Vector2(96, 48));
+        button.BindingName = BindingName;
+
+        var frame = Ui.Image(hud, PanelName, Color.Clear).Place(Alignment.TopRight, new Vector2(-16, -72), new Vector2(Side, Side));
+        frame.OutlineColor = new Color(1, 1, 1, 0.35f);
+        frame.OutlineWidth = 2;
+        frame.CornerRadius = 4;
+        frame.RaycastTarget = false;
+
+        var cameraObject = new GameObject(CameraName);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.Depth = 10;
+        camera.FollowVirtualCameras = false;
+        camera.DrawDarkness = true;
+        camera.BackgroundColor = new Color(0.03f, 0.035f, 0.045f);
+        camera.OrthographicSize = 14;
+        var view = cameraObject.AddComponent<MinimapView>();
+        view.View = camera;
+        view.Panel = frame.RectTransform;
+        cameraObject.SetActive(false);
+
+        AddMarker(cone);
+
+        var controller = new GameObject(nameof(MinimapControllerLocal)).AddComponent<MinimapControllerLocal>();
+        controller.Minimap = frame.GameObject;
+        controller.MinimapShowButton = button;
+        controller.MinimapCamera = camera;
+        return controller;
+    }
+
+    private static void AddMarker(FieldOfView cone)
+    {
+        var go = new GameObject("MinimapPlayerMarker") { Layer = MarkerLayer };
+        var arrow = go.AddComponent<SpriteRenderer>();
+        arrow.Shape = SpriteShape.Triangle;
+        arrow.Size = new Vector2(0.9f, 1.1f);
+        arrow.Color = new Color(0.55f, 1f, 0.35f);
+        arrow.OutlineWidth = 0.12f;
+        arrow.OutlineColor = new Color(0, 0, 0, 0.8f);
+        arrow.SortingLayer = SortingLayer.Overhead;
+        arrow.OrderInLayer = 50;
+        arrow.Visible = false;
+        var marker = go.AddComponent<MinimapMarker>();
+        marker.Cone = cone;
+        marker.Arrow = arrow;
+    }
+}
