@@ -24,9 +24,9 @@ public sealed class GameSetting : Component
     public SwitchIcon[] AudioSprite =
     [
         new(new Color(0.55f, 1f, 0.35f)),
-        new(new Color(0.55f, 0.55f, 0.58f, 0.8f)),
-        new(new Color(0.55f, 1f, 0.35f)),
-        new(new Color(0.55f, 0.55f, 0.58f, 0.8f)),
+        new(new Color(0.62f, 0.46f, 0.46f, 0.8f)),
+        new(new Color(0.4f, 0.85f, 1f)),
+        new(new Color(0.46f, 0.5f, 0.62f, 0.8f)),
     ];
 
     public Image? SoundUI;
