@@ -16,7 +16,7 @@ public static class BulletHole
     private static void Build(GameObject root)
     {
         var player = root.AddComponent<EffectPlayer>();
-        var mark = Sprite(Child(root, "Mark"), SpriteShape.Texture, new Vector2(0.17f), SortingLayer.Default, order: 30);
+        var mark = Sprite(Child(root, "Mark"), SpriteShape.Texture, new Vector2(0.2f), SortingLayer.Default, order: 30);
         mark.Texture = EffectTextures.BulletHole;
         player.Add(new SpriteFade(mark)
         {

@@ -56,7 +56,7 @@ public static class EffectTextures
             float angle = MathF.Atan2(p.Y, p.X);
             float pit = Math.Clamp((0.3f - d) / aa + 0.5f, 0, 1);
             float rimEdge = 0.55f + 0.08f * MathF.Sin(angle * 7 + 0.9f);
-            float rim = Math.Clamp((rimEdge - d) / aa + 0.5f, 0, 1) * 0.6f;
+            float rim = Math.Clamp((rimEdge - d) / aa + 0.5f, 0, 1) * 0.55f;
             float crack = 0;
             for (int i = 0; i < 5; i++)
             {
@@ -66,8 +66,9 @@ public static class EffectTextures
             }
             float alpha = MathF.Max(pit, MathF.Max(rim, crack));
             if (alpha <= 0) return Color.Clear;
-            float shade = pit > 0.5f ? 0.05f : 0.3f + Hash(x, y) * 0.1f;
-            return new Color(shade, shade * 0.95f, shade * 0.9f, alpha);
+            // A soot-dark pit in a scorched, chipped ring.
+            float shade = pit > 0.5f ? 0.04f : 0.16f + Hash(x, y) * 0.08f;
+            return new Color(shade, shade * 0.92f, shade * 0.85f, alpha);
         });
     }
 

@@ -33,7 +33,7 @@ public sealed class TracerFade : Component
     {
         age += Time.DeltaTime;
         float left = Duration > 0 ? Math.Clamp(1 - age / Duration, 0, 1) : 0;
-        Apply(left * left);
+        Apply(left);
     }
 
     private void Apply(float strength)

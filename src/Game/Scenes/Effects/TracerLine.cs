@@ -13,13 +13,13 @@ public static class TracerLine
         var line = root.AddComponent<LineRenderer>();
         line.UseWorldSpace = true;
         line.PositionCount = 2;
-        line.Width = 0.04f;
+        line.Width = 0.045f;
         line.EndWidthFactor = 0.7f;
         line.SortingLayer = SortingLayer.Effects;
         line.OrderInLayer = 6;
         var fade = root.AddComponent<TracerFade>();
         fade.Line = line;
-        fade.TailColor = new Color(1f, 0.82f, 0.45f, 0.3f);
+        fade.TailColor = new Color(1f, 0.85f, 0.5f, 0.55f);
         fade.HeadColor = new Color(1f, 0.97f, 0.85f, 1f);
         fade.Duration = 0.2f;
     }
