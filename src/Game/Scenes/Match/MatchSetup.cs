@@ -21,6 +21,7 @@ public static class MatchSetup
         AddMaps(world, r);
         new GameObject("OnlineRelay").AddComponent<OnlineRelay>();
         new GameObject("WelcomePanel").AddComponent<WelcomePanel>().Panel = r.GameDetailsPanel;
+        new GameObject("LoadingScreenCloser").AddComponent<LoadingScreenCloser>().LoadingScreenUI = r.LoadingScreenUI;
 
         r.SoloButton.OnClick.AddListener(session.SoloHostStart);
         r.HostButton.OnClick.AddListener(session.HostStart);
