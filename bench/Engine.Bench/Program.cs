@@ -2,7 +2,7 @@ namespace Dunmarrow.Engine.Bench;
 
 /// <summary>
 /// Times World.Step(1/60) of a busy scene and counts the bytes it allocates.
-/// Usage: dotnet run -c Release --project bench/Engine.Bench [-- steps | tweens-audio]
+/// Usage: dotnet run -c Release --project bench/Engine.Bench [-- steps | tweens-audio | nav]
 /// </summary>
 public static class Program
 {
@@ -14,6 +14,11 @@ public static class Program
         if (args.Contains("tweens-audio"))
         {
             TweenAudioBench.Run();
+            return 0;
+        }
+        if (args.Contains("nav"))
+        {
+            NavBench.Run();
             return 0;
         }
         int steps = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 2000;

@@ -28,6 +28,7 @@ internal sealed class CommandLine
           --screenshot FILE    save frame N (see --frames) as a PNG file, then stop
           --time-scale X       headless only: run game time X times faster than real time
           --seed N             seed of the world's random numbers (default: from the clock)
+          --showcase           open the engine showcase instead of the game
           --help               show this text
 
         Other options are passed on to the game.

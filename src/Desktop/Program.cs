@@ -17,6 +17,8 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine("Game options:");
+            Console.WriteLine(Game.Launch.LaunchOptions.Usage);
             return ExitCode.Ok;
         }
 
@@ -41,7 +43,7 @@ public static class Program
         try
         {
             using var stop = new StopSignal();
-            var plan = Boot.Configure(world, options.GameArgs);
+            var plan = Boot.Configure(world, options.GameArgs, options.Headless);
             world.Scenes.LoadSceneNow(plan.FirstScene);
             if (options.Headless) return HeadlessHost.Run(world, options.Frames, options.TimeScale, stop);
             var host = new WindowHost(world)

@@ -3,6 +3,7 @@ using Dunmarrow.Desktop.Drawing;
 using Dunmarrow.Desktop.Ui;
 using Dunmarrow.Engine;
 using Dunmarrow.Game;
+using Dunmarrow.Game.UI;
 using Raylib_cs;
 
 namespace Dunmarrow.Desktop.Hosting;
@@ -14,6 +15,7 @@ internal sealed class WindowHost
     public const int DefaultHeight = 720;
 
     private readonly World world;
+    private int appliedDisplay = -1;
 
     public WindowHost(World world) => this.world = world;
 
@@ -88,6 +90,7 @@ internal sealed class WindowHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
 
+            ApplyDisplaySettings();
             ui.PollInput(world, w, h);
             float dt = fixedFrames ? HeadlessHost.FrameTime : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             world.Step(dt > 0 ? dt : HeadlessHost.FrameTime);
@@ -106,5 +109,15 @@ internal sealed class WindowHost
             if (frame == Frames) break;
         }
         return world.QuitRequested ? world.ExitCode : ExitCode.Ok;
+    }
+
+    /// <summary>Takes over the frame-rate cap and vertical sync the game asked for, once per change.</summary>
+    private void ApplyDisplaySettings()
+    {
+        if (world.Instances.Get<DisplaySettings>() is not { } display || display.Version == appliedDisplay) return;
+        appliedDisplay = display.Version;
+        Raylib.SetTargetFPS(Math.Max(0, display.TargetFrameRate));
+        if (display.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Audio;
+using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
 
 namespace Dunmarrow.Desktop.Showcase;
@@ -27,7 +28,7 @@ internal sealed class Gunner : Component
 
     public LoopWalker? Walker { get; set; }
     public Transform? Muzzle { get; set; }
-    public WallSet? Walls { get; set; }
+    public int WallMask { get; set; } = 1 << Layers.Wall;
     public SpriteRenderer? Flash { get; set; }
     public LineRenderer[] Tracers { get; set; } = [];
     public SpriteRenderer[] Holes { get; set; } = [];
@@ -67,10 +68,9 @@ internal sealed class Gunner : Component
         var origin = Muzzle.Position;
         float spread = MathF.Sin(shotCount * 12.9898f) * 2.5f;
         var dir = Transform.Rotate(Muzzle.Up, spread);
-        var point = origin + dir * 14f;
-        var normal = -dir;
-        bool hit = Walls is not null && Walls.Raycast(origin, dir, 14f, out point, out normal);
-        var end = point;
+        bool hit = World.Physics.Raycast(origin, dir, 14f, WallMask, out var found);
+        var end = hit ? found.Point : origin + dir * 14f;
+        var normal = hit ? found.Normal : -dir;
 
         if (Tracers.Length > 0)
         {

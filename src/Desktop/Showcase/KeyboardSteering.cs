@@ -12,6 +12,12 @@ internal sealed class KeyboardSteering : Component
     protected override void Update()
     {
         var input = World.Input;
+        // Letters typed into a field are text, not steering.
+        if (World.Ui.WantsKeyboard)
+        {
+            input.SetBinding(Binding, Vector2.Zero);
+            return;
+        }
         var v = new Vector2(Axis(input, Key.D, Key.Right) - Axis(input, Key.A, Key.Left), Axis(input, Key.W, Key.Up) - Axis(input, Key.S, Key.Down));
         if (v.LengthSquared() > 1) v = Vector2.Normalize(v);
         input.SetBinding(Binding, v);

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Dunmarrow.Engine;
+using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Engine.UI;
-using Dunmarrow.Game.Scenes.Maps;
 
 namespace Dunmarrow.Desktop.Showcase;
 
@@ -18,15 +18,15 @@ internal sealed class LoopWalker : Component
 
     public Vector2[] Posts { get; set; } = [];
 
-    /// <summary>Posts where the soldier stops to scan and fire.</summary>
-    public HashSet<int> Lookouts { get; } = [];
+    /// <summary>Posts where the soldier stops to scan and fire, with the turn he faces there (degrees).</summary>
+    public Dictionary<int, float> Lookouts { get; } = [];
 
     public float Speed { get; set; } = 2.2f;
     public float TurnSpeed { get; set; } = 240f;
     public float PauseLength { get; set; } = 2.2f;
     public Animator? Body { get; set; }
     public FixedJoystick? Steer { get; set; }
-    public MapLayout? Map { get; set; }
+    public int WallMask { get; set; } = 1 << Layers.Wall;
     public float Radius { get; set; } = 0.42f;
 
     /// <summary>True while the soldier stands at a lookout.</summary>
@@ -68,10 +68,10 @@ internal sealed class LoopWalker : Component
         float dist = to.Length();
         if (dist < 0.05f)
         {
-            if (Lookouts.Contains(target))
+            if (Lookouts.TryGetValue(target, out float facing))
             {
                 pause = PauseLength;
-                pauseFacing = Transform.Rotation;
+                pauseFacing = facing;
             }
             target = (target + 1) % Posts.Length;
             return;
@@ -91,7 +91,7 @@ internal sealed class LoopWalker : Component
         else if (Free(pos + new Vector2(0, step.Y))) Transform.Position = pos + new Vector2(0, step.Y);
     }
 
-    private bool Free(Vector2 p) => Map is null || !MapGeometry.IsBlocked(Map, p, Radius);
+    private bool Free(Vector2 p) => World.Physics.OverlapCircle(p, Radius, WallMask) is null;
 
     private void Turn(float goal, float dt)
     {

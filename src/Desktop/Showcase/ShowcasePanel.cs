@@ -43,7 +43,7 @@ internal static class ShowcasePanel
         var dark = UiKit.Toggle(panel, "Darkness Toggle", "Darkness", isOn: true).Row(392, 48, 24, 24);
         dark.OnValueChanged.AddListener(on => darkness.Enabled = on);
 
-        UiKit.Label(panel, "Hint", "<color=#FFFFFF88>WASD or the stick to steer · F11 full screen · Esc quits</color>", 17, Alignment.Center)
+        UiKit.Label(panel, "Hint", "<color=#FFFFFF88>WASD, arrows or the stick steer\nF11 full screen · Esc quits</color>", 17, Alignment.Center)
             .Row(456, 48, 16, 16).WordWrap = true;
 
         var stick = UiKit.Joystick(canvas, "Fixed Joystick Movement", MoveBinding).Place(Alignment.BottomRight, new Vector2(-48, 48), new Vector2(220, 220));

@@ -17,7 +17,6 @@ internal static class ShowcaseScene
     public static void Build(World world)
     {
         var map = LoadMap(world);
-        var walls = new WallSet();
 
         var camera = new GameObject(world, "Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         camera.BackgroundColor = new Color(0.043f, 0.051f, 0.063f);
@@ -27,17 +26,16 @@ internal static class ShowcaseScene
         dark.SoftEdge = 0.3f;
 
         MapBuilder.TemplateFor(map).Instantiate();
-        foreach (var solid in map.Solids) walls.Add(solid);
         ShowcaseDecor.BuildMarkings(world, map);
         ShowcaseDecor.BuildProps(world);
 
         var soldier = SoldierBuilder.Build(world, "Sgt. Marrow", new Color(0.29f, 0.48f, 0.23f));
         var walker = soldier.AddComponent<LoopWalker>();
         walker.Posts = [new(-2.7f, 2.5f), new(2.7f, 2.5f), new(2.7f, -2.5f), new(-2.7f, -2.5f)];
-        walker.Lookouts.Add(1);
-        walker.Lookouts.Add(3);
+        // Each lookout faces open ground with a container at its far end to shoot at.
+        walker.Lookouts[1] = 0f;
+        walker.Lookouts[3] = 180f;
         walker.Body = soldier.GetComponent<Animator>();
-        walker.Map = map;
         soldier.AddComponent<KeyboardSteering>();
         soldier.Transform.Position = walker.Posts[0];
         soldier.Transform.Rotation = -90f;
@@ -45,6 +43,8 @@ internal static class ShowcaseScene
         var vcam = new GameObject(world, "V Cam Main") { Tag = "V Cam Main" }.AddComponent<VirtualCamera>();
         vcam.Follow = soldier.Transform;
         vcam.OrthographicSize = 5f;
+        // Look a little left of the soldier, so he stands clear of the panel.
+        vcam.Offset = new Vector2(-1.6f, 0);
         vcam.Damping = 0.25f;
 
         var coneObject = new GameObject(world, "View Cone");
@@ -57,10 +57,9 @@ internal static class ShowcaseScene
         coneMesh.OrderInLayer = -10;
         var cone = coneObject.AddComponent<ViewCone>();
         cone.Eye = soldier.Transform;
-        cone.Walls = walls;
         cone.Output = coneMesh;
 
-        var gunner = SoldierBuilder.AddWeaponEffects(world, soldier, walker, walls, vcam);
+        var gunner = SoldierBuilder.AddWeaponEffects(world, soldier, walker, vcam);
         ShowcasePanel.Build(world, gunner, vcam, soldier.GetComponentInChildren<TextLabel>()!, dark, walker);
     }
 

@@ -70,7 +70,7 @@ internal static class SoldierBuilder
         return root;
     }
 
-    public static Gunner AddWeaponEffects(World world, GameObject soldier, LoopWalker walker, WallSet walls, VirtualCamera shake)
+    public static Gunner AddWeaponEffects(World world, GameObject soldier, LoopWalker walker, VirtualCamera shake)
     {
         var rifle = soldier.FindInChildren("Rifle")!;
         var muzzle = Child(rifle, "Muzzle", new Vector2(0, 0.45f));
@@ -130,7 +130,6 @@ internal static class SoldierBuilder
         var gunner = soldier.AddComponent<Gunner>();
         gunner.Walker = walker;
         gunner.Muzzle = muzzle.Transform;
-        gunner.Walls = walls;
         gunner.Flash = flash;
         gunner.Tracers = tracers;
         gunner.Holes = holes;

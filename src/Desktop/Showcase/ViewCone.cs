@@ -1,12 +1,13 @@
 using System.Numerics;
 using Dunmarrow.Engine;
+using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
 
 namespace Dunmarrow.Desktop.Showcase;
 
 /// <summary>
-/// A fan of rays from the eye along the soldier's facing, stopped by walls, rebuilt after every frame into
-/// one mesh whose buffers never change.
+/// A fan of rays from the eye along the soldier's facing, cast against the walls' colliders and rebuilt
+/// after every frame into one mesh whose buffers never change.
 /// </summary>
 internal sealed class ViewCone : Component
 {
@@ -17,7 +18,7 @@ internal sealed class ViewCone : Component
     private readonly Color[] colors = new Color[RayCount + 2];
 
     public Transform? Eye { get; set; }
-    public WallSet? Walls { get; set; }
+    public int WallMask { get; set; } = 1 << Layers.Wall;
     public float Fov { get; set; } = 90f;
     public float ViewDistance { get; set; } = 9f;
 
@@ -49,8 +50,8 @@ internal sealed class ViewCone : Component
         {
             float a = (start - step * (k - 1)) * MathF.PI / 180f;
             var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            vertices[k] = Walls is not null && Walls.Raycast(origin, dir, ViewDistance, out var hit, out _)
-                ? hit
+            vertices[k] = World.Physics.Raycast(origin, dir, ViewDistance, WallMask, out var hit)
+                ? hit.Point
                 : origin + dir * ViewDistance;
             // The view fades a little with distance, so far corners stay dim.
             float reach = Vector2.Distance(origin, vertices[k]) / ViewDistance;

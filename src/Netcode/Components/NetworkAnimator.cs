@@ -15,9 +15,10 @@ public class NetworkAnimator : NetworkSynchroniser
     private sealed class Sample
     {
         public double Time;
-        public readonly List<(int Hash, int Value)> Ints = [];
-        public readonly List<(int Hash, bool Value)> Bools = [];
-        public readonly List<(int Hash, byte Count)> Triggers = [];
+        // Room for a typical animator up front, so samples never grow lists while the game runs.
+        public readonly List<(int Hash, int Value)> Ints = new(8);
+        public readonly List<(int Hash, bool Value)> Bools = new(8);
+        public readonly List<(int Hash, byte Count)> Triggers = new(8);
 
         public void CopyFrom(Sample other)
         {
@@ -36,6 +37,7 @@ public class NetworkAnimator : NetworkSynchroniser
     private readonly Dictionary<int, byte> appliedCounts = [];
     private int queued;
     private uint capturedVersion;
+    private uint observedVersion;
     private bool hasBaseline;
 
     /// <summary>The animator to synchronise; found on this object or its children when not set.</summary>
@@ -45,13 +47,29 @@ public class NetworkAnimator : NetworkSynchroniser
 
     internal override void Observe()
     {
-        // A trigger counts once when it becomes set; the counter is what travels.
+        // A trigger counts once when it becomes set; the counter is what travels. Setting one bumps the
+        // version, so an unchanged version means no new trigger.
         var animator = Target;
-        if (animator is null) return;
-        foreach (int hash in animator.Triggers)
-            if (!setLastFrame.Contains(hash)) fired[hash] = (byte)(fired.GetValueOrDefault(hash) + 1);
-        setLastFrame.Clear();
-        foreach (int hash in animator.Triggers) setLastFrame.Add(hash);
+        if (animator is null || animator.Version == observedVersion) return;
+        observedVersion = animator.Version;
+        // Enumerated as the hash set it is, which allocates nothing; any other collection still works.
+        if (animator.Triggers is HashSet<int> set)
+        {
+            foreach (int hash in set) CountTrigger(hash);
+            setLastFrame.Clear();
+            setLastFrame.UnionWith(set);
+        }
+        else
+        {
+            foreach (int hash in animator.Triggers) CountTrigger(hash);
+            setLastFrame.Clear();
+            setLastFrame.UnionWith(animator.Triggers);
+        }
+    }
+
+    private void CountTrigger(int hash)
+    {
+        if (!setLastFrame.Contains(hash)) fired[hash] = (byte)(fired.GetValueOrDefault(hash) + 1);
     }
 
     internal override bool Capture()
@@ -60,12 +78,25 @@ public class NetworkAnimator : NetworkSynchroniser
         if (animator is null || (HasLatest && animator.Version == capturedVersion)) return false;
         capturedVersion = animator.Version;
         latest.Ints.Clear();
-        foreach (var (hash, value) in animator.Integers) if (latest.Ints.Count < MaxParameters) latest.Ints.Add((hash, value));
+        // Enumerated as the dictionaries they are, which allocates nothing; any other collection still works.
+        if (animator.Integers is Dictionary<int, int> ints) foreach (var p in ints) AddInt(p);
+        else foreach (var p in animator.Integers) AddInt(p);
         latest.Bools.Clear();
-        foreach (var (hash, value) in animator.Bools) if (latest.Bools.Count < MaxParameters) latest.Bools.Add((hash, value));
+        if (animator.Bools is Dictionary<int, bool> bools) foreach (var p in bools) AddBool(p);
+        else foreach (var p in animator.Bools) AddBool(p);
         latest.Triggers.Clear();
         foreach (var (hash, n) in fired) if (latest.Triggers.Count < MaxParameters) latest.Triggers.Add((hash, n));
         return true;
+    }
+
+    private void AddInt(KeyValuePair<int, int> p)
+    {
+        if (latest.Ints.Count < MaxParameters) latest.Ints.Add((p.Key, p.Value));
+    }
+
+    private void AddBool(KeyValuePair<int, bool> p)
+    {
+        if (latest.Bools.Count < MaxParameters) latest.Bools.Add((p.Key, p.Value));
     }
 
     internal override void WriteLatest(NetWriter w)

@@ -112,6 +112,7 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
             return false;
         }
         ResetState();
+        DisconnectReason = "";
         if (Transport is Transports.Udp.UdpTransport udp) udp.Log ??= Log;
         bool started;
         try
@@ -135,7 +136,8 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
         startedAt = Now;
         if (server) StartServing(client);
         else ResetClock();
-        return true;
+        // The host's own request may have been refused, which ends the start.
+        return IsListening;
     }
 
     private void StartServing(bool withLocalClient)
@@ -226,9 +228,16 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
             return;
         }
         if (!IsListening) return;
-        if (IsServer) CheckApprovals();
-        UpdateClock();
-        ApplySamples();
+        try
+        {
+            if (IsServer) CheckApprovals();
+            UpdateClock();
+            ApplySamples();
+        }
+        catch (Exception e)
+        {
+            Log($"Network frame failed: {e}");
+        }
     }
 
     void IFrameSystem.EndFrame()
@@ -237,6 +246,14 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
         try
         {
             SendSamples(World.Time.DeltaTime);
+        }
+        catch (Exception e)
+        {
+            // A fault in one synchroniser must not take the connection down with it.
+            Log($"Sending synchroniser samples failed: {e}");
+        }
+        try
+        {
             FlushAll();
         }
         catch (Exception e)

@@ -29,8 +29,10 @@ public sealed class DisconnectTests
         Assert.False(a.Match.IsSpawned);
     }
 
-    [Fact]
-    public void Queued_messages_still_leave_a_host_that_shuts_down_without_discarding_them()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_host_shutting_down_sends_what_it_queued_unless_told_to_discard_it(bool discard)
     {
         using var phones = new Phones();
         var host = phones.StartHost();
@@ -41,11 +43,12 @@ public sealed class DisconnectTests
         host.Run(() =>
         {
             host.Match.Headline.Value = "GAME DRAW!";
-            host.Net.Shutdown();
+            host.Net.Shutdown(discard);
         });
         phones.Step(5);
 
-        Assert.Equal(["GAME DRAW!"], headlines);
+        Assert.Equal(discard ? [] : ["GAME DRAW!"], headlines);
+        Assert.False(client.Net.IsListening);
     }
 
     [Fact]

@@ -62,6 +62,8 @@ public sealed class UdpTransport : INetworkTransport
 
     public long BytesSent => manager?.Statistics.BytesSent ?? 0;
     public long BytesReceived => manager?.Statistics.BytesReceived ?? 0;
+    public long PacketsSent => manager?.Statistics.PacketsSent ?? 0;
+    public long PacketsReceived => manager?.Statistics.PacketsReceived ?? 0;
 
     public void SetConnectionData(string address, ushort port, string? listenAddress = null)
     {

@@ -1,0 +1,133 @@
+using Dunmarrow.Engine;
+using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.GameTime;
+using Dunmarrow.Game.NetWork;
+using Dunmarrow.Game.Scenes;
+
+namespace Dunmarrow.Game.Launch;
+
+/// <summary>
+/// Plays the menu for the command line: fills the fields, presses the start button, prints the feed and
+/// ends the program after the match when asked.
+/// </summary>
+public sealed class HeadlessDriver : Component
+{
+    /// <summary>After the result is shown the host closes the game 2.5 s later; leave a little after that.</summary>
+    public const float QuitDelay = 3f;
+
+    public LaunchOptions Options = null!;
+    public MainSceneRefs Refs = null!;
+    public TextWriter Output = Console.Out;
+
+    private string lastFeed = "";
+    private float quitAt = -1;
+    private bool started;
+    private float pressedAt;
+
+    protected override void Update()
+    {
+        if (!Options.Pressed)
+        {
+            Options.Pressed = true;
+            Press();
+        }
+        else if (!started)
+        {
+            // The game came back to the menu: the session is over.
+            started = true;
+            if (Options.QuitAfterMatch) World.RequestQuit(Options.SawMatchEnd ? 0 : 1);
+        }
+        if (Options.PrintFeed) PrintNewFeedLines();
+        if (Options.QuitAfterMatch) WatchForTheEnd();
+    }
+
+    private void Press()
+    {
+        var session = GameObject.FindObjectOfType<NetworkManagerUI>(includeInactive: true);
+        if (session is null) return;
+        started = true;
+        pressedAt = Time.GameTime;
+        session.MessageShown += OnMessage;
+        if (Refs.NameUI is { } name)
+        {
+            if (Options.Name is not null) name.Text = Options.Name;
+            else if (name.Text.Length == 0) name.Text = "Soldier";
+        }
+        // The same way through the menu a player takes: open the panel, fill it in, press start.
+        switch (Options.Start)
+        {
+            case LaunchOptions.StartKind.Solo:
+                Refs.SoloButton.Click();
+                // Solo matches last five minutes; soak runs and tests may ask for other lengths.
+                if (short.TryParse(Options.Minutes, System.Globalization.CultureInfo.InvariantCulture, out var minutes) && GameTimer.Instance is { IsServer: true } timer)
+                {
+                    session.GameMinutes = minutes;
+                    timer.TargetScore.Value = minutes;
+                }
+                break;
+            case LaunchOptions.StartKind.Host:
+                Refs.LocalNetworkButton.Click();
+                Refs.HostGameButton.Click();
+                FillLocalFields();
+                Refs.HostButton.Click();
+                break;
+            case LaunchOptions.StartKind.Join:
+                Refs.LocalNetworkButton.Click();
+                FillLocalFields();
+                Refs.JoinButton.Click();
+                break;
+        }
+    }
+
+    private void FillLocalFields()
+    {
+        if (Options.Code is not null) Refs.ServerLocalhost.Text = Options.Code;
+        if (Options.Minutes is not null) Refs.LANGameMinute.Text = Options.Minutes;
+        if (Options.Bots is not null) Refs.LANBotCountInput.Text = Options.Bots;
+        if (Options.Mode is { } mode) Refs.GameModeInput.CurrentValueIndex = mode;
+    }
+
+    private void OnMessage(string text)
+    {
+        Output.WriteLine(RichText.Strip(text));
+        Output.Flush();
+        if (Options.QuitAfterMatch && !Options.SawMatchEnd) World.RequestQuit(1);
+    }
+
+    private void PrintNewFeedLines()
+    {
+        var feed = Refs.BroadCastUI?.Text ?? "";
+        if (feed == lastFeed) return;
+        // New lines go on top, so whatever stands before the old text is new.
+        string added = lastFeed.Length > 0 && feed.EndsWith(lastFeed, StringComparison.Ordinal) ? feed[..^lastFeed.Length] : feed;
+        lastFeed = feed;
+        var lines = RichText.Strip(added).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        for (int i = lines.Length - 1; i >= 0; i--) Output.WriteLine(lines[i]);
+        Output.Flush();
+    }
+
+    private void WatchForTheEnd()
+    {
+        if (quitAt < 0)
+        {
+            if (!Options.SawMatchEnd && Time.GameTime > pressedAt + 2 && Netcode.NetworkManager.Singleton?.IsListening != true)
+            {
+                Output.WriteLine("The game could not be started; see the log.");
+                World.RequestQuit(1);
+                return;
+            }
+            if (Refs.NotificationUI is { ActiveSelf: true })
+            {
+                Options.SawMatchEnd = true;
+                quitAt = Time.GameTime + QuitDelay;
+            }
+            return;
+        }
+        if (Time.GameTime >= quitAt)
+        {
+            Output.WriteLine($"Match over: {GameTimer.Instance?.player_name.Value}");
+            Output.Flush();
+            World.RequestQuit(0);
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using System.Globalization;
+
+namespace Dunmarrow.Game.Launch;
+
+/// <summary>What the command line asks the game to do on its own, pressing the buttons a player would.</summary>
+public sealed class LaunchOptions
+{
+    public enum StartKind { None, Solo, Host, Join }
+
+    public StartKind Start { get; private set; }
+    public string? Code { get; private set; }
+    public string? Name { get; private set; }
+    public string? Minutes { get; private set; }
+    public string? Bots { get; private set; }
+    public int? Mode { get; private set; }
+    public bool QuitAfterMatch { get; private set; }
+    public bool Showcase { get; private set; }
+
+    /// <summary>The local-network port, 9000 unless a test needs another.</summary>
+    public ushort? Port { get; private set; }
+
+    /// <summary>Print the join and kill feed as plain lines (headless runs).</summary>
+    public bool PrintFeed { get; set; }
+
+    public bool DrivesTheMenu => Start != StartKind.None;
+
+    /// <summary>Set once the start has been pressed; a later scene load means the session ended.</summary>
+    public bool Pressed { get; set; }
+
+    /// <summary>Set once this phone has shown a match result.</summary>
+    public bool SawMatchEnd { get; set; }
+
+    public const string Usage = """
+          --solo               start a solo match against bots
+          --host               host a local-network match (with --code CODE to set the room code first)
+          --join CODE          join the host with this room code
+          --name NAME          the in-game name to play under
+          --minutes N          match length (solo matches otherwise last 5 minutes)
+          --bots N             bot count for --host
+          --mode 0|1           game mode for --host: 0 Free For All, 1 Team Deathmatch
+          --quit-after-match   end the program once the match result has been shown
+          --port N             local-network port instead of 9000 (for tests on one machine)
+          --showcase           open the engine showcase instead of the game
+        """;
+
+    /// <summary>Reads the game's options; unknown ones are reported, not fatal.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args, Action<string> warn)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
+            switch (arg)
+            {
+                case "--solo": o.Start = StartKind.Solo; break;
+                case "--host": o.Start = StartKind.Host; break;
+                case "--join":
+                    o.Start = StartKind.Join;
+                    o.Code = Value() ?? Warn(warn, "--join needs a room code");
+                    break;
+                case "--code": o.Code = Value() ?? Warn(warn, "--code needs a room code"); break;
+                case "--name": o.Name = Value() ?? Warn(warn, "--name needs a name"); break;
+                case "--minutes": o.Minutes = Value() ?? Warn(warn, "--minutes needs a number"); break;
+                case "--bots": o.Bots = Value() ?? Warn(warn, "--bots needs a number"); break;
+                case "--mode":
+                    if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var mode) && mode is 0 or 1) o.Mode = mode;
+                    else warn("--mode takes 0 (Free For All) or 1 (Team Deathmatch)");
+                    break;
+                case "--quit-after-match": o.QuitAfterMatch = true; break;
+                case "--showcase": o.Showcase = true; break;
+                case "--port":
+                    if (ushort.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port > 0) o.Port = port;
+                    else warn("--port needs a port number from 1 to 65535");
+                    break;
+                default: warn($"Unknown option {arg} (see --help)"); break;
+            }
+        }
+        return o;
+    }
+
+    private static string? Warn(Action<string> warn, string text)
+    {
+        warn(text);
+        return null;
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Dunmarrow.Engine;
+using Dunmarrow.Engine.UI;
+
+namespace Dunmarrow.Game.Scenes;
+
+/// <summary>
+/// The match HUD, <c>IngameUI</c>: feed top left, clock top centre with the personal counters under
+/// it, menu and scoreboard buttons top right above the minimap's place, the welcome and result panels
+/// in the middle, and regions kept for the bars and sticks along the bottom.
+/// </summary>
+public static class HudBuilder
+{
+    public const int SortOrder = 10;
+    public const string WaitingDetails = "<size=24><b>Get ready</b></size>\n\nThe match opens in a moment.";
+
+    public static void Build(World world, MainSceneRefs refs)
+    {
+        var canvas = Ui.Canvas(world, "HudCanvas", SortOrder);
+        canvas.KeyboardNavigation = false;
+        refs.HudCanvas = canvas;
+        var hud = Ui.Element(canvas, "IngameUI");
+        refs.IngameUI = hud.GameObject;
+
+        BuildRegions(hud, refs);
+        BuildFeed(hud, refs);
+        BuildClock(hud, refs);
+        BuildCounters(hud, refs);
+        BuildButtons(hud, refs);
+        BuildWelcome(hud, refs);
+        ResultPanelBuilder.Build(hud, refs);
+        var notif = Ui.Label(hud, "Notif", "", 24, Alignment.Center, bold: true).Place(Alignment.Center, new Vector2(0, -252), new Vector2(860, 56));
+        refs.Notif = notif;
+        ScoreboardWindowBuilder.Build(hud, refs);
+        hud.GameObject.SetActive(false);
+    }
+
+    private static void BuildRegions(Component hud, MainSceneRefs refs)
+    {
+        refs.HealthArea = Ui.Element(hud, "HealthArea").Place(Alignment.Bottom, new Vector2(0, 58), new Vector2(420, 22));
+        refs.StaminaArea = Ui.Element(hud, "StaminaArea").Place(Alignment.Bottom, new Vector2(0, 32), new Vector2(420, 14));
+        refs.MovementStickArea = Ui.Element(hud, "MovementStickArea").Place(Alignment.BottomLeft, new Vector2(40, 40), new Vector2(260, 260));
+        refs.AimStickArea = Ui.Element(hud, "AimStickArea").Place(Alignment.BottomRight, new Vector2(-40, 40), new Vector2(260, 260));
+        refs.MinimapArea = Ui.Element(hud, "MinimapArea").Place(Alignment.TopRight, new Vector2(-20, -86), new Vector2(220, 220));
+    }
+
+    private static void BuildFeed(Component hud, MainSceneRefs refs)
+    {
+        var feed = Ui.Label(hud, "BroadcastUI", "", 19, Alignment.TopLeft).Place(Alignment.TopLeft, new Vector2(24, -20), new Vector2(480, 230));
+        feed.Overflow = TextOverflow.Truncate;
+        feed.LineSpacing = 1.1f;
+        refs.BroadCastUI = feed;
+    }
+
+    private static void BuildClock(Component hud, MainSceneRefs refs)
+    {
+        var pill = Ui.Panel(hud, "TimerPanel").Place(Alignment.Top, new Vector2(0, -14), new Vector2(224, 100));
+        pill.RaycastTarget = false;
+        var timer = Ui.Label(pill, "TimerUI", "--:--", 38, Alignment.Center, bold: true).Stretch(8, 4, 8, 4);
+        refs.TimerUI = timer;
+    }
+
+    private static void BuildCounters(Component hud, MainSceneRefs refs)
+    {
+        var row = Ui.Element(hud, "Counters").Place(Alignment.Top, new Vector2(0, -122), new Vector2(240, 62));
+        refs.MyKillUI = Counter(row, "MyKillUI", "KILLS", -60, UiTheme.Lime);
+        refs.MyDeathUI = Counter(row, "MyDeathUI", "DEATHS", 60, UiTheme.Red);
+    }
+
+    private static Label Counter(Component row, string name, string caption, float x, Color color)
+    {
+        var value = Ui.Label(row, name, "0", 30, Alignment.Center, bold: true).Place(Alignment.Top, new Vector2(x, 0), new Vector2(96, 36));
+        value.Color = color;
+        var label = Ui.Label(row, name + "Caption", caption, 14, Alignment.Center, bold: true).Place(Alignment.Top, new Vector2(x, -38), new Vector2(110, 20));
+        label.Color = UiTheme.TextDim;
+        return value;
+    }
+
+    private static void BuildButtons(Component hud, MainSceneRefs refs)
+    {
+        refs.MenuButton = Small(Ui.Button(hud, "MenuButton", "MENU")).Place(Alignment.TopRight, new Vector2(-20, -20), new Vector2(120, 52));
+        refs.ScoreboardButton = Small(Ui.Button(hud, "ScoreboardButton", "SCORES")).Place(Alignment.TopRight, new Vector2(-152, -20), new Vector2(140, 52));
+    }
+
+    private static Button Small(Button button)
+    {
+        if (button.GameObject.FindInChildren("Text")?.GetComponent<Label>() is { } text) text.FontSize = 20;
+        return button;
+    }
+
+    private static void BuildWelcome(Component hud, MainSceneRefs refs)
+    {
+        var panel = Ui.Panel(hud, "GameDetailsPanel").Place(Alignment.Center, new Vector2(0, -30), new Vector2(620, 340));
+        panel.RaycastTarget = false;
+        MenuTheme.TopAccent(panel);
+        var details = Ui.Label(panel, "GameDetails", WaitingDetails, 20, Alignment.Center).Stretch(30, 24, 30, 24);
+        refs.GameDetails = details;
+        refs.GameDetailsPanel = panel.GameObject;
+    }
+}

@@ -1,0 +1,78 @@
+using Dunmarrow.Engine;
+using Dunmarrow.Game.Scenes.Match;
+using Dunmarrow.Game.UI;
+
+namespace Dunmarrow.Game.Scenes;
+
+/// <summary>
+/// Scene 2: the menus and the match in one scene. The match side attaches itself at the end; the
+/// scene's references are then kept as the world's <see cref="MainSceneRefs"/> instance.
+/// </summary>
+public static class MainScene
+{
+    public static MainSceneRefs Build(World world)
+    {
+        var refs = new MainSceneRefs { SceneComponents = new GameObject(world, "SceneComponents") };
+        MenuBuilder.Build(world, refs);
+        HudBuilder.Build(world, refs);
+        LoadingScreenBuilder.Build(world, refs);
+        WorldRootsBuilder.Build(world, refs);
+        AddSceneComponents(refs);
+        WireMenu(refs);
+        MatchSetup.Attach(refs);
+        // The scene as built, for tools and tests; the next load replaces it.
+        world.Instances.Set(refs);
+        return refs;
+    }
+
+    private static void AddSceneComponents(MainSceneRefs refs)
+    {
+        var go = refs.SceneComponents;
+        var menu = go.AddComponent<MainMenuController>();
+        menu.IGN = refs.NameUI;
+        menu.ServerSelection = refs.ServerSelection;
+        menu.MenuSelection = refs.MenuSelection;
+        menu.MenuLocalSelection = refs.MenuLocalSelection;
+        menu.MenuLocalHostSelection = refs.MenuLocalHostSelection;
+        menu.IngameUI = refs.IngameUI;
+        menu.LoadingScreen = refs.LoadingScreenUI;
+        refs.MainMenu = menu;
+
+        refs.Confirmation = go.AddComponent<ConfirmationManager>();
+
+        var hud = go.AddComponent<InGameUIManager>();
+        hud.playerKillsTransform = refs.MyKillUI.Transform;
+        hud.playerDeathsTransform = refs.MyDeathUI.Transform;
+        hud.ScoreboardCanvas = refs.ScoreboardCanvas;
+        hud.TMDScoreUI = refs.TMDScoreUI;
+        hud.ScoreboardButton = refs.ScoreboardButton;
+        hud.ScoreboardContentCanvas = refs.ScoreboardContentCanvas;
+        hud.scoreboardTweener = refs.scoreboardTweener;
+        hud.MyKillUI = refs.MyKillUI;
+        hud.MyDeathUI = refs.MyDeathUI;
+        hud.Notif = refs.Notif;
+        hud.DoublePointsReward = refs.DoublePointsReward;
+        hud.DoublePointsRewardText = refs.DoublePointsRewardText;
+        refs.InGameUI = hud;
+
+        var keys = go.AddComponent<MainSceneKeys>();
+        keys.ServerSelection = refs.ServerSelection;
+        keys.IngameUI = refs.IngameUI;
+        keys.menu = menu;
+        keys.confirmation = refs.Confirmation;
+    }
+
+    /// <summary>The buttons that only move between menu panels or ask a question; starts and leaving are the match side's.</summary>
+    private static void WireMenu(MainSceneRefs refs)
+    {
+        var menu = refs.MainMenu;
+        var confirm = refs.Confirmation;
+        refs.LocalNetworkButton.OnClick.AddListener(menu.PlayLocal);
+        refs.QuitButton.OnClick.AddListener(() => confirm.DisplayConfirmation(ConfirmationType.ConfirmQuit));
+        refs.HostGameButton.OnClick.AddListener(menu.OpenLocalHost);
+        refs.JoinBackButton.OnClick.AddListener(() => menu.Back());
+        refs.HostBackButton.OnClick.AddListener(() => menu.Back());
+        refs.MenuButton.OnClick.AddListener(() => confirm.DisplayConfirmation(ConfirmationType.ConfirmReturnMenu));
+        refs.BackToMenuButton.OnClick.AddListener(() => confirm.DisplayConfirmation(ConfirmationType.ConfirmReturnMenu));
+    }
+}

@@ -1,0 +1,104 @@
+using Dunmarrow.Engine;
+using Dunmarrow.Engine.Rendering;
+using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.Tweeners;
+using Dunmarrow.Game.UI;
+using Dunmarrow.Game.Utils;
+
+namespace Dunmarrow.Game.Scenes;
+
+/// <summary>
+/// Every object of the main scene that the match side wires to, by the names the game's components
+/// use. Filled by the scene's builders before any component starts; nothing here is ever null after
+/// <see cref="MainScene.Build"/>.
+/// </summary>
+public sealed class MainSceneRefs
+{
+    // Menu panels
+    public GameObject ServerSelection { get; set; } = null!;
+    public GameObject MenuSelection { get; set; } = null!;
+    public GameObject MenuLocalSelection { get; set; } = null!;
+    public GameObject MenuLocalHostSelection { get; set; } = null!;
+
+    // Menu fields: NameUI is also the menu's IGN field; ServerLocalhost is one field shown in both local panels.
+    public InputField NameUI { get; set; } = null!;
+    public InputField ServerLocalhost { get; set; } = null!;
+    public InputField LANGameMinute { get; set; } = null!;
+    public InputField LANBotCountInput { get; set; } = null!;
+    public ListValueManager GameModeInput { get; set; } = null!;
+
+    // Menu buttons
+    public Button SoloButton { get; set; } = null!;
+    public Button LocalNetworkButton { get; set; } = null!;
+    public Button OnlineButton { get; set; } = null!;
+    public Button QuitButton { get; set; } = null!;
+    public Button JoinButton { get; set; } = null!;
+    public Button HostGameButton { get; set; } = null!;
+    public Button JoinBackButton { get; set; } = null!;
+    public Button HostButton { get; set; } = null!;
+    public Button HostBackButton { get; set; } = null!;
+
+    // Loading screen
+    public GameObject LoadingScreenUI { get; set; } = null!;
+    public Label LoadingStatusUI { get; set; } = null!;
+    public Button LoadingCancellationButton { get; set; } = null!;
+    public LoadingController LoadingController { get; set; } = null!;
+
+    /// <summary>The chosen map's preview, shown on the loading screen; plain until given a texture.</summary>
+    public Image mapOverview { get; set; } = null!;
+
+    // Match HUD
+    public GameObject IngameUI { get; set; } = null!;
+    public Label TimerUI { get; set; } = null!;
+
+    /// <summary>The one feed of joins and kills, the object named "BroadcastUI".</summary>
+    public Label BroadCastUI { get; set; } = null!;
+
+    /// <summary>The welcome label named "GameDetails", and the panel around it to hide once the match opens.</summary>
+    public Label GameDetails { get; set; } = null!;
+    public GameObject GameDetailsPanel { get; set; } = null!;
+
+    public GameObject NotificationUI { get; set; } = null!;
+    public GameObject RestartButton { get; set; } = null!;
+    public GameObject WinnerUIParent { get; set; } = null!;
+    public Template PanelWinnerTemplate { get; set; } = null!;
+    public Button BackToMenuButton { get; set; } = null!;
+    public Button MenuButton { get; set; } = null!;
+    public Label MyKillUI { get; set; } = null!;
+    public Label MyDeathUI { get; set; } = null!;
+    public Label Notif { get; set; } = null!;
+    public Button DoublePointsReward { get; set; } = null!;
+    public Label DoublePointsRewardText { get; set; } = null!;
+
+    // Scoreboard window (rows come with the player's scoreboard)
+    public GameObject ScoreboardCanvas { get; set; } = null!;
+    public GameObject ScoreboardContentCanvas { get; set; } = null!;
+    public Label TMDScoreUI { get; set; } = null!;
+    public Button ScoreboardButton { get; set; } = null!;
+    public UIDisplayOnTweener scoreboardTweener { get; set; } = null!;
+
+    /// <summary>Empty regions kept for later parts of the HUD.</summary>
+    public RectTransform HealthArea { get; set; } = null!;
+    public RectTransform StaminaArea { get; set; } = null!;
+    public RectTransform MovementStickArea { get; set; } = null!;
+    public RectTransform AimStickArea { get; set; } = null!;
+    public RectTransform MinimapArea { get; set; } = null!;
+
+    // World
+    public GameObject mapParent { get; set; } = null!;
+    public GameObject aiSetup { get; set; } = null!;
+    public GameObject leafParticles { get; set; } = null!;
+    public Camera MainCamera { get; set; } = null!;
+
+    /// <summary>The follow camera tagged "V Cam Main"; the local player becomes its target.</summary>
+    public VirtualCamera FollowCamera { get; set; } = null!;
+
+    // Canvases and scene components
+    public Canvas MenuCanvas { get; set; } = null!;
+    public Canvas HudCanvas { get; set; } = null!;
+    public Canvas LoadingCanvas { get; set; } = null!;
+    public GameObject SceneComponents { get; set; } = null!;
+    public MainMenuController MainMenu { get; set; } = null!;
+    public ConfirmationManager Confirmation { get; set; } = null!;
+    public InGameUIManager InGameUI { get; set; } = null!;
+}

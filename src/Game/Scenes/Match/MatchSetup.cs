@@ -1,0 +1,85 @@
+using Dunmarrow.Engine;
+using Dunmarrow.Game.Enemy;
+using Dunmarrow.Game.GameTime;
+using Dunmarrow.Game.Launch;
+using Dunmarrow.Game.NetWork;
+using Dunmarrow.Game.Objects;
+using Dunmarrow.Game.Scenes.Maps;
+using Dunmarrow.Netcode;
+
+namespace Dunmarrow.Game.Scenes.Match;
+
+/// <summary>Adds the match side to a freshly built main scene and wires it to the menu and HUD.</summary>
+public static class MatchSetup
+{
+    public static void Attach(MainSceneRefs r)
+    {
+        var world = World.Current;
+        NetworkSetup.Ensure(world);
+        var session = AddSession(r);
+        AddTimer(r);
+        AddMaps(world, r);
+        new GameObject("OnlineRelay").AddComponent<OnlineRelay>();
+        new GameObject("WelcomePanel").AddComponent<WelcomePanel>().Panel = r.GameDetailsPanel;
+        new GameObject("LoadingScreenCloser").AddComponent<LoadingScreenCloser>().LoadingScreenUI = r.LoadingScreenUI;
+
+        r.SoloButton.OnClick.AddListener(session.SoloHostStart);
+        r.HostButton.OnClick.AddListener(session.HostStart);
+        r.JoinButton.OnClick.AddListener(session.ClientStart);
+        r.LoadingCancellationButton.OnClick.AddListener(session.Leave);
+        r.Confirmation.leaveMatch = session.Leave;
+
+        var launch = world.Instances.Get<LaunchOptions>();
+        if (launch?.Port is { } port) session.Port = port;
+        if (launch is { DrivesTheMenu: true } options)
+        {
+            var driver = new GameObject("HeadlessDriver").AddComponent<HeadlessDriver>();
+            driver.Options = options;
+            driver.Refs = r;
+        }
+    }
+
+    private static NetworkManagerUI AddSession(MainSceneRefs r)
+    {
+        var session = new GameObject("NetworkManagerUI").AddComponent<NetworkManagerUI>();
+        session.ServerSelection = r.ServerSelection;
+        session.MenuLocalSelection = r.MenuLocalSelection;
+        session.MenuLocalHostSelection = r.MenuLocalHostSelection;
+        session.IngameUI = r.IngameUI;
+        session.NameUI = r.NameUI;
+        session.ServerLocalhost = r.ServerLocalhost;
+        session.GameModeInput = r.GameModeInput;
+        session.LANGameMinute = r.LANGameMinute;
+        session.LANBotCountInput = r.LANBotCountInput;
+        session.aiSetup = r.aiSetup;
+        session.LoadingScreenUI = r.LoadingScreenUI;
+        session.LoadingStatusUI = r.LoadingStatusUI;
+        session.LoadingCancellationButton = r.LoadingCancellationButton.GameObject;
+        session.leafParticles = r.leafParticles;
+        var spawner = new GameObject("BotSpawner", r.aiSetup.Transform);
+        session.botSpawner = spawner.AddComponent<BotSpawner>();
+        spawner.SetActive(false);
+        return session;
+    }
+
+    private static void AddTimer(MainSceneRefs r)
+    {
+        var timerObject = new GameObject("GameTimer");
+        timerObject.AddComponent<NetworkObject>();
+        var timer = timerObject.AddComponent<GameTimer>();
+        timer.TimerUI = r.TimerUI;
+        timer.BroadCastUI = r.BroadCastUI;
+        timer.NotificationUI = r.NotificationUI;
+        timer.WinnerUIParent = r.WinnerUIParent;
+        timer.PanelWinnerTemplate = r.PanelWinnerTemplate;
+        timer.BackToMenuButton = r.BackToMenuButton.GameObject;
+    }
+
+    private static void AddMaps(World world, MainSceneRefs r)
+    {
+        var maps = new GameObject("MapManager").AddComponent<MapManager>();
+        maps.maps = [.. MapCatalog.LoadAll(world.Log.Write).Select(MapInfo.From)];
+        maps.mapParent = r.mapParent.Transform;
+        maps.mapOverview = r.mapOverview;
+    }
+}

@@ -1,0 +1,123 @@
+using Dunmarrow.Engine;
+using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.NetWork;
+using Dunmarrow.Netcode;
+
+namespace Dunmarrow.Game.GameTime;
+
+/// <summary>
+/// The networked match state every phone has in its scene: map, mode, length, start and end, and the
+/// headline of the result. Each phone runs the countdown from the server time; only the host ends it.
+/// </summary>
+public sealed partial class GameTimer : NetworkBehaviour
+{
+    /// <summary>Seconds between the server start and the clock's zero: the waiting phase and the bot wait.</summary>
+    public const double StartOffset = 10.7;
+
+    public static readonly Color Running = new(0, 1, 0);
+    public static readonly Color LastSeconds = new(1, 0, 0);
+
+    // Registered in this order on every phone.
+    public readonly NetworkVariable<bool> isGameStarted = new();
+    public readonly NetworkVariable<byte> GameMode = new();
+    public readonly NetworkVariable<byte> MapSelected = new();
+    public readonly NetworkVariable<short> TargetScore = new();
+    public readonly NetworkVariable<bool> GameOver = new();
+    public readonly NetworkVariable<FixedString32> player_name = new();
+    public readonly NetworkVariable<short> player_kills = new();
+    public readonly NetworkVariable<short> player_deaths = new();
+
+    public static GameTimer? Instance => Singleton<GameTimer>.Instance;
+
+    public float CountdownTimer;
+    public bool isLastMin;
+    private bool AssignTimer;
+    private TimeSpan timeRemaining;
+    private bool WinnerSubmitted;
+
+    // Scene references.
+    public Label? TimerUI;
+    public Label? BroadCastUI;
+    public GameObject? NotificationUI;
+    public GameObject? WinnerUIParent;
+    public Template? PanelWinnerTemplate;
+    public GameObject? BackToMenuButton;
+    private NetworkManagerUI? networkManagerUI;
+
+    /// <summary>Seconds of the countdown the label last showed, for callers that format it themselves.</summary>
+    public TimeSpan TimeRemaining => timeRemaining;
+
+    protected override void Awake() => networkManagerUI = GameObject.FindObjectOfType<NetworkManagerUI>(includeInactive: true);
+
+    protected override void Start() => Singleton<GameTimer>.Instance = this;
+
+    protected override void OnDestroy() => World.Instances.Clear(this);
+
+    protected override void Update()
+    {
+        if (TimerUI is null) return;
+        if (!AssignTimer && TargetScore.Value != 0)
+        {
+            AssignTimer = true;
+            if (GameMode.Value == 0) TimerUI.Text = "FFA\nWaiting";
+            else if (GameMode.Value == 1) TimerUI.Text = "TDM\nWaiting";
+        }
+        if (!isGameStarted.Value) return;
+        if (GameOver.Value)
+        {
+            if (TimerUI.Text != "Time's Up!") TimerUI.Text = "Time's Up!";
+            return;
+        }
+        if (!AssignTimer) return;
+        RunClock(TimerUI);
+    }
+
+    private void RunClock(Label label)
+    {
+        double serverTime = NetworkManager?.ServerTime.Time ?? 0;
+        double remaining = TargetScore.Value * 60.0 - (serverTime - StartOffset);
+        CountdownTimer = (float)remaining;
+        if (remaining > 0)
+        {
+            int s = (int)remaining;
+            if (s < 60) isLastMin = true;
+            timeRemaining = TimeSpan.FromSeconds(s);
+            label.Text = FormatClock(timeRemaining);
+            var colour = s > 10 ? Running : LastSeconds;
+            if (label.Color != colour) label.Color = colour;
+        }
+        else
+        {
+            AssignTimer = false;
+            if (IsHost || IsServer) GameOver.Value = true;
+        }
+    }
+
+    /// <summary>"mm:ss": minutes 00 to 59 (hours are not shown), then seconds.</summary>
+    public static string FormatClock(TimeSpan t) => $"{t.Minutes:00}:{t.Seconds:00}";
+
+    /// <summary>The host notices the end after the frame's updates and has the result computed once.</summary>
+    protected override void LateUpdate()
+    {
+        if (!IsServer || !IsOwner || WinnerSubmitted || !GameOver.Value) return;
+        if (GameMode.Value != 0) GetScoresTMV2ServerRpc();
+        else GetScoreFFAServerRpc();
+        WinnerSubmitted = true;
+        Invoke(nameof(ScheduledDisplayWinner), 1.7f);
+    }
+
+    private void ScheduledDisplayWinner() => DisplayWinnerClientRpc();
+
+    /// <summary>Shuts the network game down, dropping what is still queued.</summary>
+    public void CloseConnection()
+    {
+        try
+        {
+            NetworkManager?.Shutdown(discardMessageQueue: true);
+        }
+        catch (Exception e)
+        {
+            Debug.Log(e.ToString());
+        }
+    }
+}

@@ -1,0 +1,128 @@
+using System.Globalization;
+using Dunmarrow.Engine;
+using Dunmarrow.Game.GameTime;
+using Dunmarrow.Game.Player;
+using Dunmarrow.Game.UI;
+
+namespace Dunmarrow.Game.NetWork;
+
+public sealed partial class NetworkManagerUI
+{
+    /// <summary>Solo play: this phone hosts on the loopback address and plays against bots.</summary>
+    public void SoloHostStart()
+    {
+        if (string.IsNullOrEmpty(NameUI?.Text))
+        {
+            ShowMessage("Please input your IGN in profile!");
+            return;
+        }
+        try
+        {
+            ShowStarting("Game Starting...");
+            GameMinutes = 5;
+            GameMode = (byte)(World.Random.Next(0, 5) > 2 ? 1 : 0);
+            BotCount = MainMenuController.Instance?.SuggestedBotCount() ?? MainMenuController.SuggestedBotCountFor(0);
+            BotLevelEnable = true;
+            ActivateNextMap();
+            aiSetup?.SetActive(true);
+            StartAs(host: true, Loopback);
+        }
+        catch (Exception e)
+        {
+            ShowStartError(e);
+        }
+    }
+
+    /// <summary>Local-network host: listens on the address its own room code names.</summary>
+    public void HostStart()
+    {
+        string code = ServerLocalhost?.Text ?? "";
+        if (code.Trim().Length == 0)
+        {
+            ShowMessage("Please input Host Room Code!");
+            return;
+        }
+        GameMinutes = short.TryParse(LANGameMinute?.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var m) ? m : (short)0;
+        if (GameMinutes == 0)
+        {
+            ShowMessage("Please input Minutes!");
+            return;
+        }
+        try
+        {
+            string address = Decode(code);
+            MenuLocalHostSelection?.SetActive(false);
+            ShowStarting($"Game Starting ({code})");
+            ActivateNextMap();
+            string bots = LANBotCountInput?.Text ?? "";
+            // A bot count that is not a number fails here and takes the error path.
+            if (int.Parse(bots, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture) > 0) aiSetup?.SetActive(true);
+            GameMode = (byte)(GameModeInput?.CurrentValueIndex ?? 0);
+            BotCount = byte.TryParse(bots, NumberStyles.None, CultureInfo.InvariantCulture, out var b) ? b : (byte)0;
+            StartAs(host: true, address);
+        }
+        catch (Exception e)
+        {
+            ShowStartError(e);
+        }
+    }
+
+    /// <summary>Local-network join: connects to the host whose room code the player typed.</summary>
+    public void ClientStart()
+    {
+        string code = ServerLocalhost?.Text ?? "";
+        if (code.Length == 0)
+        {
+            ShowMessage("Please input Hosting Room Code!");
+            return;
+        }
+        try
+        {
+            string address = Decode(code);
+            MenuLocalSelection?.SetActive(false);
+            ShowStarting($"Connecting to {code}");
+            LoadingCancellationButton?.SetActive(true);
+            StartAs(host: false, address);
+        }
+        catch (Exception e)
+        {
+            ShowStartError(e);
+        }
+    }
+
+    private void ShowStarting(string status)
+    {
+        ServerSelection?.SetActive(false);
+        IngameUI?.SetActive(true);
+        LoadingScreenUI?.SetActive(true);
+        SetStatus(status);
+    }
+
+    private void ActivateNextMap()
+    {
+        var maps = MapManager.Instance ?? throw new InvalidOperationException("No map manager in the scene.");
+        MapSelected = maps.GetMap();
+        maps.ActivateMap(MapSelected);
+    }
+
+    private void StartAs(bool host, string address)
+    {
+        var payload = ConnectionPayload.For(NameUI?.Text ?? "").ToBytes();
+        var net = Net;
+        if (host)
+        {
+            clientData = [];
+            if (net.IsListening)
+            {
+                Debug.Log("listen");
+                net.Shutdown();
+            }
+        }
+        RegisterCallbacks();
+        net.NetworkConfig.ConnectionData = payload;
+        SetTransport(address);
+        bool started = host ? net.StartHost() : net.StartClient();
+        if (!started)
+            throw new InvalidOperationException($"Could not start the {(host ? "host" : "client")} on {address}:{Port}");
+    }
+}

@@ -1,0 +1,118 @@
+using System.Globalization;
+using Dunmarrow.Engine;
+using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.Enemy;
+using Dunmarrow.Game.GameTime;
+using Dunmarrow.Game.Player;
+using Dunmarrow.Game.UI;
+using Dunmarrow.Game.Utils;
+using Dunmarrow.Netcode;
+using Dunmarrow.Netcode.Transports.InMemory;
+using Dunmarrow.Netcode.Transports.Udp;
+
+namespace Dunmarrow.Game.NetWork;
+
+/// <summary>
+/// The session controller: turns a press on solo, host or join into a running network game, and takes
+/// the phone back to the menu when that game ends.
+/// </summary>
+public sealed partial class NetworkManagerUI : Component
+{
+    public const ushort DefaultPort = 9000;
+    public const string Loopback = "127.0.0.1";
+
+    // Game settings, also filled by the online flows.
+    public Dictionary<ulong, PlayerData> clientData = [];
+    public short GameMinutes = 15;
+    public byte GameMode;
+    public byte BotCount;
+    public bool IsQuickBattle;
+    public byte MapSelected = 1;
+    public bool BotLevelEnable;
+
+    /// <summary>The port of every local and solo game.</summary>
+    public ushort Port = DefaultPort;
+
+    // Scene references.
+    public GameObject? ServerSelection;
+    public GameObject? MenuLocalSelection;
+    public GameObject? MenuLocalHostSelection;
+    public GameObject? IngameUI;
+    public InputField? NameUI;
+    public InputField? ServerLocalhost;
+    public ListValueManager? GameModeInput;
+    public InputField? LANGameMinute;
+    public InputField? LANBotCountInput;
+    public GameObject? aiSetup;
+    public BotSpawner? botSpawner;
+    public GameObject? LoadingScreenUI;
+    public Label? LoadingStatusUI;
+    public GameObject? LoadingCancellationButton;
+    public GameObject? leafParticles;
+
+    /// <summary>Where this phone's own address comes from; tests keep it on the loopback address.</summary>
+    public Func<string> LocalAddress = GetLocalIPv4;
+
+    private bool callbacksRegistered;
+
+    private NetworkManager Net => NetworkManager.Singleton ?? throw new InvalidOperationException("No network manager in this world.");
+
+    protected override void Start()
+    {
+        RegisterCallbacks();
+        RefreshIP();
+    }
+
+    protected override void OnDestroy() => RemoveCallbacks();
+
+    public void RefreshIP()
+    {
+        if (ServerLocalhost is not null) ServerLocalhost.Text = Encode(LocalAddress());
+    }
+
+    public PlayerData? GetPlayerData(ulong clientId) => clientData.GetValueOrDefault(clientId);
+
+    public void SetPlayerTeam(int teamNumber)
+    {
+        var player = NetworkManager.Singleton?.LocalClient?.PlayerObject;
+        player?.GetComponent<Health.Health>()?.SetTeamServerRpc((byte)teamNumber);
+    }
+
+    public static string Encode(string ip) => RoomCode.Encode(ip);
+    public static string Decode(string code) => RoomCode.Decode(code);
+    public static string Base36Encode(uint value) => RoomCode.Base36Encode(value);
+    public static ulong Base36Decode(string input) => RoomCode.Base36Decode(input);
+
+    /// <summary>Raised with every message this component shows the player.</summary>
+    public event Action<string>? MessageShown;
+
+    private void ShowMessage(string text, Action? onOk = null)
+    {
+        Debug.Log("Message: " + text);
+        MessageShown?.Invoke(text);
+        MessageBoxManager.Instance?.ShowMessage(text, onOk);
+    }
+
+    private void SetStatus(string text)
+    {
+        if (LoadingStatusUI is not null) LoadingStatusUI.Text = text;
+    }
+
+    /// <summary>Sets where the next start listens or connects, on whichever transport the layer uses.</summary>
+    private void SetTransport(string address)
+    {
+        switch (Net.Transport)
+        {
+            case UdpTransport udp: udp.SetConnectionData(address, Port); break;
+            case InMemoryTransport memory: memory.SetConnectionData(string.Create(CultureInfo.InvariantCulture, $"{address}:{Port}")); break;
+        }
+    }
+
+    private void ShowStartError(Exception e)
+    {
+        Debug.Log(e.ToString());
+        ServerSelection?.SetActive(true);
+        IngameUI?.SetActive(false);
+        LoadingScreenUI?.SetActive(false);
+    }
+}

@@ -1,0 +1,52 @@
+using Dunmarrow.Game.Launch;
+
+namespace Dunmarrow.Game.Tests.Match;
+
+public sealed class HeadlessDriverTests
+{
+    private static LaunchOptions Parse(string line)
+    {
+        var o = LaunchOptions.Parse(line.Split(' '), warning => throw new InvalidOperationException(warning));
+        o.PrintFeed = true;
+        return o;
+    }
+
+    [Fact]
+    public void A_headless_host_and_client_print_the_join_and_quit_after_the_match()
+    {
+        using var phones = new MatchPhones { Frame = 1f / 20f };
+        var host = phones.Add("host", Parse("--host --code Z8KFLT --name Anvil --minutes 1 --bots 0 --quit-after-match"));
+        phones.StepUntil(() => host.Net.IsListening, "host up");
+        var client = phones.Add("client", Parse("--join Z8KFLT --name Bishop --quit-after-match"));
+        phones.StepUntil(() => host.World.QuitRequested && client.World.QuitRequested, "both done", 120);
+
+        Assert.Equal((0, 0), (host.World.ExitCode, client.World.ExitCode));
+        foreach (var phone in phones.All)
+        {
+            var lines = phone.Output.ToString();
+            Assert.Contains("Bishop has joined!", lines);
+            Assert.Contains("Match over: ", lines);
+        }
+    }
+
+    [Fact]
+    public void A_join_that_finds_no_host_ends_with_a_failure_code()
+    {
+        using var phones = new MatchPhones { Frame = 1f / 20f };
+        var client = phones.Add("client", Parse("--join Z8KFLT --quit-after-match"));
+        phones.StepUntil(() => client.World.QuitRequested, "gave up", 30);
+        Assert.Equal(1, client.World.ExitCode);
+        Assert.Contains("Failed to connect to server!", client.Output.ToString());
+    }
+
+    [Theory]
+    [InlineData("--mode 2")]
+    [InlineData("--frobnicate")]
+    [InlineData("--join")]
+    public void Bad_options_are_reported_not_fatal(string line)
+    {
+        var warnings = new List<string>();
+        LaunchOptions.Parse(line.Split(' '), warnings.Add);
+        Assert.Single(warnings);
+    }
+}

@@ -1,0 +1,73 @@
+using Dunmarrow.Engine;
+using Dunmarrow.Game.GameTime;
+using Dunmarrow.Game.NetWork;
+using Dunmarrow.Game.Scenes;
+using Dunmarrow.Game.UI;
+using Dunmarrow.Netcode;
+using Dunmarrow.Netcode.Transports.InMemory;
+
+namespace Dunmarrow.Game.Tests.Match;
+
+/// <summary>One running copy of the game with just the match scene: menu fields, HUD labels, match components.</summary>
+public sealed class MatchPhone
+{
+    public const int MatchScene = 2;
+
+    public MatchPhone(string name, InMemoryNetwork network, int seed, Launch.LaunchOptions? options = null)
+    {
+        World = new World(new WorldOptions { Name = name, Seed = seed });
+        if (options is not null) World.Instances.Set(options);
+        World.Log.LineWritten += line => { lock (Log) Log.Add(line); };
+        Net = new NetworkManager(World) { Transport = new InMemoryTransport(network) };
+        World.Scenes.Register(NetworkManagerUI.LoaderScene, "loader", _ => new GameObject("Loader"));
+        World.Scenes.Register(MatchScene, "match", _ => Build());
+        World.Scenes.LoadSceneNow(MatchScene);
+    }
+
+    public World World { get; }
+    public NetworkManager Net { get; }
+    public List<string> Log { get; } = [];
+    public StringWriter Output { get; } = new();
+    public MainSceneRefs Refs { get; private set; } = null!;
+
+    public NetworkManagerUI Session => Find<NetworkManagerUI>();
+    public GameTimer Timer => Find<GameTimer>();
+    public MapManager Maps => Find<MapManager>();
+
+    public T Find<T>() where T : class
+    {
+        using var _ = World.Enter();
+        return GameObject.FindObjectOfType<T>(includeInactive: true) ?? throw new InvalidOperationException($"No {typeof(T).Name}");
+    }
+
+    public bool Logged(string fragment)
+    {
+        lock (Log) return Log.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+    }
+
+    public void Run(Action<NetworkManagerUI> action)
+    {
+        using var _ = World.Enter();
+        action(Session);
+    }
+
+    private void Build()
+    {
+        if (MessageBoxManager.Instance is null) MessageBoxBuilder.Build(World);
+        Refs = MainScene.Build(World);
+        Session.LocalAddress = () => "127.0.0.1";
+        if (GameObject.FindObjectOfType<Launch.HeadlessDriver>(includeInactive: true) is { } driver) driver.Output = Output;
+    }
+
+    /// <summary>The text of the message box if it is showing (or about to).</summary>
+    public string? Message
+    {
+        get
+        {
+            var box = MessageBoxManager.Of(World);
+            return box is { IsShowing: true } ? box.messageText?.Text : null;
+        }
+    }
+
+    public override string ToString() => World.Name;
+}

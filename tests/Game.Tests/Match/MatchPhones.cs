@@ -1,0 +1,48 @@
+using Dunmarrow.Netcode.Transports.InMemory;
+
+namespace Dunmarrow.Game.Tests.Match;
+
+/// <summary>Phones on one in-memory network, stepped together.</summary>
+public sealed class MatchPhones : IDisposable
+{
+    /// <summary>The room code of 127.0.0.1.</summary>
+    public const string LoopbackCode = "Z8KFLT";
+
+    private readonly List<MatchPhone> all = [];
+
+    public InMemoryNetwork Network { get; } = new(seed: 3);
+    public IReadOnlyList<MatchPhone> All => all;
+
+    public MatchPhone Add(string name, Launch.LaunchOptions? options = null)
+    {
+        var phone = new MatchPhone(name, Network, seed: all.Count + 11, options);
+        all.Add(phone);
+        phone.World.Step(Frame);
+        return phone;
+    }
+
+    public float Frame { get; set; } = 1f / 30f;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+            foreach (var p in all) p.World.Step(Frame);
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame));
+
+    public void StepUntil(Func<bool> condition, string what, float maxSeconds = 30)
+    {
+        for (float t = 0; t < maxSeconds; t += Frame)
+        {
+            if (condition()) return;
+            Step();
+        }
+        Assert.Fail($"Timed out waiting for: {what}");
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in all) p.Net.Shutdown(discardMessageQueue: true);
+    }
+}

@@ -1,0 +1,63 @@
+using Dunmarrow.Engine;
+using Dunmarrow.Engine.Input;
+using Dunmarrow.Game.Scenes;
+
+namespace Dunmarrow.Game.Tests.Scenes;
+
+/// <summary>A world of the game stepped by hand at 60 frames a second, which fails on any logged exception.</summary>
+internal sealed class GameHarness
+{
+    public const float Frame = 1f / 60f;
+
+    public GameHarness(bool registerScenes = true)
+    {
+        World = new World(new WorldOptions { Name = "test" });
+        if (registerScenes) GameScenes.Register(World);
+    }
+
+    public World World { get; }
+
+    public T Build<T>(Func<World, T> build)
+    {
+        using (World.Enter())
+        using (World.BeginConstruction())
+            return build(World);
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) World.Step(Frame);
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame));
+
+    /// <summary>Steps until the main scene is built, from wherever the chain stands.</summary>
+    public MainSceneRefs RunToMainScene(int maxFrames = 120)
+    {
+        for (int i = 0; i < maxFrames && World.Scenes.ActiveSceneIndex != GameScenes.Main; i++) Step();
+        Assert.Equal(GameScenes.Main, World.Scenes.ActiveSceneIndex);
+        Step();
+        return World.Instances.Get<MainSceneRefs>()!;
+    }
+
+    /// <summary>A fresh run from the launcher to the menu.</summary>
+    public MainSceneRefs StartGame()
+    {
+        World.Scenes.LoadSceneNow(GameScenes.Launcher);
+        return RunToMainScene();
+    }
+
+    public void Press(Key key)
+    {
+        World.Input.SimulateKey(key, true);
+        Step();
+        World.Input.SimulateKey(key, false);
+        Step();
+    }
+
+    public void AssertNoErrors()
+    {
+        var failures = World.Log.Lines.Where(l => l.Contains("Exception", StringComparison.Ordinal)).ToList();
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+}
