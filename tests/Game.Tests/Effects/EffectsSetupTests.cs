@@ -71,9 +71,9 @@ public class EffectsSetupTests
         using var scene = new EffectsScene();
         scene.World.Ui.ScreenSize = new Vector2(1280, 720);
         var canvas = Ui.Canvas("HUD");
-        var hud = Ui.Element(canvas, "IngameUI").GameObject;
+        var area = Ui.Element(canvas, "MinimapArea").Place(Alignment.TopRight, new Vector2(-20, -86), new Vector2(220, 220));
         var main = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        var minimap = EffectsSetup.Attach(hud, main).Minimap!;
+        var minimap = EffectsSetup.Attach(area, main).Minimap!;
         var map = MapCatalog.LoadAll(_ => { })[0];
         MapBuilder.TemplateFor(map).Instantiate();
         scene.Run(1);

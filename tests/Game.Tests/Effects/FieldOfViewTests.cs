@@ -2,7 +2,8 @@ using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
-using Dunmarrow.Game.General;
+using Dunmarrow.Game.GameTime;
+using Dunmarrow.Netcode;
 using Dunmarrow.Game.Player;
 
 namespace Dunmarrow.Game.Tests.Effects;
@@ -136,13 +137,15 @@ public class FieldOfViewTests
     public void A_thrown_objects_fan_removes_its_object_when_the_match_ends(bool throwable, bool removed)
     {
         using var scene = new EffectsScene();
-        bool over = false;
-        MatchEnd.Register(() => over);
         var fan = Fan(scene, Vector2.Zero, Vector2.UnitX, 360, 2);
         fan.IsThrowable = throwable;
+        var timerObject = new GameObject("GameTimer");
+        timerObject.AddComponent<NetworkObject>();
+        var timer = timerObject.AddComponent<GameTimer>();
         scene.Run(2);
+        Assert.Same(timer, fan.gameTimer);
         Assert.False(fan.GameObject.Destroyed);
-        over = true;
+        timer.GameOver.Value = true;
         scene.Run(1);
         Assert.Equal(removed, fan.GameObject.Destroyed);
     }

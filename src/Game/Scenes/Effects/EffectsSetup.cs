@@ -15,22 +15,22 @@ namespace Dunmarrow.Game.Scenes.Effects;
 /// </summary>
 public static class EffectsSetup
 {
-    /// <param name="hud">The in-match HUD the minimap panel and its button go on; none leaves the minimap out.</param>
+    /// <param name="minimapArea">The HUD's place for the minimap and its button; none leaves the minimap out.</param>
     /// <param name="mainCamera">The player's camera, told not to draw what only the minimap shows.</param>
     /// <param name="menu">The menu root the settings show when the scene starts.</param>
     /// <param name="soundIcon">The menu's sound-effects switch icon.</param>
     /// <param name="musicIcon">The menu's music switch icon.</param>
     /// <param name="glowStick">The thrown glow stick; a plain lit stick when not given.</param>
-    public static EffectsObjects Attach(GameObject? hud = null, Camera? mainCamera = null, GameObject? menu = null,
+    public static EffectsObjects Attach(RectTransform? minimapArea = null, Camera? mainCamera = null, GameObject? menu = null,
         Image? soundIcon = null, Image? musicIcon = null, Template? glowStick = null)
     {
         // Built as one template, so every object is wired before any of them wakes.
         EffectsObjects? made = null;
-        new Template("Effects", root => made = Build(root, hud, mainCamera, menu, soundIcon, musicIcon, glowStick)).Instantiate();
+        new Template("Effects", root => made = Build(root, minimapArea, mainCamera, menu, soundIcon, musicIcon, glowStick)).Instantiate();
         return made!;
     }
 
-    private static EffectsObjects Build(GameObject root, GameObject? hud, Camera? mainCamera, GameObject? menu,
+    private static EffectsObjects Build(GameObject root, RectTransform? minimapArea, Camera? mainCamera, GameObject? menu,
         Image? soundIcon, Image? musicIcon, Template? glowStick)
     {
         var pooler = AddPooler(root, glowStick);
@@ -44,8 +44,7 @@ public static class EffectsSetup
 
         var cone = ViewCones.Cone();
         var circle = ViewCones.Circle();
-        var hudRect = hud?.GetComponent<RectTransform>();
-        var minimap = hudRect is null ? null : MinimapPanel.Build(hudRect, cone, mainCamera);
+        var minimap = minimapArea is null ? null : MinimapPanel.Build(minimapArea, cone, mainCamera);
         return new EffectsObjects(pooler, holes, popups, announcer, settings, cone, circle, minimap);
     }
 

@@ -9,9 +9,9 @@ using Dunmarrow.Game.UI;
 namespace Dunmarrow.Game.Scenes.Effects;
 
 /// <summary>
-/// The minimap: a framed panel at the HUD's top right, a second camera that draws the whole map into it
-/// (under the same darkness, so it shows only what the player sees), the player's arrow, and the button
-/// that shows and hides it.
+/// The minimap in the HUD's place for it: the button that shows and hides it at the place's top right, the
+/// framed panel below, a second camera that draws the whole map into the panel (under the same darkness,
+/// so it shows only what the player sees) and the player's arrow.
 /// </summary>
 public static class MinimapPanel
 {
@@ -26,17 +26,18 @@ public static class MinimapPanel
     public const int MarkerLayer = 20;
     public const string MarkerLayerName = "Minimap";
 
-    public const float Side = 220;
+    private const float ButtonHeight = 40;
 
-    public static MinimapControllerLocal Build(RectTransform hud, FieldOfView cone, Camera? mainCamera)
+    public static MinimapControllerLocal Build(RectTransform area, FieldOfView cone, Camera? mainCamera)
     {
         Layers.Define(MarkerLayer, MarkerLayerName);
         if (mainCamera is not null) mainCamera.CullingMask &= ~(1 << MarkerLayer);
 
-        var button = Ui.Button(hud, ButtonName, "MAP").Place(Alignment.TopRight, new Vector2(-16, -16), new Vector2(96, 48));
+        var button = Ui.Button(area, ButtonName, "MAP").Place(Alignment.TopRight, Vector2.Zero, new Vector2(96, ButtonHeight));
         button.BindingName = BindingName;
+        if (button.GameObject.FindInChildren("Text")?.GetComponent<Label>() is { } text) text.FontSize = 18;
 
-        var frame = Ui.Image(hud, PanelName, Color.Clear).Place(Alignment.TopRight, new Vector2(-16, -72), new Vector2(Side, Side));
+        var frame = Ui.Image(area, PanelName, Color.Clear).Stretch(top: ButtonHeight + 6);
         frame.OutlineColor = new Color(1, 1, 1, 0.35f);
         frame.OutlineWidth = 2;
         frame.CornerRadius = 4;

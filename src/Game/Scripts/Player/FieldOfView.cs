@@ -2,7 +2,7 @@ using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
-using Dunmarrow.Game.General;
+using Dunmarrow.Game.GameTime;
 
 namespace Dunmarrow.Game.Player;
 
@@ -24,6 +24,7 @@ public sealed class FieldOfView : Component
     public float tole = 90f;
     public bool IsThrowable;
     public int rayCount = 40;
+    public GameTimer? gameTimer;
 
     public Vector3[] vertices = [];
     public Vector2[] uv = [];
@@ -46,6 +47,7 @@ public sealed class FieldOfView : Component
             display.Mesh = mesh;
             display.UseWorldSpace = true;
         }
+        gameTimer = GameTimer.Instance;
         AllocateBuffers();
     }
 
@@ -74,7 +76,9 @@ public sealed class FieldOfView : Component
 
     protected override void LateUpdate()
     {
-        if (IsThrowable && MatchEnd.IsOver) GameObject.Destroy(GameObject);
+        // The match state may join the scene after this fan started.
+        gameTimer ??= GameTimer.Instance;
+        if (IsThrowable && gameTimer is { GameOver.Value: true }) GameObject.Destroy(GameObject);
         if (FollowsObject) SetOrigin(Transform.Position);
         BuildFan();
     }
