@@ -31,6 +31,21 @@ public class EffectsSetupTests
     }
 
     [Fact]
+    public void The_darkness_comes_down_once_a_player_drives_the_view_cone_and_stays()
+    {
+        using var scene = new EffectsScene();
+        var made = EffectsSetup.Attach();
+        scene.Run(2);
+        Assert.Null(RenderScan.First<DarknessLayer>(scene.World));
+        made.ViewCone.SetViewDistance(2.5f);
+        scene.Run(1);
+        Assert.Same(made.Darkness, RenderScan.First<DarknessLayer>(scene.World));
+        made.ViewCone.GameObject.SetActive(false);
+        scene.Run(1);
+        Assert.Same(made.Darkness, RenderScan.First<DarknessLayer>(scene.World));
+    }
+
+    [Fact]
     public void A_second_popup_manager_removes_itself_and_the_first_stays_shared()
     {
         using var scene = new EffectsScene();

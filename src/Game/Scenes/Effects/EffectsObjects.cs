@@ -1,3 +1,4 @@
+using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Game.General;
 using Dunmarrow.Game.Player;
 using Dunmarrow.Game.UI;
@@ -13,4 +14,5 @@ public sealed record EffectsObjects(
     GameSetting Settings,
     FieldOfView ViewCone,
     FieldOfView SensingCircle,
+    DarknessLayer Darkness,
     MinimapControllerLocal? Minimap);

@@ -4,6 +4,7 @@ using Dunmarrow.Engine.Audio.Synth;
 using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Engine.UI;
 using Dunmarrow.Game.General;
+using Dunmarrow.Game.Player;
 using Dunmarrow.Game.UI;
 
 namespace Dunmarrow.Game.Scenes.Effects;
@@ -11,7 +12,7 @@ namespace Dunmarrow.Game.Scenes.Effects;
 /// <summary>
 /// Adds the phone's presentation services to the main scene: the effect pools and the bullet-hole ring with
 /// their templates, the damage popups, the announcer, the sound settings, the player's view cone and
-/// sensing circle, and the minimap on the HUD.
+/// sensing circle with the darkness they open, and the minimap on the HUD.
 /// </summary>
 public static class EffectsSetup
 {
@@ -44,8 +45,20 @@ public static class EffectsSetup
 
         var cone = ViewCones.Cone();
         var circle = ViewCones.Circle();
+        var darkness = AddDarkness(cone);
         var minimap = minimapArea is null ? null : MinimapPanel.Build(minimapArea, cone, mainCamera);
-        return new EffectsObjects(pooler, holes, popups, announcer, settings, cone, circle, minimap);
+        return new EffectsObjects(pooler, holes, popups, announcer, settings, cone, circle, darkness, minimap);
+    }
+
+    private static DarknessLayer AddDarkness(FieldOfView cone)
+    {
+        var go = new GameObject("Darkness");
+        var darkness = go.AddComponent<DarknessLayer>();
+        darkness.Enabled = false;
+        var toggle = go.AddComponent<DarknessSwitch>();
+        toggle.Cone = cone;
+        toggle.Darkness = darkness;
+        return darkness;
     }
 
     private static ObjectPooler AddPooler(GameObject root, Template? glowStick)
