@@ -20,6 +20,7 @@ public static class PlayerTemplates
         go.AddComponent<PlayerSetting>();
         go.AddComponent<Health.Health>();
         go.AddComponent<NetworkTransform>();
+        go.AddComponent<General.Scoreboard>().sbPanelTemplate = ScoreboardRowTemplate.Row;
         var body = new GameObject("Body", go.Transform);
         var torso = body.AddComponent<SpriteRenderer>();
         torso.Shape = SpriteShape.Circle;
