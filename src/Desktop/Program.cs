@@ -17,6 +17,8 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine("Game options:");
+            Console.WriteLine(Game.Launch.LaunchOptions.Usage);
             return ExitCode.Ok;
         }
 

@@ -43,12 +43,15 @@ public class SmokeTests
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "The window test needs a display.");
         using var data = new TempFolder();
         var shot = Path.Combine(data.Path, "shots", "frame.png");
-        string[] args = ["--screenshot", shot, "--frames", "90", "--data-dir", data.Path];
+        // A solo start from the menu, through the waiting phase, into the running clock.
+        string[] args = ["--solo", "--name", "Smoke", "--log-stdout", "--screenshot", shot, "--frames", "780", "--data-dir", data.Path];
         var r = DunmarrowProcess.Run(args, TimeSpan.FromSeconds(180));
         // A virtual display shared with other runs can vanish under us; one more try tells that from a fault.
         if (r.ExitCode == 3) r = DunmarrowProcess.Run(args, TimeSpan.FromSeconds(180));
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}\n{r.Output}");
         Assert.True(File.Exists(shot), "no screenshot was written");
+        Assert.Contains(" built", r.Output);
+        Assert.Contains("Bots requested", r.Output);
 
         var image = Raylib.LoadImage(shot);
         try

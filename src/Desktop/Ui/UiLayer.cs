@@ -31,9 +31,11 @@ public sealed class UiLayer : IDisposable
         fonts = new FontSet(fontFolder);
         measurer = new FontTextMeasurer(fonts);
         painter = new TextPainter(fonts, measurer);
-        renderer = new UiRenderer(painter, Resolve);
+        renderer = new UiRenderer(painter, Resolve, generatedTextures.Get);
         worldText = new WorldTextCache(measurer);
     }
+
+    private readonly Drawing.TextureCache generatedTextures = new();
 
     /// <summary>Finds textures for images by key when they were not registered here (the world renderer's).</summary>
     public Func<string, Texture2D?>? TextureResolver { get; set; }
@@ -54,6 +56,7 @@ public sealed class UiLayer : IDisposable
         Attach(world, windowWidth, windowHeight);
         using (world.Enter()) world.Ui.UpdateLayout();
         renderer.Draw(world.Ui);
+        generatedTextures.EndFrame();
         ShowCursorFor(world.Ui.Hovered);
     }
 
@@ -66,7 +69,11 @@ public sealed class UiLayer : IDisposable
         painter.Draw(layout, topLeft, Vector2.One, color.ToEngine(), Engine.Color.White, 1);
     }
 
-    public void Dispose() => fonts.Dispose();
+    public void Dispose()
+    {
+        generatedTextures.Dispose();
+        fonts.Dispose();
+    }
 
     private void Attach(World world, int width, int height)
     {

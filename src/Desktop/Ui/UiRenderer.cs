@@ -12,7 +12,7 @@ namespace Dunmarrow.Desktop.Ui;
 /// Draws the UI's elements back to front: images, labels, input fields, sliders, toggles, sticks,
 /// list scrollbars and the focus ring, each at its canvas group alpha and inside its list's clip.
 /// </summary>
-internal sealed class UiRenderer(TextPainter text, Func<string, Texture2D?> textures)
+internal sealed class UiRenderer(TextPainter text, Func<string, Texture2D?> textures, Func<Engine.Rendering.TextureData, Texture2D> generated)
 {
     private readonly Scissor scissor = new();
     private readonly List<(ScrollView View, UiElement Element)> scrollbars = [];
@@ -76,7 +76,7 @@ internal sealed class UiRenderer(TextPainter text, Func<string, Texture2D?> text
     {
         var color = image.Resolve(e.Alpha).ToRaylib();
         float radius = image.CornerRadius * MathF.Min(ppu.X, ppu.Y);
-        var texture = image.TextureKey is { } key ? textures(key) : null;
+        var texture = image.Texture is { } made ? generated(made) : image.TextureKey is { } key ? textures(key) : null;
         if (color.A > 0)
         {
             switch (image.Fill)

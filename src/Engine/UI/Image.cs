@@ -35,6 +35,9 @@ public sealed class Image : Graphic
     /// </summary>
     public string? TextureKey { get; set; }
 
+    /// <summary>A texture made by code (a map preview); it wins over <see cref="TextureKey"/>.</summary>
+    public Rendering.TextureData? Texture { get; set; }
+
     /// <summary>Keeps the texture's width-to-height ratio inside the rectangle instead of stretching it.</summary>
     public bool PreserveAspect { get; set; }
 }

@@ -25,7 +25,9 @@ public static class MatchSetup
         controls.Hud = r.IngameUI;
         controls.HelpOverlay = Soldier.SoldierHudBuilder.Find(r.IngameUI, "HelpOverlay");
         controls.LoadoutPanel = Soldier.SoldierHudBuilder.Find(r.IngameUI, "LoadoutSelectionCanvas");
+        Effects.EffectsSetup.Attach(r.MinimapArea, r.MainCamera);
         new GameObject("WelcomePanel").AddComponent<WelcomePanel>().Panel = r.GameDetailsPanel;
+        new GameObject("LoadingScreenCloser").AddComponent<LoadingScreenCloser>().LoadingScreenUI = r.LoadingScreenUI;
 
         r.SoloButton.OnClick.AddListener(session.SoloHostStart);
         r.HostButton.OnClick.AddListener(session.HostStart);

@@ -11,7 +11,11 @@ public static class PlayerTemplates
     public const int AmmoDropId = 20;
 
     /// <summary>One per connected client: the soldier with his record, health, controls and weapons.</summary>
-    public static readonly Template Player = new("Player", SoldierTemplate.Build);
+    public static readonly Template Player = new("Player", go =>
+    {
+        SoldierTemplate.Build(go);
+        go.AddComponent<General.Scoreboard>().sbPanelTemplate = ScoreboardRowTemplate.Row;
+    });
 
     public static void Register(NetworkConfig config)
     {

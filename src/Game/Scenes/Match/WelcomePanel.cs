@@ -3,7 +3,10 @@ using Dunmarrow.Game.GameTime;
 
 namespace Dunmarrow.Game.Scenes.Match;
 
-/// <summary>Shows the welcome text through the waiting phase and takes it down for good when the match opens.</summary>
+/// <summary>
+/// Keeps the welcome panel up until the match opens, then takes it down for good. It must be active when
+/// the session controller looks the welcome label up by name.
+/// </summary>
 public sealed class WelcomePanel : Component
 {
     public GameObject? Panel;
@@ -13,7 +16,6 @@ public sealed class WelcomePanel : Component
     {
         if (Panel is null || GameTimer.Instance is not { } timer) return;
         if (timer.isGameStarted.Value) opened = true;
-        bool waiting = timer.TargetScore.Value != 0 && !opened;
-        if (Panel.ActiveSelf != waiting) Panel.SetActive(waiting);
+        if (Panel.ActiveSelf == opened) Panel.SetActive(!opened);
     }
 }

@@ -46,6 +46,11 @@ public sealed class MapManager : Component
         if (MapNumber >= maps.Count || mapActivated) return;
         mapActivated = true;
         var map = maps[MapNumber];
+        if (mapOverview is not null)
+        {
+            mapOverview.Texture = map.mapPreview;
+            mapOverview.Color = Color.White;
+        }
         ActiveMap = map.mapTemplate.Instantiate(mapParent);
         Debug.Log($"Map {map.mapName} built");
     }

@@ -1,0 +1,178 @@
+using System.Globalization;
+using Dunmarrow.Engine;
+using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.GameTime;
+using Dunmarrow.Game.Player;
+using Dunmarrow.Game.UI;
+using Dunmarrow.Netcode;
+
+namespace Dunmarrow.Game.General;
+
+/// <summary>
+/// The live scoreboard on a player's object. Only the owning phone uses it: while the board is open it
+/// asks the host for fresh rows every <see cref="executeInterval"/> frames and redraws them from the reply.
+/// Rows are rebuilt only when the number of soldiers changes; otherwise only their labels are rewritten.
+/// </summary>
+public sealed class Scoreboard : NetworkBehaviour
+{
+    public static readonly Color OwnNameColor = new(1, 235f / 255, 4f / 255);
+    public static readonly Color RedRow = new(1, 0, 0);
+
+    public GameObject? ScoreboardCanvas;
+    public GameObject? ScoreboardContentCanvas;
+    public Button? ScoreboardButton;
+    public Label? TMDScoreUI;
+    public Template? sbPanelTemplate;
+
+    public readonly List<GameObject> PanelHolder_ = [];
+    public readonly List<Label?> SBPlayer_ = [];
+    public readonly List<Label?> SBKills_ = [];
+    public readonly List<Label?> SBDeaths_ = [];
+
+    public PlayerSetting? playerData;
+    public InGameUIManager? inGameUIManager;
+    public List<PlayersScore>? localplayersScores;
+    public int prevPlayerCount;
+    public int RedTeamScore;
+    public int GreenTeamScore;
+    public bool IsTDM;
+    public int executeInterval = 25;
+
+    private readonly Action toggle;
+
+    public Scoreboard() => toggle = Toggle;
+
+    public override void OnNetworkSpawn()
+    {
+        if (IsLocalPlayer && InGameUIManager.Instance is { } hud)
+        {
+            inGameUIManager = hud;
+            ScoreboardCanvas = hud.ScoreboardCanvas;
+            TMDScoreUI = hud.TMDScoreUI;
+            ScoreboardContentCanvas = hud.ScoreboardContentCanvas;
+            ScoreboardButton = hud.ScoreboardButton;
+            ScoreboardButton?.OnClick.AddListener(toggle);
+        }
+        if (!IsOwner) return;
+        playerData = GetComponent<PlayerSetting>();
+        CreateSB();
+    }
+
+    public override void OnNetworkDespawn() => ScoreboardButton?.OnClick.RemoveListener(toggle);
+
+    private bool IsOpen => ScoreboardCanvas is { ActiveSelf: true };
+
+    /// <summary>The board button: opens the board with a request at once, or closes it.</summary>
+    public void Toggle()
+    {
+        if (!IsOwner) return;
+        if (!IsOpen)
+        {
+            Refresh();
+            inGameUIManager?.OpenScoreboard();
+        }
+        else
+        {
+            inGameUIManager?.CloseScoreboard();
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!IsOwner || !IsSpawned || executeInterval <= 0) return;
+        if (Time.FrameCount % executeInterval != 0 || !IsOpen) return;
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        CreateSB();
+        if (localplayersScores is not null) ReadScore();
+        GetScoresTMServerRpc();
+    }
+
+    /// <summary>Sent by the board's owner; any phone is accepted. The host answers every phone, the owner reads it.</summary>
+    [ServerRpc(Sender.Anyone)]
+    public void GetScoresTMServerRpc()
+    {
+        if (!RouteServerRpc()) return;
+        var rows = GameTimer.Instance?.CollectRows() ?? [];
+        foreach (var row in rows) row.PlayerId = 0;
+        ReadScoresClientRpc(rows);
+    }
+
+    [ClientRpc]
+    public void ReadScoresClientRpc(List<PlayersScore>? playersScores)
+    {
+        if (!RouteClientRpc(playersScores)) return;
+        if (!IsOwner) return;
+        localplayersScores = playersScores;
+        Draw(Sorted(playersScores ?? []));
+    }
+
+    /// <summary>Rebuilds the rows when the number of soldiers changed.</summary>
+    public void CreateSB()
+    {
+        int n = localplayersScores?.Count ?? 0;
+        if (n == prevPlayerCount) return;
+        prevPlayerCount = n;
+        if (ScoreboardContentCanvas is null || sbPanelTemplate is null) return;
+        foreach (var child in ScoreboardContentCanvas.Transform.Children.ToArray())
+            if (child.GameObject.Name != "Background") GameObject.Destroy(child.GameObject);
+        PanelHolder_.Clear();
+        SBPlayer_.Clear();
+        SBKills_.Clear();
+        SBDeaths_.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var row = sbPanelTemplate.Instantiate(ScoreboardContentCanvas.Transform);
+            var rect = row.GetComponent<RectTransform>() ?? row.AddComponent<RectTransform>();
+            rect.AnchoredPosition = new System.Numerics.Vector2(0, -i * (rect.SizeDelta.Y + 3) - 20);
+            PanelHolder_.Add(row);
+            SBPlayer_.Add(LabelIn(row, "SB_Player"));
+            SBKills_.Add(LabelIn(row, "SB_Kills"));
+            SBDeaths_.Add(LabelIn(row, "SB_Deaths"));
+        }
+    }
+
+    /// <summary>Draws the last rows received, keeping them in their sorted order.</summary>
+    public void ReadScore()
+    {
+        if (localplayersScores is null) return;
+        localplayersScores = Sorted(localplayersScores);
+        Draw(localplayersScores);
+    }
+
+    public static List<PlayersScore> Sorted(IEnumerable<PlayersScore> rows) =>
+        [.. rows.OrderBy(r => r.PlayerTeam).ThenByDescending(r => r.PlayerKill).ThenBy(r => r.PlayerDeath)];
+
+    private void Draw(List<PlayersScore> rows)
+    {
+        RedTeamScore = GreenTeamScore = 0;
+        string own = playerData?.PlayerName.Value.ToString() ?? "";
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            if (row.PlayerTeam != 0)
+            {
+                IsTDM = true;
+                if (row.PlayerTeam == 2) GreenTeamScore += row.PlayerKill;
+                if (row.PlayerTeam == 1) RedTeamScore += row.PlayerKill;
+            }
+            if (i >= PanelHolder_.Count) continue;
+            if (row.PlayerTeam == 1 && PanelHolder_[i].GetComponent<Image>() is { } background) background.Color = RedRow;
+            if (SBPlayer_[i] is { } name)
+            {
+                name.Text = row.PlayerTeam != 0 ? row.PlayerName : (i + 1).ToString(CultureInfo.InvariantCulture) + " " + row.PlayerName;
+                name.Color = row.PlayerName == own ? OwnNameColor : Color.White;
+            }
+            if (SBKills_[i] is { } kills) kills.Text = row.PlayerKill.ToString(CultureInfo.InvariantCulture);
+            if (SBDeaths_[i] is { } deaths) deaths.Text = row.PlayerDeath.ToString(CultureInfo.InvariantCulture);
+        }
+        if (IsTDM && TMDScoreUI is not null)
+            TMDScoreUI.Text = "<color=red>" + RedTeamScore.ToString(CultureInfo.InvariantCulture) + "</color>:<color=lime>" +
+                              GreenTeamScore.ToString(CultureInfo.InvariantCulture) + "</color>";
+    }
+
+    private static Label? LabelIn(GameObject row, string name) => GlobalVelbrook.GetChildObject(row, name)?.GetComponent<Label>();
+}

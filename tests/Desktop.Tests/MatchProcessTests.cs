@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Dunmarrow.Desktop.Tests;
+
+/// <summary>Whole matches played by the real executable without a window, on the loopback address.</summary>
+public sealed class MatchProcessTests
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+
+    [Fact]
+    public void A_headless_solo_match_runs_to_the_end_and_exits_cleanly()
+    {
+        using var data = new TempFolder();
+        var r = DunmarrowProcess.Run(
+            ["--headless", "--solo", "--minutes", "1", "--time-scale", "10", "--quit-after-match", "--port", FreePort(), "--data-dir", data.Path],
+            Limit);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}\n{r.Output}");
+        Assert.Contains("Soldier has joined!", r.Output);
+        Assert.Contains("time start", r.Output);
+        Assert.Contains("Match over: ", r.Output);
+    }
+
+    [Fact]
+    public async Task A_headless_host_and_a_joining_client_both_see_the_client_join()
+    {
+        using var hostData = new TempFolder();
+        using var clientData = new TempFolder();
+        string port = FreePort();
+        DunmarrowProcess.Result? host = null;
+        var hostRun = Task.Run(() => host = DunmarrowProcess.Run(
+            ["--headless", "--host", "--code", "Z8KFLT", "--name", "Anvil", "--minutes", "1", "--bots", "0", "--time-scale", "5",
+             "--quit-after-match", "--port", port, "--data-dir", hostData.Path], Limit));
+        WaitForPort(port);
+        var client = DunmarrowProcess.Run(
+            ["--headless", "--join", "Z8KFLT", "--name", "Bishop", "--time-scale", "5", "--quit-after-match", "--port", port, "--data-dir", clientData.Path],
+            Limit);
+        await hostRun.WaitAsync(Limit);
+
+        Assert.True(client.ExitCode == 0, $"client exit {client.ExitCode}: {client.Errors}\n{client.Output}");
+        Assert.True(host!.ExitCode == 0, $"host exit {host.ExitCode}: {host.Errors}\n{host.Output}");
+        Assert.Contains("Bishop has joined!", host.Output);
+        Assert.Contains("Bishop has joined!", client.Output);
+        Assert.Contains("Match over: Anvil", client.Output);
+    }
+
+    private static string FreePort()
+    {
+        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Waits until something listens on the UDP port (binding it fails), so the client does not race the host.</summary>
+    private static void WaitForPort(string port)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            try
+            {
+                using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, int.Parse(port, System.Globalization.CultureInfo.InvariantCulture)));
+            }
+            catch (SocketException)
+            {
+                return;
+            }
+            Thread.Sleep(100);
+        }
+    }
+
+}
