@@ -34,20 +34,20 @@ public static class SoldierHudBuilder
         var shoot = Ui.Joystick(hud, ControlNames.ShootFire, ControlNames.ShootFire).Place(Alignment.BottomRight, new Vector2(-310, 60), new Vector2(150, 150));
         shoot.HandleColor = new Color(1, 0.85f, 0.3f, 0.6f);
 
-        var ammo = Ui.Label(hud, "PlayerAmmo", "30/120", 30, Alignment.Right, bold: true).Place(Alignment.BottomRight, new Vector2(-40, 310), new Vector2(220, 40));
+        var ammo = Ui.Label(hud, "PlayerAmmo", "30/120", 30, Alignment.Right, bold: true).Place(Alignment.BottomRight, new Vector2(-40, 300), new Vector2(220, 40));
         ammo.Color = UiTheme.Yellow;
         Ui.Label(hud, "PlayerCoordinate", "", 13, Alignment.Left).Place(Alignment.BottomLeft, new Vector2(24, 8), new Vector2(260, 20)).Color = UiTheme.TextDim;
 
-        ActionButton(hud, ControlNames.AimToggle, "AIM  Q", new Vector2(-480, 220));
-        ActionButton(hud, ControlNames.Reload, "RELOAD  R", new Vector2(-480, 160));
-        var weapon = ActionButton(hud, ControlNames.Weapon, "", new Vector2(-480, 280));
+        ActionButton(hud, ControlNames.AimToggle, "AIM  Q", new Vector2(-300, 290));
+        ActionButton(hud, ControlNames.Reload, "RELOAD  R", new Vector2(-300, 230));
+        var weapon = ActionButton(hud, ControlNames.Weapon, "", new Vector2(-300, 350));
         var equip = Ui.Label(weapon, "WeaponName", "SWITCH  E", 16, Alignment.Center, bold: true).Stretch();
         equip.RaycastTarget = false;
-        var picture = Ui.Image(weapon, "WeaponEquip", Color.White).Place(Alignment.Left, new Vector2(6, 0), new Vector2(40, 40));
+        var picture = Ui.Image(weapon, "WeaponEquip", Color.Clear).Place(Alignment.Left, new Vector2(6, 0), new Vector2(40, 40));
         picture.GameObject.Tag = "Weapon Equip";
         picture.RaycastTarget = false;
         picture.PreserveAspect = true;
-        ActionButton(hud, ControlNames.Loadouts, "LOADOUT  L", new Vector2(-480, 100));
+        ActionButton(hud, ControlNames.Loadouts, "LOADOUT  L", new Vector2(-300, 410));
 
         BuildLoadouts(hud);
         BuildDeathBanner(hud);

@@ -29,7 +29,7 @@ public sealed partial class PlayerMovement
         yield return new WaitForSeconds(HideSenseAt);
         if (IsOwner)
         {
-            PlayerFOVcircle?.SetActive(false);
+            PlayerFOVcircle?.GameObject.SetActive(false);
             SetRandomPos2ServerRpc();
         }
         RespawnStep?.Invoke(HideSenseAt);
@@ -66,7 +66,7 @@ public sealed partial class PlayerMovement
         DeathCanvas?.SetActive(true);
         PlayerLaserAim?.SetActive(false);
         GetComponent<PlayerSetting>()?.AddDeathCountServerRpc();
-        PlayerFOV?.SetActive(false);
+        PlayerFOV?.GameObject.SetActive(false);
     }
 
     private void OwnerRespawns()
@@ -86,8 +86,8 @@ public sealed partial class PlayerMovement
             gun.CycleWeaponLoadout();
         }
         PlayerLaserAim?.SetActive(true);
-        PlayerFOV?.SetActive(true);
-        PlayerFOVcircle?.SetActive(true);
+        PlayerFOV?.GameObject.SetActive(true);
+        PlayerFOVcircle?.GameObject.SetActive(true);
         DeathCanvas?.SetActive(false);
         GetComponent<Health.Health>()?.SetFullHealth();
     }
@@ -131,7 +131,14 @@ public sealed partial class PlayerMovement
     /// <summary>Raised on every phone where a respawn-point effect is shown.</summary>
     public event Action<Vector2>? RespawnPointShown;
 
-    private void ShowRespawnPoint(Vector2 position) => RespawnPointShown?.Invoke(position);
+    private void ShowRespawnPoint(Vector2 position)
+    {
+        RespawnPointShown?.Invoke(position);
+        if (General.ObjectPooler.Instance is not { poolRespawnPointVFX: { } pool } pooler) return;
+        var ring = pool.Get();
+        ring.Transform.Position = position;
+        pooler.ReleasedRespawnPointVFX(ring);
+    }
 
     public void PlaceAtRandomPoint() => Place(RandomFreePoint());
 

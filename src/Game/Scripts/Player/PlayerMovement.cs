@@ -51,8 +51,8 @@ public sealed partial class PlayerMovement : NetworkBehaviour
     public TouchArea? AimArea;
     public RectTransform? MovementJoysitckArea;
     public GameObject? DeathCanvas;
-    public GameObject? PlayerFOV;
-    public GameObject? PlayerFOVcircle;
+    public FieldOfView? PlayerFOV;
+    public FieldOfView? PlayerFOVcircle;
 
     private readonly Collider2D[] overlap = new Collider2D[30];
     private PlayerShoot? shoot;
@@ -98,8 +98,10 @@ public sealed partial class PlayerMovement : NetworkBehaviour
         AimArea = SceneObjects.Named<TouchArea>("AimArea");
         MovementJoysitckArea = SceneObjects.Named<RectTransform>("MovementJoysitckArea");
         DeathCanvas = SceneObjects.Named("DeathCanvas");
-        PlayerFOV = SceneObjects.Named<MeshRenderer>("PlayerFOV")?.GameObject;
-        PlayerFOVcircle = SceneObjects.Named<MeshRenderer>("PlayerFOVcircle")?.GameObject;
+        PlayerFOV = SceneObjects.Named<FieldOfView>("PlayerFOV");
+        PlayerFOVcircle = SceneObjects.Named<FieldOfView>("PlayerFOVcircle");
+        PlayerFOVcircle?.SetViewDistance(senseDistance);
+        PlaceViewCones();
         DeathCanvas?.SetActive(false);
         SceneObjects.Named("LoadingScreenUI")?.SetActive(false);
         WireButton("AimButton", AimController);
@@ -121,7 +123,23 @@ public sealed partial class PlayerMovement : NetworkBehaviour
         ReadStick(MovementStick, Time.GameTime, Time.DeltaTime);
         BarFiller(Time.DeltaTime);
         TurnBySwipes(World.Input.Touches, Time.SmoothDeltaTime);
+        PlaceViewCones();
         AutoZoom();
+    }
+
+    private void PlaceViewCones()
+    {
+        var up = Transform.Up;
+        if (PlayerFOV is { } cone)
+        {
+            cone.SetOrigin(Transform.Position);
+            cone.SetAimDirection(up);
+        }
+        if (PlayerFOVcircle is { } circle)
+        {
+            circle.SetOrigin(Transform.Position);
+            circle.SetAimDirection(up);
+        }
     }
 
     private static void HideStartPanels()
@@ -195,6 +213,14 @@ public sealed partial class PlayerMovement : NetworkBehaviour
             AimWeight = 0;
         }
         ViewConeAimed = coneAimed;
+        SizeCone();
+    }
+
+    private void SizeCone()
+    {
+        if (PlayerFOV is null) return;
+        PlayerFOV.SetFov(ViewFov);
+        PlayerFOV.SetViewDistance(ViewDistance);
     }
 
     /// <summary>Whether the view cone is in its aimed size (narrow and long).</summary>
@@ -246,6 +272,7 @@ public sealed partial class PlayerMovement : NetworkBehaviour
         }
         coneAimed = Aiming;
         ViewConeAimed = Aiming;
+        SizeCone();
         AimWeight = Aiming ? AimPenalty : 0;
     }
 

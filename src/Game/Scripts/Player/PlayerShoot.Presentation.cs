@@ -1,5 +1,8 @@
 using System.Numerics;
 using Dunmarrow.Engine;
+using Dunmarrow.Engine.Rendering;
+using Dunmarrow.Game.General;
+using Dunmarrow.Game.UI;
 using Dunmarrow.Netcode;
 
 namespace Dunmarrow.Game.Player;
@@ -72,11 +75,53 @@ public sealed partial class PlayerShoot
         if (clip is not null) ShotSource.PlayOneShot(clip);
     }
 
-    private void GenerateImpact(Vector2 at) { }
-    private void GenerateTrail(Vector2 from, Vector2 to) => shellParticles?.Emit(1);
-    private void GenerateBulletHole(Vector2 at) { }
-    private void GenerateBloodHit(Vector2 at) { }
-    private void GenerateDamageHitSourceInfo(Vector2 at) { }
-    private void GenerateDamageHitInfo(int damage, Vector2 at) { }
-    private void GenerateDamageHitImmnueInfo(Vector2 at) { }
+    private void GenerateImpact(Vector2 at)
+    {
+        if (ObjectPooler.Instance is not { poolBullet: { } pool } pooler) return;
+        var impact = pool.Get();
+        impact.Transform.Position = at;
+        pooler.StartCoroutine(pooler.ReleasePoolBullet(impact));
+    }
+
+    private void GenerateTrail(Vector2 from, Vector2 to)
+    {
+        shellParticles?.Emit(1);
+        if (ObjectPooler.Instance is not { poolTracer: { } pool } pooler) return;
+        var tracer = pool.Get();
+        tracer.Transform.Position = from;
+        if (tracer.GetComponent<LineRenderer>() is { } line)
+        {
+            line.PositionCount = 2;
+            line.SetPosition(0, from);
+            line.SetPosition(1, to);
+        }
+        pooler.StartCoroutine(pooler.ReleasePoolTracer(tracer));
+    }
+
+    private static void GenerateBulletHole(Vector2 at)
+    {
+        if (BulletHolePoolManager.Instance?.GetBulletHole() is { } hole) hole.Transform.Position = at;
+    }
+
+    private void GenerateBloodHit(Vector2 at)
+    {
+        if (ObjectPooler.Instance is not { poolBloodHitVFX: { } pool } pooler) return;
+        var blood = pool.Get();
+        blood.Transform.Position = at;
+        blood.Transform.Rotation = Transform.Rotation;
+        pooler.ReleasedBloodHitVFX(blood);
+    }
+
+    private void GenerateDamageHitSourceInfo(Vector2 at)
+    {
+        if (ObjectPooler.Instance is not { poolDamageInfoDirection: { } pool } pooler) return;
+        var marker = pool.Get();
+        marker.Transform.Position = at;
+        marker.Transform.Rotation = Transform.Rotation;
+        pooler.StartCoroutine(pooler.ReleasePoolDamageInfoDirection(marker));
+    }
+
+    private void GenerateDamageHitInfo(int damage, Vector2 at) => DamagePopupManager.Instance?.ShowNormalDamage(damage, at, 0);
+
+    private void GenerateDamageHitImmnueInfo(Vector2 at) => DamagePopupManager.Instance?.ShowInvi(at, 0);
 }

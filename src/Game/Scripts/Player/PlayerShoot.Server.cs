@@ -52,7 +52,7 @@ public sealed partial class PlayerShoot
     }
 
     /// <summary>Lateness limit of a shot, from the game settings.</summary>
-    public static float DelayThreshold => DefaultDelayThreshold;
+    public static float DelayThreshold => General.GameSetting.Instance?.DelayThreshold ?? DefaultDelayThreshold;
 
     private void ResolvePlayerHit(GameObject target, Vector2 point, float timeSent, Vector2 origin)
     {
