@@ -23,28 +23,32 @@ public sealed partial class PlayerMovement
 
     private IEnumerator ResetPlayer()
     {
+        float diedAt = Time.GameTime;
         SetDeath(true);
         if (IsOwner) OwnerDies();
         RespawnStep?.Invoke(0);
-        yield return new WaitForSeconds(HideSenseAt);
+        yield return After(diedAt, HideSenseAt);
         if (IsOwner)
         {
             PlayerFOVcircle?.GameObject.SetActive(false);
             SetRandomPos2ServerRpc();
         }
         RespawnStep?.Invoke(HideSenseAt);
-        yield return new WaitForSeconds(RespawnEffectAt - HideSenseAt);
+        yield return After(diedAt, RespawnEffectAt);
         if (IsOwner) GenerateRespawnPointServerRpc(Transform.Position);
         RespawnStep?.Invoke(RespawnEffectAt);
-        yield return new WaitForSeconds(ControlBackAt - RespawnEffectAt);
+        yield return After(diedAt, ControlBackAt);
         SetDeath(false);
         RespawnStep?.Invoke(ControlBackAt);
         if (!IsOwner) yield break;
         OwnerRespawns();
-        yield return new WaitForSeconds(VulnerableAt - ControlBackAt);
+        yield return After(diedAt, VulnerableAt);
         GetComponent<Health.Health>()?.PlayerNotImmuneServerRpc();
         RespawnStep?.Invoke(VulnerableAt);
     }
+
+    // Each step is timed from the death itself, so frame rounding does not pile up along the sequence.
+    private static WaitUntil After(float diedAt, float seconds) => new(() => Time.GameTime >= diedAt + seconds - 1e-4f);
 
     private void SetDeath(bool dead)
     {
