@@ -75,4 +75,26 @@ public sealed class MatchClockTests
         phones.Step(2);
         Assert.True(host.Timer.GameOver.Value);
     }
+
+    [Fact]
+    public void The_end_of_match_countdown_runs_once_per_match_and_a_reset_rearms_it()
+    {
+        using var phones = new MatchPhones { Frame = 1f / 20f };
+        var host = phones.Add("host");
+        host.Refs.NameUI.Text = "Rook";
+        host.Run(s => s.SoloHostStart());
+        phones.StepUntil(() => host.Net.LocalClient?.PlayerObject is not null, "player spawned");
+        var setting = host.Net.LocalClient!.PlayerObject!.GetComponent<Player.PlayerSetting>()!;
+
+        host.Run(_ => host.Timer.GameOver.Value = true);
+        phones.StepSeconds(1.4f);
+        Assert.False(setting.StatSave);
+        phones.StepSeconds(0.3f);
+        Assert.True(setting.StatSave);
+
+        host.Run(_ => host.Timer.ResetGameServerRpc());
+        phones.Step(2);
+        Assert.False(setting.StatSave);
+        Assert.Equal(1.5f, setting.SaveCountdownTimer);
+    }
 }

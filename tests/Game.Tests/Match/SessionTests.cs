@@ -162,4 +162,22 @@ public sealed class SessionTests
         Assert.False(phone.Net.IsListening);
         Assert.True(phone.Logged("FormatException"));
     }
+
+    [Fact]
+    public void A_second_host_on_an_address_in_use_falls_back_to_the_menu_with_a_log_line()
+    {
+        using var phones = new MatchPhones();
+        var first = Host(phones);
+        var second = phones.Add("second");
+        second.Refs.NameUI.Text = "Rival";
+        second.Refs.ServerLocalhost.Text = MatchPhones.LoopbackCode;
+        second.Refs.LANGameMinute.Text = "5";
+        second.Refs.LANBotCountInput.Text = "0";
+        second.Run(s => s.HostStart());
+        Assert.False(second.Net.IsListening);
+        Assert.True(second.Refs.ServerSelection.ActiveSelf);
+        Assert.False(second.Refs.IngameUI.ActiveSelf);
+        Assert.True(second.Logged("Could not start the host on 127.0.0.1:9000"));
+        Assert.True(first.Net.IsListening);
+    }
 }

@@ -22,6 +22,7 @@ public static class MatchSetup
         AddTimer(r);
         AddMaps(world, r);
         new GameObject("OnlineRelay").AddComponent<OnlineRelay>();
+        Effects.EffectsSetup.Attach(r.MinimapArea, r.MainCamera);
         new GameObject("WelcomePanel").AddComponent<WelcomePanel>().Panel = r.GameDetailsPanel;
         new GameObject("LoadingScreenCloser").AddComponent<LoadingScreenCloser>().LoadingScreenUI = r.LoadingScreenUI;
 

@@ -77,10 +77,7 @@ public sealed class PlayerSetting : NetworkBehaviour
         hud.PlayDeathAdd();
     }
 
-    /// <summary>
-    /// Re-arms the end-of-match countdown for every new match. Turning the result into points and coins
-    /// needs the profile, so once the countdown has run the conversion waits here.
-    /// </summary>
+    /// <summary>The end-of-match countdown: once per match, 1.5 s after the end, re-armed by a new match.</summary>
     protected override void LateUpdate()
     {
         if (!IsOwner || GameTimer.Instance is not { } timer) return;
@@ -92,6 +89,13 @@ public sealed class PlayerSetting : NetworkBehaviour
             if (InGameUIManager.Instance?.Notif is { } notif) notif.Text = "";
             return;
         }
-        if (SaveCountdownTimer >= 0) SaveCountdownTimer -= Time.DeltaTime;
+        if (SaveCountdownTimer >= 0)
+        {
+            SaveCountdownTimer -= Time.DeltaTime;
+            return;
+        }
+        if (StatSave || MainMenuController.Instance is null) return;
+        // Points and coins for this match are worked out here once the profile keeps them.
+        StatSave = true;
     }
 }

@@ -1,0 +1,106 @@
+using System.Collections;
+using Dunmarrow.Engine;
+using Dunmarrow.Engine.Sequences;
+
+namespace Dunmarrow.Game.General;
+
+/// <summary>
+/// One pool per kind of short-lived effect, filled before the match. Callers take an item, place it and
+/// hand it back after the pool's delay, either through a routine they run on one of their own components
+/// (the item then comes back only while that component stays on) or through the pooler itself.
+/// </summary>
+public sealed class ObjectPooler : Component
+{
+    private const int PrefillCount = 20;
+    private const int PrefillBloodHits = 40;
+
+    private static readonly WaitForSeconds BulletDelay = new(0.8f);
+    private static readonly WaitForSeconds DirectionDelay = new(1f);
+    private static readonly WaitForSeconds TracerDelay = new(0.2f);
+    private static readonly WaitForSeconds GlowStickDelay = new(30f);
+    private static readonly WaitForSeconds BloodSplatDelay = new(30f);
+    private static readonly WaitForSeconds DeathDelay = new(15f);
+    private static readonly WaitForSeconds BloodHitDelay = new(15f);
+    private static readonly WaitForSeconds RespawnDelay = new(4f);
+    private static readonly WaitForSeconds ShortDelay = new(0.2f);
+
+    public static ObjectPooler? Instance => Singleton<ObjectPooler>.Instance;
+
+    public ObjectPool<GameObject>? poolBullet;
+    public ObjectPool<GameObject>? poolDamageInfoDirection;
+    public ObjectPool<GameObject>? poolBloodSplat;
+    public ObjectPool<GameObject>? poolTracer;
+    public ObjectPool<GameObject>? poolGlowStick;
+    public ObjectPool<GameObject>? poolDeathVFX;
+    public ObjectPool<GameObject>? poolBloodHitVFX;
+    public ObjectPool<GameObject>? poolRespawnPointVFX;
+
+    public EffectPoolSettings Bullet { get; } = new(20);
+    public EffectPoolSettings DamageInfoDirection { get; } = new(20);
+    public EffectPoolSettings BloodSplat { get; } = new(20);
+    public EffectPoolSettings Tracer { get; } = new(20);
+    public EffectPoolSettings GlowStick { get; } = new(8);
+    public EffectPoolSettings DeathVFX { get; } = new(20);
+    public EffectPoolSettings BloodHitVFX { get; } = new(40);
+    public EffectPoolSettings RespawnPointVFX { get; } = new(20);
+
+    protected override void Awake()
+    {
+        if (Instance is null or { Destroyed: true }) Singleton<ObjectPooler>.Instance = this;
+    }
+
+    protected override void Start()
+    {
+        var log = World.Log;
+        poolBullet = GameObjectPool.Create(Bullet, nameof(poolBullet), log);
+        poolDamageInfoDirection = GameObjectPool.Create(DamageInfoDirection, nameof(poolDamageInfoDirection), log);
+        poolBloodSplat = GameObjectPool.Create(BloodSplat, nameof(poolBloodSplat), log);
+        poolTracer = GameObjectPool.Create(Tracer, nameof(poolTracer), log);
+        poolGlowStick = GameObjectPool.Create(GlowStick, nameof(poolGlowStick), log);
+        poolDeathVFX = GameObjectPool.Create(DeathVFX, nameof(poolDeathVFX), log);
+        poolBloodHitVFX = GameObjectPool.Create(BloodHitVFX, nameof(poolBloodHitVFX), log);
+        poolRespawnPointVFX = GameObjectPool.Create(RespawnPointVFX, nameof(poolRespawnPointVFX), log);
+        Prefill();
+    }
+
+    protected override void OnDestroy() => World.Instances.Clear(this);
+
+    /// <summary>Creates every item before play, so none is created while the pools hold enough.</summary>
+    private void Prefill()
+    {
+        for (int i = 0; i < PrefillCount && poolBullet is not null; i++) StartCoroutine(ReleasePoolBullet(poolBullet.Get()));
+        for (int i = 0; i < PrefillCount && poolDamageInfoDirection is not null; i++) StartCoroutine(ReleasePoolDamageInfoDirection(poolDamageInfoDirection.Get()));
+        for (int i = 0; i < PrefillCount && poolBloodSplat is not null; i++) StartCoroutine(ReleasePoolBloodSplatShort(poolBloodSplat.Get()));
+        for (int i = 0; i < PrefillCount && poolTracer is not null; i++) StartCoroutine(ReleasePoolTracer(poolTracer.Get()));
+        for (int i = 0; i < PrefillCount && poolDeathVFX is not null; i++) StartCoroutine(ReleasePoolDeathVFXShort(poolDeathVFX.Get()));
+        for (int i = 0; i < PrefillBloodHits && poolBloodHitVFX is not null; i++) StartCoroutine(ReleasePoolBloodHitVFXShort(poolBloodHitVFX.Get()));
+        for (int i = 0; i < PrefillCount && poolRespawnPointVFX is not null; i++) StartCoroutine(ReleasePoolRespawnPointVFXShort(poolRespawnPointVFX.Get()));
+    }
+
+    // Routines the callers run on their own components.
+    public IEnumerator ReleasePoolBullet(GameObject obj) => ReleaseAfter(poolBullet, obj, BulletDelay);
+    public IEnumerator ReleasePoolDamageInfoDirection(GameObject obj) => ReleaseAfter(poolDamageInfoDirection, obj, DirectionDelay);
+    public IEnumerator ReleasePoolTracer(GameObject obj) => ReleaseAfter(poolTracer, obj, TracerDelay);
+    public IEnumerator ReleasePoolGlowStick(GameObject obj) => ReleaseAfter(poolGlowStick, obj, GlowStickDelay);
+
+    // Returns run on the pooler, whatever becomes of the caller.
+    public void ReleasedPoolBloodSplat(GameObject obj) => StartCoroutine(ReleasePoolBloodSplat(obj));
+    public void ReleasedDeathVFX(GameObject obj) => StartCoroutine(ReleasePoolDeathVFX(obj));
+    public void ReleasedBloodHitVFX(GameObject obj) => StartCoroutine(ReleasePoolBloodHitVFX(obj));
+    public void ReleasedRespawnPointVFX(GameObject obj) => StartCoroutine(ReleasePoolRespawnPointVFX(obj));
+
+    private IEnumerator ReleasePoolBloodSplat(GameObject obj) => ReleaseAfter(poolBloodSplat, obj, BloodSplatDelay);
+    private IEnumerator ReleasePoolBloodSplatShort(GameObject obj) => ReleaseAfter(poolBloodSplat, obj, ShortDelay);
+    private IEnumerator ReleasePoolDeathVFX(GameObject obj) => ReleaseAfter(poolDeathVFX, obj, DeathDelay);
+    private IEnumerator ReleasePoolDeathVFXShort(GameObject obj) => ReleaseAfter(poolDeathVFX, obj, ShortDelay);
+    private IEnumerator ReleasePoolBloodHitVFX(GameObject obj) => ReleaseAfter(poolBloodHitVFX, obj, BloodHitDelay);
+    private IEnumerator ReleasePoolBloodHitVFXShort(GameObject obj) => ReleaseAfter(poolBloodHitVFX, obj, ShortDelay);
+    private IEnumerator ReleasePoolRespawnPointVFX(GameObject obj) => ReleaseAfter(poolRespawnPointVFX, obj, RespawnDelay);
+    private IEnumerator ReleasePoolRespawnPointVFXShort(GameObject obj) => ReleaseAfter(poolRespawnPointVFX, obj, ShortDelay);
+
+    private static IEnumerator ReleaseAfter(ObjectPool<GameObject>? pool, GameObject obj, WaitForSeconds delay)
+    {
+        yield return delay;
+        pool?.Release(obj);
+    }
+}

@@ -1,0 +1,19 @@
+using System.Globalization;
+
+namespace Dunmarrow.Game.General;
+
+/// <summary>The name the kill feed gives a streak of kills.</summary>
+public static class StreakAnnouncer
+{
+    public static string KillStreak(short killstreak) => killstreak switch
+    {
+        < 3 => "",
+        3 => "Killing Spree",
+        4 => "Dominating",
+        5 => "Mega Kill",
+        6 => "Unstoppable",
+        7 => "Wicked Sick",
+        8 => "Godlike",
+        _ => "Ownage x" + (killstreak - 8).ToString(CultureInfo.InvariantCulture),
+    };
+}

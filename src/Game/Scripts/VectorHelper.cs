@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Dunmarrow.Game;
+
+/// <summary>Angles in degrees, counter-clockwise from the +x axis, and the unit vectors they point along.</summary>
+public static class VectorHelper
+{
+    private const float DegToRad = MathF.PI / 180f;
+
+    public static Vector2 GetVectorFromAngle(float degrees)
+    {
+        float r = degrees * DegToRad;
+        return new Vector2(MathF.Cos(r), MathF.Sin(r));
+    }
+
+    /// <summary>The direction's angle in [0, 360); a direction shorter than 0.00001 counts as 0.</summary>
+    public static float GetAngleFromVector(Vector2 direction)
+    {
+        if (direction.Length() < 0.00001f) return 0;
+        var n = Vector2.Normalize(direction);
+        float degrees = MathF.Atan2(n.Y, n.X) / DegToRad;
+        if (degrees < 0) degrees += 360;
+        return degrees >= 360 ? degrees - 360 : degrees;
+    }
+}

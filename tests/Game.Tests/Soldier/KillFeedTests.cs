@@ -1,0 +1,40 @@
+using Dunmarrow.Game.Health;
+
+namespace Dunmarrow.Game.Tests.Soldier;
+
+public class KillFeedTests
+{
+    [Theory]
+    [InlineData(0, 2, "", "white", "white", false,
+        "<b><color=white>K</color></b> Kill <b><color=red>V</color></b>\n")]
+    [InlineData(0, 3, "Killing Spree", "white", "white", false,
+        "<b><color=white>K</color> <color=yellow>(Killing Spree)</color></b> Kill <b><color=red>V</color></b>\n")]
+    [InlineData(0, 0, "", "white", "white", true,
+        "<b><color=white>K</color></b> Kill <b><color=red>V</color></b>\n")]
+    [InlineData(1, 2, "", "red", "green", false,
+        "<b><color=red>K</color></b> <color=white>Kill</color> <b><color=green>V</color></b>\n")]
+    [InlineData(1, 9, "Ownage x1", "green", "red", false,
+        "<b><color=green>K</color> <color=yellow>(Ownage x1)</color></b> <color=white>Kill</color> <b><color=red>V</color></b>\n")]
+    [InlineData(1, 5, "Mega Kill", "red", "red", true,
+        "<b><color=red>K</color></b> <color=white>Kill</color> <b><color=red>V</color></b>\n")]
+    public void Lines_follow_mode_streak_and_teams(byte mode, short streak, string name, string kc, string vc, bool sameTeam, string expected)
+    {
+        Assert.Equal(expected, KillFeed.Line(mode, "K", "V", streak, name, kc, vc, sameTeam));
+        Assert.Equal(expected.Contains("yellow", StringComparison.Ordinal), KillFeed.HasStreakTag(mode, streak, sameTeam));
+    }
+
+    [Theory]
+    [InlineData(1, "white", "red")]
+    [InlineData(2, "red", "green")]
+    [InlineData(0, "green", "green")]
+    [InlineData(3, "white", "white")]
+    public void Team_colour_names_keep_the_previous_one_outside_red_and_green(byte team, string previous, string expected) =>
+        Assert.Equal(expected, KillFeed.TeamColorName(team, previous));
+
+    [Theory]
+    [InlineData(3, 1)]
+    [InlineData(8, 6)]
+    [InlineData(9, 7)]
+    [InlineData(20, 7)]
+    public void Announcer_slots(short streak, int slot) => Assert.Equal(slot, KillFeed.AnnouncerSlot(streak));
+}
