@@ -11,7 +11,6 @@ public static class BotBody
     public static readonly Color Rifle = new(0.16f, 0.17f, 0.18f);
     public static readonly Color Skin = new(0.86f, 0.7f, 0.55f);
     public static readonly Color Boots = new(0.22f, 0.2f, 0.17f);
-    public static readonly Color Tracer = new(1f, 0.9f, 0.55f, 0.9f);
 
     public static void Build(GameObject root, SoldierAI bot)
     {
@@ -39,16 +38,6 @@ public static class BotBody
         tag.SortingLayer = SortingLayer.Characters;
         tag.OrderInLayer = 5;
         bot.nameLabel = tag;
-
-        var tracer = new GameObject("Tracer", root.Transform).AddComponent<LineRenderer>();
-        tracer.PositionCount = 2;
-        tracer.Width = 0.035f;
-        tracer.EndWidthFactor = 0.4f;
-        tracer.StartColor = Tracer;
-        tracer.EndColor = Tracer.WithAlpha(0.2f);
-        tracer.SortingLayer = SortingLayer.Characters;
-        tracer.Visible = false;
-        bot.tracer = tracer;
     }
 
     private static SpriteRenderer Part(GameObject root, string name, SpriteShape shape, Vector2 size, Color color, Vector2 position, int order)

@@ -5,6 +5,8 @@ using Dunmarrow.Engine.Navigation;
 using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Engine.UI;
 using Dunmarrow.Game.GameTime;
+using Dunmarrow.Game.General;
+using Dunmarrow.Game.Health;
 using Dunmarrow.Netcode;
 
 namespace Dunmarrow.Game.Enemy;
@@ -12,7 +14,6 @@ namespace Dunmarrow.Game.Enemy;
 /// <summary>What every phone shows of a bot: its colour, name, deaths, join line and shots.</summary>
 public sealed partial class SoldierAI
 {
-    public const float TracerSeconds = 0.06f;
     public const float DefaultDelayThreshold = 1f;
 
     public SpriteRenderer? gfx;
@@ -20,13 +21,12 @@ public sealed partial class SoldierAI
     public AudioSource? gunShotSFX;
     public AudioSource? AnnouncerSFX;
     public ParticleEmitter? shellEjectionSystem;
-    public LineRenderer? tracer;
     public TextLabel? nameLabel;
     public string killerColor = "white";
     public string myColor = "white";
 
     private Label? broadcastUI;
-    private float tracerHideAt = float.NegativeInfinity;
+    private ObjectPooler? objectPooler;
 
     public override void OnNetworkSpawn()
     {
@@ -91,18 +91,22 @@ public sealed partial class SoldierAI
     public void DieBroadcastClientRpc(FixedString32 Killer, byte killerTeam, short killStreak)
     {
         if (!RouteClientRpc(Killer, killerTeam, killStreak)) return;
-        bool teams = GameTimer.Instance is { } timer && timer.GameMode.Value != 0;
-        if (teams)
+        byte mode = GameTimer.Instance?.GameMode.Value ?? 0;
+        if (mode != 0)
         {
-            if (killerTeam == 2) killerColor = "green";
-            else if (killerTeam == 1) killerColor = "red";
-            if (myTeam.Value == 1) myColor = "red";
-            else if (myTeam.Value == 2) myColor = "green";
+            killerColor = KillFeed.TeamColorName(killerTeam, killerColor);
+            myColor = KillFeed.TeamColorName(myTeam.Value, myColor);
         }
-        var line = BotKillFeed.Line(teams, Killer.ToString(), BotName.Value.ToString(), killStreak, killerTeam != myTeam.Value, killerColor, myColor);
+        bool sameTeam = killerTeam == myTeam.Value;
+        var line = KillFeed.Line(mode, Killer.ToString(), BotName.Value.ToString(), killStreak, StreakAnnouncer.KillStreak(killStreak), killerColor, myColor, sameTeam);
         if (Feed() is { } feed) feed.Text = line + feed.Text;
+        if (KillFeed.HasStreakTag(mode, killStreak, sameTeam) && AnnouncerManager.Instance is { } announcer)
+            announcer.PlayAnnouncer(announcer.GetAnnouncerType(killStreak));
         if (AnnouncerSFX is { IsPlaying: false }) AnnouncerSFX.Play();
         HoldForDeath();
+        if (Pooler() is not { } pooler) return;
+        if (Take(pooler.poolBloodSplat, Transform.Position) is { } splat) pooler.ReleasedPoolBloodSplat(splat);
+        if (Take(pooler.poolDeathVFX, Transform.Position) is { } death) pooler.ReleasedDeathVFX(death);
     }
 
     [ClientRpc]
@@ -110,14 +114,17 @@ public sealed partial class SoldierAI
     {
         if (!RouteClientRpc(fireFrom, hitPos, timeSent) || TooLate(timeSent)) return;
         gunShotSFX?.Play();
-        if (tracer is not null)
-        {
-            tracer.SetPosition(0, fireFrom);
-            tracer.SetPosition(1, hitPos);
-            tracer.Visible = true;
-            tracerHideAt = Time.GameTime + TracerSeconds;
-        }
         shellEjectionSystem?.Emit(1);
+        if (Pooler() is { } pooler && Take(pooler.poolTracer, fireFrom) is { } trail)
+        {
+            if (trail.GetComponent<LineRenderer>() is { } line)
+            {
+                line.SetPosition(0, fireFrom);
+                line.SetPosition(1, hitPos);
+            }
+            StartCoroutine(pooler.ReleasePoolTracer(trail));
+        }
+        if (BulletHolePoolManager.Instance?.GetBulletHole() is { } hole) hole.Transform.Position = hitPos;
     }
 
     [ClientRpc]
@@ -125,36 +132,59 @@ public sealed partial class SoldierAI
     {
         if (!RouteClientRpc(hitpos, timeSent) || TooLate(timeSent)) return;
         gunShotSFX?.Play();
+        if (Pooler() is { } pooler && Take(pooler.poolBullet, hitpos) is { } impact) StartCoroutine(pooler.ReleasePoolBullet(impact));
     }
 
     [ClientRpc]
     public void GenerateDamageHitSourceInfoClientRpc(Vector2 hitpos, float timeSent)
     {
         if (!RouteClientRpc(hitpos, timeSent) || TooLate(timeSent)) return;
-        gunShotSFX?.Play();
+        ShowHit(hitpos, blood: true);
     }
 
     [ClientRpc]
     public void GenerateDamageHitSourceInfoOnlyClientRpc(Vector2 hitpos, float timeSent)
     {
         if (!RouteClientRpc(hitpos, timeSent) || TooLate(timeSent)) return;
-        gunShotSFX?.Play();
+        ShowHit(hitpos, blood: false);
     }
 
     [ClientRpc]
     public void GenerateRespawnPointClientRpc(Vector2 hitpos)
     {
         if (!RouteClientRpc(hitpos)) return;
+        if (Pooler() is { } pooler && Take(pooler.poolRespawnPointVFX, hitpos) is { } ring) pooler.ReleasedRespawnPointVFX(ring);
     }
 
-    protected override void LateUpdate()
+    private void ShowHit(Vector2 hitpos, bool blood)
     {
-        if (tracer is { Visible: true } && Time.GameTime >= tracerHideAt) tracer.Visible = false;
+        gunShotSFX?.Play();
+        if (Pooler() is not { } pooler) return;
+        if (Take(pooler.poolDamageInfoDirection, hitpos) is { } marker)
+        {
+            marker.Transform.Rotation = Transform.Rotation;
+            StartCoroutine(pooler.ReleasePoolDamageInfoDirection(marker));
+        }
+        if (blood && Take(pooler.poolBloodHitVFX, hitpos) is { } hit)
+        {
+            hit.Transform.Rotation = Transform.Rotation;
+            pooler.ReleasedBloodHitVFX(hit);
+        }
     }
+
+    private static GameObject? Take(ObjectPool<GameObject>? pool, Vector2 at)
+    {
+        if (pool is null) return null;
+        var item = pool.Get();
+        item.Transform.Position = at;
+        return item;
+    }
+
+    private ObjectPooler? Pooler() => objectPooler is { Destroyed: false } ? objectPooler : objectPooler = ObjectPooler.Instance;
 
     /// <summary>A shot presentation older than the lateness limit is dropped on this phone.</summary>
     private bool TooLate(float timeSent) =>
-        NetworkManager is { } net && net.ServerTime.Time - timeSent > DefaultDelayThreshold;
+        NetworkManager is { } net && net.ServerTime.Time - timeSent > (GameSetting.Instance?.DelayThreshold ?? DefaultDelayThreshold);
 
     private Label? Feed() => broadcastUI ??= GameObject.Find("BroadcastUI")?.GetComponent<Label>();
 }
