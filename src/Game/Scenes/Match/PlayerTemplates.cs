@@ -7,8 +7,8 @@ namespace Dunmarrow.Game.Scenes.Match;
 /// <summary>The networked templates every phone registers under the same ids.</summary>
 public static class PlayerTemplates
 {
-    public const int PlayerId = 1;
-    public const int AmmoDropId = 20;
+    public const int PlayerId = TemplateIds.Player;
+    public const int AmmoDropId = TemplateIds.AmmoDrop;
 
     /// <summary>One per connected client: the soldier with his record, health, controls and weapons.</summary>
     public static readonly Template Player = new("Player", go =>
