@@ -37,14 +37,22 @@ public sealed class MatchClockTests
         phones.StepUntil(() => timer.GameOver.Value, "time up", 15);
         phones.Step();
         Assert.Equal("Time's Up!", label.Text);
-        Assert.Equal("Rook", timer.player_name.Value.ToString());
+        // The headline is whoever the ranking put first: the bots fight too, so not necessarily the player.
+        string headline;
+        using (host.World.Enter())
+        {
+            var rows = timer.CollectRows();
+            var result = timer.GameMode.Value == 0 ? MatchRanking.FreeForAll(rows) : MatchRanking.TeamDeathmatch(rows);
+            headline = new Dunmarrow.Netcode.FixedString32(result.Headline).ToString();
+        }
+        Assert.Equal(headline, timer.player_name.Value.ToString());
 
         Assert.False(host.Refs.NotificationUI!.ActiveSelf);
         phones.StepSeconds(1.8f);
         Assert.True(host.Refs.NotificationUI.ActiveSelf);
         Assert.True(host.Refs.BackToMenuButton.GameObject.ActiveSelf);
         using (host.World.Enter())
-            Assert.Equal("Rook", host.Refs.NotificationUI.FindInChildren("SB_Player")!.GetComponent<Dunmarrow.Engine.UI.Label>()!.Text);
+            Assert.Equal(headline, host.Refs.NotificationUI.FindInChildren("SB_Player")!.GetComponent<Dunmarrow.Engine.UI.Label>()!.Text);
 
         phones.StepSeconds(2.6f);
         Assert.False(host.Net.IsListening);

@@ -4,6 +4,8 @@ using Dunmarrow.Game.GameTime;
 using Dunmarrow.Game.Launch;
 using Dunmarrow.Game.NetWork;
 using Dunmarrow.Game.Objects;
+using Dunmarrow.Game.GameData;
+using Dunmarrow.Game.Scenes.Bots;
 using Dunmarrow.Game.Scenes.Maps;
 using Dunmarrow.Netcode;
 
@@ -15,7 +17,7 @@ public static class MatchSetup
     public static void Attach(MainSceneRefs r)
     {
         var world = World.Current;
-        NetworkSetup.Ensure(world);
+        BotTemplates.Register(NetworkSetup.Ensure(world).NetworkConfig);
         var session = AddSession(r);
         AddTimer(r);
         AddMaps(world, r);
@@ -63,8 +65,13 @@ public static class MatchSetup
         session.LoadingCancellationButton = r.LoadingCancellationButton.GameObject;
         session.leafParticles = r.leafParticles;
         var spawner = new GameObject("BotSpawner", r.aiSetup.Transform);
-        session.botSpawner = spawner.AddComponent<BotSpawner>();
+        var bots = spawner.AddComponent<BotSpawner>();
+        bots.botTemplate = BotTemplates.Chaser;
+        bots.botPatrollerTemplate = BotTemplates.Patroller;
+        session.botSpawner = bots;
         spawner.SetActive(false);
+        new GameObject("BotNavigation").AddComponent<BotNavigation>();
+        new GameObject("GameDataManager").AddComponent<GameDataManager>().botspawner = bots;
         return session;
     }
 

@@ -1,5 +1,8 @@
 using Dunmarrow.Engine;
+using Dunmarrow.Game.GameData;
 using Dunmarrow.Game.General;
+using Dunmarrow.Game.NetWork;
+using Dunmarrow.Game.Utils;
 
 namespace Dunmarrow.Game.GameTime;
 
@@ -22,6 +25,26 @@ public static class BotRows
                 PlayerDeath = bot.DeathCount,
             });
         }
+    }
+
+    /// <summary>In solo play, the bots' saved points move by their result; bots missing from the list are skipped.</summary>
+    public static void MovePointsInSoloPlay(MatchResult result)
+    {
+        var session = GameObject.FindObjectOfType<NetworkManagerUI>(includeInactive: true);
+        if (session is not { BotLevelEnable: true } || GameDataManager.Instance is not { } data) return;
+        Debug.Log("update bot rank");
+        MovePoints(result, data);
+    }
+
+    public static void MovePoints(MatchResult result, GameDataManager data)
+    {
+        foreach (var (row, place) in result.BotOutcomes)
+        {
+            if (data.FindBot(row.PlayerName) is not { } bot) continue;
+            if (place > 0) bot.rank += RankComputation.Points(bot.rank, true, place);
+            else bot.rank = Math.Max(0, bot.rank - RankComputation.Points(bot.rank, false, 1));
+        }
+        data.SaveBotData();
     }
 }
 

@@ -67,7 +67,9 @@ public sealed partial class GameTimer
     {
         if (!RouteServerRpc()) return;
         Debug.Log($"time start {Time.GameTime}");
-        Publish(MatchRanking.FreeForAll(CollectRows()));
+        var result = MatchRanking.FreeForAll(CollectRows());
+        Publish(result);
+        BotRows.MovePointsInSoloPlay(result);
         Debug.Log($"time end {Time.GameTime}");
     }
 
@@ -76,7 +78,9 @@ public sealed partial class GameTimer
     {
         if (!RouteServerRpc()) return;
         Debug.Log($"time start {Time.GameTime}");
-        Publish(MatchRanking.TeamDeathmatch(CollectRows()));
+        var result = MatchRanking.TeamDeathmatch(CollectRows());
+        Publish(result);
+        BotRows.MovePointsInSoloPlay(result);
         Debug.Log($"time end {Time.GameTime}");
     }
 

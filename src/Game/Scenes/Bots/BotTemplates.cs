@@ -1,0 +1,61 @@
+using Dunmarrow.Engine;
+using Dunmarrow.Engine.Navigation;
+using Dunmarrow.Engine.Physics;
+using Dunmarrow.Game.Enemy;
+using Dunmarrow.Netcode;
+using Dunmarrow.Netcode.Components;
+
+namespace Dunmarrow.Game.Scenes.Bots;
+
+/// <summary>The two bot soldiers: the chaser follows the enemy it senses, the patroller walks six posts.</summary>
+public static class BotTemplates
+{
+    public const int ChaserId = 20;
+    public const int PatrollerId = 21;
+    public const float Radius = 0.3f;
+    public const float WalkSpeed = 2.4f;
+
+    public static readonly Template Chaser = new("Bot Chaser", go =>
+    {
+        Soldier(go);
+        go.AddComponent<DestinationFollower>();
+    });
+
+    public static readonly Template Patroller = new("Bot Patroller", go =>
+    {
+        Soldier(go);
+        go.AddComponent<PatrolRoute>().delay = 0.8f;
+    });
+
+    public static void Register(NetworkConfig config)
+    {
+        config.Templates.Register(ChaserId, Chaser);
+        config.Templates.Register(PatrollerId, Patroller);
+    }
+
+    private static void Soldier(GameObject go)
+    {
+        go.Tag = "Bots";
+        go.Layer = Layers.Bots;
+        go.AddComponent<NetworkObject>();
+        var rb = go.AddComponent<Rigidbody2D>();
+        rb.FreezeRotation = true;
+        rb.LinearDrag = 0;
+        go.AddComponent<CircleCollider2D>().Radius = Radius;
+        var agent = go.AddComponent<NavAgent>();
+        agent.maxSpeed = WalkSpeed;
+        agent.rotationSpeed = 300;
+        var bot = go.AddComponent<SoldierAI>();
+        var fov = go.AddComponent<Fov>();
+        fov.playerTransform = go.Transform;
+        fov.myTransform = go.Transform;
+        fov.myInfo = bot;
+        bot.fov = fov;
+        bot.ai = agent;
+        bot.rb = rb;
+        BotBody.Build(go, bot);
+        go.AddComponent<NetworkTransform>();
+        go.AddComponent<NetworkAnimator>().Animator = bot.SoldierAnimator;
+        go.AddComponent<NetworkAnimator>().Animator = bot.FeetAnimator;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Dunmarrow.Game.GameData;
+
+/// <summary>One bot of the roster and its rank points.</summary>
+public sealed class BotDetail
+{
+    public string name { get; set; } = "";
+    public int rank { get; set; }
+}
