@@ -8,7 +8,7 @@ namespace Dunmarrow.Game.Scenes.Match;
 public static class PlayerTemplates
 {
     public const int PlayerId = 1;
-    public const int AmmoDropId = 20;
+    public const int AmmoDropId = 40;
 
     /// <summary>One per connected client: the soldier with his record, health, controls and weapons.</summary>
     public static readonly Template Player = new("Player", go =>
