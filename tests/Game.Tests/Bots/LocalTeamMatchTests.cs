@@ -53,6 +53,19 @@ public sealed class LocalTeamMatchTests
         Assert.True(board.IsTDM);
         Assert.StartsWith("<color=red>", client.Refs.TMDScoreUI.Text);
         Assert.Equal(rows.Select(r => r.PlayerName).Order(), board.localplayersScores.Select(r => r.PlayerName).Order());
+
+        // Another phone's board is not this phone's to ask for; a colour asked for a bot is answered with its team's.
+        using (client.World.Enter())
+        {
+            var hostBoard = GameObject.FindGameObjectsWithTag("Player").Select(g => g.GetComponent<General.Scoreboard>()!).Single(b => !b.IsOwner);
+            hostBoard.GetScoresTMServerRpc();
+            seen[0].SetTeamColorServerRpc(new Color(0, 0, 1));
+        }
+        phones.Step(10);
+        Assert.True(client.Logged("GetScoresTMServerRpc refused here") || host.Logged("Refused GetScoresTMServerRpc"));
+        Assert.Equal(seen[0].teamColors[seen[0].myTeam.Value], seen[0].gfx!.Color);
+        var hostCopy = hostBots.Single(b => b.BotName.Value == seen[0].BotName.Value);
+        Assert.Equal(hostCopy.teamColors[hostCopy.myTeam.Value], hostCopy.gfx!.Color);
     }
 
     private static List<General.PlayersScore> Collect(MatchPhone host)
