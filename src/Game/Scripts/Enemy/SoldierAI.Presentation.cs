@@ -40,8 +40,9 @@ public sealed partial class SoldierAI
         BotName.OnValueChanged += OnNameChange;
         ShowName(BotName.Value);
         if (IsServer) return;
-        // Only the host drives bots.
+        // Only the host drives bots; here the synchronised transform moves the body, physics must not.
         if (GetComponent<PatrolRoute>() is { } patrol) GameObject.Destroy(patrol);
+        if (rb is not null) rb.BodyType = Engine.Physics.RigidbodyType2D.Kinematic;
         SetTeamColorServerRpc(TeamColor(myTeam.Value));
     }
 
