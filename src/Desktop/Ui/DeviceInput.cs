@@ -16,6 +16,9 @@ internal sealed class DeviceInput
     private readonly StringBuilder typed = new();
     private bool hadFocus = true;
 
+    /// <summary>The window holds the mouse for turning: its buttons fire instead of touching the screen.</summary>
+    public bool PointerCaptured { get; set; }
+
     public void Poll(InputState input)
     {
         bool focus = Raylib.IsWindowFocused();
@@ -36,11 +39,11 @@ internal sealed class DeviceInput
         PollGamepad(input);
     }
 
-    private static void PollMouse(InputState input)
+    private void PollMouse(InputState input)
     {
         var position = Raylib.GetMousePosition();
-        input.SimulatePointer(position, Raylib.IsCursorOnScreen());
-        Button(RMouse.Left, Engine.Input.MouseButton.Left, input, position, finger: true);
+        input.SimulatePointer(position, Raylib.IsCursorOnScreen() && !PointerCaptured);
+        Button(RMouse.Left, Engine.Input.MouseButton.Left, input, position, finger: !PointerCaptured);
         Button(RMouse.Right, Engine.Input.MouseButton.Right, input, position, finger: false);
         Button(RMouse.Middle, Engine.Input.MouseButton.Middle, input, position, finger: false);
         input.SimulateMouseDelta(Raylib.GetMouseDelta());

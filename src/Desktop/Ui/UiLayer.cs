@@ -47,7 +47,32 @@ public sealed class UiLayer : IDisposable
     public void PollInput(World world, int windowWidth, int windowHeight)
     {
         Attach(world, windowWidth, windowHeight);
+        UpdateCursorCapture(world);
         devices.Poll(world.Input);
+    }
+
+    private Game.Scenes.Soldier.MatchControls? matchControls;
+    private int controlsLookupCountdown;
+    private bool cursorCaptured;
+
+    /// <summary>Holds the mouse in the window while a match wants it for turning; frees it for panels and menus.</summary>
+    private void UpdateCursorCapture(World world)
+    {
+        if (matchControls is null || matchControls.Destroyed)
+        {
+            matchControls = null;
+            if (--controlsLookupCountdown <= 0)
+            {
+                controlsLookupCountdown = 30;
+                using (world.Enter()) matchControls = Engine.GameObject.FindObjectOfType<Game.Scenes.Soldier.MatchControls>();
+            }
+        }
+        bool want = matchControls is { WantsCursorCaptured: true } && Raylib.IsWindowFocused();
+        devices.PointerCaptured = want;
+        if (want == cursorCaptured) return;
+        cursorCaptured = want;
+        if (want) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
     }
 
     /// <summary>Draws every UI canvas of the world, scaled from 1280×720 to the window.</summary>

@@ -8,7 +8,11 @@ public sealed class GameClock
     /// <summary>Most physics steps run in one frame, so a stall does not snowball.</summary>
     public const int MaxStepsPerFrame = 5;
 
-    public float GameTime { get; private set; }
+    // Kept in double so a long-running host does not drift; components read a float.
+    private double gameTime;
+
+    public float GameTime => (float)gameTime;
+    public double GameTimeExact => gameTime;
     public float DeltaTime { get; private set; }
     public float SmoothDeltaTime { get; private set; } = 1f / 60f;
     public int FrameCount { get; private set; }
@@ -22,7 +26,7 @@ public sealed class GameClock
     {
         FrameCount++;
         DeltaTime = dt;
-        GameTime += dt;
+        gameTime += dt;
         SmoothDeltaTime += (dt - SmoothDeltaTime) * 0.2f;
         accumulator += dt;
     }

@@ -16,6 +16,7 @@ public sealed class Routine
     internal int ResumeFrame;
     internal float WakeAt;
     internal Routine? WaitingOn;
+    internal Routine? Nested;
     internal Func<bool>? Until;
 
     public bool Done { get; internal set; }

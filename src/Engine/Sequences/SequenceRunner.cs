@@ -32,9 +32,10 @@ public sealed class SequenceRunner
         return r;
     }
 
+    /// <summary>Stops a sequence and the nested sequence it is waiting for.</summary>
     public void Stop(Routine? r)
     {
-        if (r is not null) r.Done = true;
+        for (; r is not null; r = r.Nested) r.Done = true;
     }
 
     public void StopAll(Component owner)
@@ -54,13 +55,13 @@ public sealed class SequenceRunner
         calls.Add(new DelayedCall
         {
             Owner = owner, MethodName = methodName, Action = action,
-            At = owner.World.Time.GameTime + Math.Max(0, delay), Rate = rate,
+            At = owner.World.Time.GameTime + Math.Max(0, delay), Rate = rate, Frame = owner.World.Time.FrameCount,
         });
     }
 
     /// <summary>Runs an action after a delay of game time, owned by no component.</summary>
     public void After(float delay, Action action) =>
-        calls.Add(new DelayedCall { Action = action, At = World.Current.Time.GameTime + Math.Max(0, delay) });
+        calls.Add(new DelayedCall { Action = action, At = World.Current.Time.GameTime + Math.Max(0, delay), Frame = World.Current.Time.FrameCount });
 
     public void CancelInvoke(Component owner, string? methodName)
     {
@@ -100,6 +101,7 @@ public sealed class SequenceRunner
     private void Advance(Routine r, World world)
     {
         r.WaitingOn = null;
+        r.Nested = null;
         r.Until = null;
         bool more;
         try
@@ -119,7 +121,7 @@ public sealed class SequenceRunner
             case WaitForSeconds w: r.WakeAt = now + w.Seconds; break;
             case WaitUntil u: r.Until = u.Condition; r.ResumeFrame = 0; break;
             case Routine other: r.WaitingOn = other; r.ResumeFrame = 0; break;
-            case IEnumerator nested: r.WaitingOn = Start(r.Owner, nested); r.ResumeFrame = 0; break;
+            case IEnumerator nested: r.WaitingOn = r.Nested = Start(r.Owner, nested); r.ResumeFrame = 0; break;
         }
     }
 
@@ -128,7 +130,8 @@ public sealed class SequenceRunner
         if (calls.Count == 0) return;
         dueCalls.Clear();
         foreach (var c in calls)
-            if (!c.Cancelled && now >= c.At && c.Owner is not { Destroyed: true }) dueCalls.Add(c);
+            // Even a call without delay waits for a following frame.
+            if (!c.Cancelled && now >= c.At && frame > c.Frame && c.Owner is not { Destroyed: true }) dueCalls.Add(c);
         foreach (var c in dueCalls)
         {
             if (c.Cancelled) continue;

@@ -22,7 +22,9 @@ public static class HudBuilder
         var hud = Ui.Element(canvas, "IngameUI");
         refs.IngameUI = hud.GameObject;
 
+        Soldier.SoldierHudBuilder.BuildBackdrop(hud);
         BuildRegions(hud, refs);
+        Soldier.SoldierHudBuilder.Build(refs);
         BuildFeed(hud, refs);
         BuildClock(hud, refs);
         BuildCounters(hud, refs);

@@ -92,7 +92,7 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
     internal NetWriter RpcWriter => scratch;
 
     /// <summary>Game time of this world, the base of every network clock.</summary>
-    private double Now => World.Time.GameTime;
+    private double Now => World.Time.GameTimeExact;
 
     public bool StartHost() => Start(server: true, client: true);
     public bool StartServer() => Start(server: true, client: false);

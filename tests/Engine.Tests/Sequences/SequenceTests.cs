@@ -103,4 +103,60 @@ public class SequenceTests
     {
         protected override void FixedUpdate() => onStep();
     }
+
+    private sealed class Nesting : Component
+    {
+        public bool Reached;
+        public Routine? Outer;
+
+        public IEnumerator Outside()
+        {
+            yield return Inside();
+            Reached = true;
+        }
+
+        private IEnumerator Inside()
+        {
+            yield return new WaitForSeconds(0.5f);
+            Reached = true;
+        }
+
+        public void Later() => Reached = true;
+    }
+
+    [Fact]
+    public void Stopping_a_sequence_stops_the_one_it_waits_for()
+    {
+        var world = new World();
+        Nesting n;
+        using (world.Enter())
+        {
+            n = new GameObject("n").AddComponent<Nesting>();
+            n.Outer = n.StartCoroutine(n.Outside());
+            n.StopCoroutine(n.Outer);
+        }
+        Run(world, 10);
+        Assert.False(n.Reached);
+    }
+
+    [Fact]
+    public void A_call_without_delay_runs_on_a_following_frame()
+    {
+        var world = new World();
+        Nesting n;
+        using (world.Enter()) n = new GameObject("n").AddComponent<Nesting>();
+        world.Step(0.1f);
+        using (world.Enter()) n.Invoke(nameof(Nesting.Later), 0);
+        Assert.False(n.Reached);
+        world.Step(0.1f);
+        Assert.True(n.Reached);
+    }
+
+    [Fact]
+    public void Game_time_does_not_drift_over_a_long_run()
+    {
+        var world = new World();
+        for (int i = 0; i < 60 * 60 * 60; i++) world.Step(1f / 60f);
+        Assert.Equal(3600.0, world.Time.GameTimeExact, 3);
+    }
 }

@@ -114,7 +114,7 @@ public sealed class SessionTests
         using var phones = new MatchPhones();
         var lonely = Join(phones, "Bishop");
         phones.StepUntil(() => lonely.Logged("Failed to connect to server!"), "connection failure", 20);
-        Assert.True(lonely.Logged("Discon Leaved! "));
+        Assert.True(lonely.Logged("Discon Leaved!"));
         phones.Step(10);
         Assert.Equal("Failed to connect to server!", lonely.Message);
 

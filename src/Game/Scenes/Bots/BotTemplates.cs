@@ -10,8 +10,8 @@ namespace Dunmarrow.Game.Scenes.Bots;
 /// <summary>The two bot soldiers: the chaser follows the enemy it senses, the patroller walks six posts.</summary>
 public static class BotTemplates
 {
-    public const int ChaserId = 20;
-    public const int PatrollerId = 21;
+    public const int ChaserId = Match.TemplateIds.Chaser;
+    public const int PatrollerId = Match.TemplateIds.Patroller;
     public const float Radius = 0.3f;
     public const float WalkSpeed = 2.4f;
 

@@ -22,6 +22,11 @@ public static class MatchSetup
         AddTimer(r);
         AddMaps(world, r);
         new GameObject("OnlineRelay").AddComponent<OnlineRelay>();
+        new GameObject("AmmoDrops").AddComponent<Ammo.AmmoDropManager>().DropTemplate = Soldier.SoldierTemplate.AmmoDrop;
+        var controls = new GameObject("MatchControls").AddComponent<Soldier.MatchControls>();
+        controls.Hud = r.IngameUI;
+        controls.HelpOverlay = Soldier.SoldierHudBuilder.Find(r.IngameUI, "HelpOverlay");
+        controls.LoadoutPanel = Soldier.SoldierHudBuilder.Find(r.IngameUI, "LoadoutSelectionCanvas");
         Effects.EffectsSetup.Attach(r.MinimapArea, r.MainCamera);
         new GameObject("WelcomePanel").AddComponent<WelcomePanel>().Panel = r.GameDetailsPanel;
         new GameObject("LoadingScreenCloser").AddComponent<LoadingScreenCloser>().LoadingScreenUI = r.LoadingScreenUI;

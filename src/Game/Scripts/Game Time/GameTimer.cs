@@ -55,24 +55,28 @@ public sealed partial class GameTimer : NetworkBehaviour
 
     protected override void Update()
     {
-        if (TimerUI is null) return;
         if (!AssignTimer && TargetScore.Value != 0)
         {
             AssignTimer = true;
-            if (GameMode.Value == 0) TimerUI.Text = "FFA\nWaiting";
-            else if (GameMode.Value == 1) TimerUI.Text = "TDM\nWaiting";
+            if (GameMode.Value == 0) SetLabel("FFA\nWaiting");
+            else if (GameMode.Value == 1) SetLabel("TDM\nWaiting");
         }
         if (!isGameStarted.Value) return;
         if (GameOver.Value)
         {
-            if (TimerUI.Text != "Time's Up!") TimerUI.Text = "Time's Up!";
+            SetLabel("Time's Up!");
             return;
         }
-        if (!AssignTimer) return;
-        RunClock(TimerUI);
+        if (AssignTimer) RunClock();
     }
 
-    private void RunClock(Label label)
+    /// <summary>The clock runs whether or not this phone shows it; only the label is optional.</summary>
+    private void SetLabel(string text)
+    {
+        if (TimerUI is not null && TimerUI.Text != text) TimerUI.Text = text;
+    }
+
+    private void RunClock()
     {
         double serverTime = NetworkManager?.ServerTime.Time ?? 0;
         double remaining = TargetScore.Value * 60.0 - (serverTime - StartOffset);
@@ -82,9 +86,9 @@ public sealed partial class GameTimer : NetworkBehaviour
             int s = (int)remaining;
             if (s < 60) isLastMin = true;
             timeRemaining = TimeSpan.FromSeconds(s);
-            label.Text = FormatClock(timeRemaining);
+            SetLabel(FormatClock(timeRemaining));
             var colour = s > 10 ? Running : LastSeconds;
-            if (label.Color != colour) label.Color = colour;
+            if (TimerUI is not null && TimerUI.Color != colour) TimerUI.Color = colour;
         }
         else
         {

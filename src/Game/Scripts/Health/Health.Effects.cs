@@ -1,24 +1,34 @@
+using Dunmarrow.Game.General;
+
 namespace Dunmarrow.Game.Health;
 
 /// <summary>The death's calls into the announcer and the effect pools.</summary>
 public sealed partial class Health
 {
-    // Streak names as the announcer words them; taken from it once it is part of the scene.
-    private static string StreakName(short streak) => streak switch
+    private static string StreakName(short streak) => StreakAnnouncer.KillStreak(streak);
+
+    private void PlayStreakAnnouncement(int slot)
     {
-        < 3 => "",
-        3 => "Killing Spree",
-        4 => "Dominating",
-        5 => "Mega Kill",
-        6 => "Unstoppable",
-        7 => "Wicked Sick",
-        8 => "Godlike",
-        _ => "Ownage x" + (streak - 8).ToString(System.Globalization.CultureInfo.InvariantCulture),
-    };
+        LastAnnouncerSlot = slot;
+        AnnouncerManager.Instance?.PlayAnnouncer((AnnouncerType)slot);
+    }
 
-    private void PlayStreakAnnouncement(int slot) => LastAnnouncerSlot = slot;
-
-    private void PlaceDeathEffects() { }
+    private void PlaceDeathEffects()
+    {
+        if (ObjectPooler.Instance is not { } pooler) return;
+        if (pooler.poolBloodSplat?.Get() is { } splat)
+        {
+            splat.Transform.Position = Transform.Position;
+            splat.Transform.Rotation = Transform.Rotation;
+            pooler.ReleasedPoolBloodSplat(splat);
+        }
+        if (pooler.poolDeathVFX?.Get() is { } death)
+        {
+            death.Transform.Position = Transform.Position;
+            death.Transform.Rotation = Transform.Rotation;
+            pooler.ReleasedDeathVFX(death);
+        }
+    }
 
     /// <summary>The last streak call-out this phone asked for.</summary>
     public int LastAnnouncerSlot { get; private set; } = -1;

@@ -19,14 +19,14 @@ public sealed partial class NetworkManagerUI
             socket.Connect(RouteProbe);
             result = (socket.LocalEndPoint as IPEndPoint)?.Address.ToString() ?? "";
         }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        catch (Exception e)
         {
             try
             {
                 var own = Dns.GetHostEntry(Dns.GetHostName()).AddressList.LastOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork);
                 result = own?.ToString() ?? "";
             }
-            catch (SocketException) { }
+            catch (Exception) { }
             Debug.Log("Err getting IP " + e);
         }
         return result.Length == 0 ? "127.0.0.1" : result;

@@ -134,7 +134,7 @@ public sealed partial class NetworkManagerUI
         var net = Net;
         if (clientId == net.LocalClientId)
         {
-            Debug.Log("Discon Leaved! " + clientId.ToString(CultureInfo.InvariantCulture));
+            Debug.Log("Discon Leaved!" + clientId.ToString(CultureInfo.InvariantCulture));
             ShowMessage("Failed to connect to server!", ScheduleLeave);
         }
         else if (clientId == NetworkManager.ServerClientId)
@@ -151,9 +151,9 @@ public sealed partial class NetworkManagerUI
         ShowMessage("Invalid connection data!", ScheduleLeave);
     }
 
+    /// <summary>Raised only on a phone that was the server, once it has stopped.</summary>
     private void HandleServerStop(bool wasHost)
     {
-        if (!Net.IsServer) return;
         OnlineRelay.Instance?.LeaveLobby();
         RemoveCallbacks();
     }

@@ -42,7 +42,7 @@ public sealed partial class NetworkManagerUI
             ShowMessage("Please input Host Room Code!");
             return;
         }
-        GameMinutes = short.TryParse(LANGameMinute?.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var m) ? m : (short)0;
+        GameMinutes = short.TryParse(LANGameMinute?.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var m) ? m : (short)0;
         if (GameMinutes == 0)
         {
             ShowMessage("Please input Minutes!");
@@ -56,9 +56,9 @@ public sealed partial class NetworkManagerUI
             ActivateNextMap();
             string bots = LANBotCountInput?.Text ?? "";
             // A bot count that is not a number fails here and takes the error path.
-            if (int.Parse(bots, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture) > 0) aiSetup?.SetActive(true);
+            if (int.Parse(bots, NumberStyles.Integer, CultureInfo.InvariantCulture) > 0) aiSetup?.SetActive(true);
             GameMode = (byte)(GameModeInput?.CurrentValueIndex ?? 0);
-            BotCount = byte.TryParse(bots, NumberStyles.None, CultureInfo.InvariantCulture, out var b) ? b : (byte)0;
+            BotCount = byte.TryParse(bots, NumberStyles.Integer, CultureInfo.InvariantCulture, out var b) ? b : (byte)0;
             StartAs(host: true, address);
         }
         catch (Exception e)
@@ -109,6 +109,8 @@ public sealed partial class NetworkManagerUI
     {
         var payload = ConnectionPayload.For(NameUI?.Text ?? "").ToBytes();
         var net = Net;
+        // A start in the same scene must not inherit the opening timer of an earlier one.
+        StopAllCoroutines();
         if (host)
         {
             clientData = [];

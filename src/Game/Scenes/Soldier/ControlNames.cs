@@ -1,0 +1,16 @@
+namespace Dunmarrow.Game.Scenes.Soldier;
+
+/// <summary>The binding names the match controls answer to; devices write them, widgets read them.</summary>
+public static class ControlNames
+{
+    public const string Movement = "Fixed Joystick Movement";
+    public const string AimFire = "Fixed Joystick Aim";
+    public const string ShootFire = "Fixed Joystick Shoot";
+    public const string Turn = "AimArea";
+    public const string AimToggle = "AimButton";
+    public const string Reload = "ReloadButton";
+    public const string Weapon = "ChangeWeaponButton";
+    public const string Loadouts = "ShowLoadouts";
+    public const string Minimap = "MinimapButton";
+    public const string Help = "HelpButton";
+}

@@ -1,0 +1,26 @@
+using Dunmarrow.Engine;
+using Dunmarrow.Engine.Rendering;
+
+namespace Dunmarrow.Game.Scenes.Soldier;
+
+/// <summary>Shows the flash for a few hundredths of a second after each "Shot" trigger.</summary>
+public sealed class MuzzleFlash : Component
+{
+    public const float Seconds = 0.05f;
+
+    public Animator? Muzzle;
+    public SpriteRenderer? Flash;
+    private float left;
+
+    protected override void LateUpdate()
+    {
+        if (Muzzle is null || Flash is null) return;
+        if (Muzzle.ConsumeTrigger("Shot"))
+        {
+            left = Seconds;
+            Flash.Transform.LocalScale = new System.Numerics.Vector2(0.8f + World.Random.NextSingle() * 0.5f, 1);
+        }
+        left -= Time.DeltaTime;
+        Flash.Visible = left > 0;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Dunmarrow.Engine;
+using Dunmarrow.Engine.Audio;
+using Dunmarrow.Engine.Audio.Synth;
+using Dunmarrow.Engine.Physics;
+using Dunmarrow.Engine.Rendering;
+using Dunmarrow.Game.Ammo;
+using Dunmarrow.Game.Player;
+using Dunmarrow.Game.Weapons;
+using Dunmarrow.Netcode;
+using Dunmarrow.Netcode.Components;
+
+namespace Dunmarrow.Game.Scenes.Soldier;
+
+/// <summary>The networked soldier every connected client gets: body, record, health, controls, weapons and sounds.</summary>
+public static class SoldierTemplate
+{
+    public const float BodyRadius = 0.28f;
+
+    public static readonly Color[] TeamColors =
+    [
+        new(0.78f, 0.7f, 0.46f),
+        new(0.82f, 0.22f, 0.18f),
+        new(0.3f, 0.66f, 0.26f),
+    ];
+
+    public const int ShotMask = (1 << Layers.Wall) | (1 << Layers.Obstacle) | (1 << Layers.Player) | (1 << Layers.Bots) | (1 << Layers.Mine);
+
+    public static void Build(GameObject go)
+    {
+        go.Tag = "Player";
+        go.Layer = Layers.Player;
+        go.AddComponent<NetworkObject>();
+        var setting = go.AddComponent<PlayerSetting>();
+        var body = go.AddComponent<Rigidbody2D>();
+        body.FreezeRotation = true;
+        body.LinearDrag = 0;
+        go.AddComponent<CircleCollider2D>().Radius = BodyRadius;
+
+        var parts = SoldierBody.Build(go);
+        var bodyAnim = parts.Torso.GameObject.AddComponent<Animator>();
+        var feetAnim = parts.LeftFoot.Parent!.GameObject.AddComponent<Animator>();
+        var muzzleAnim = parts.FirePoint.GameObject.AddComponent<Animator>();
+        go.AddComponent<NetworkTransform>();
+        go.AddComponent<NetworkAnimator>().Animator = bodyAnim;
+        go.AddComponent<NetworkAnimator>().Animator = feetAnim;
+
+        var health = go.AddComponent<Health.Health>();
+        health.GFX = parts.Gfx;
+        health.teamColors = TeamColors;
+        health.PlayerHit = Source(go, SoundBank.Hit(), 0.8f);
+        health.Announcer = Source(go, null, 0.9f);
+        health.AnnouncerClips = [SoundBank.DeathA(), SoundBank.DeathB()];
+
+        var laser = Laser(go, parts);
+        var sfx = go.AddComponent<PlayerSFXManager>();
+        sfx.PlayerWalkEffect = Source(go, SoundBank.WalkLoop(), 0.3f, loop: true);
+        sfx.PlayerRunEffect = Source(go, SoundBank.RunLoop(), 0.35f, loop: true);
+
+        var movement = go.AddComponent<PlayerMovement>();
+        movement.body = body;
+        movement.anim = bodyAnim;
+        movement.animFeet = feetAnim;
+        movement.followFov = go.Transform;
+        movement.PlayerLaserAim = laser.GameObject;
+        movement.sfx = sfx;
+        movement.NotReadyTemplate = NotReady;
+        go.AddComponent<PlayerSprint>();
+
+        var shoot = go.AddComponent<PlayerShoot>();
+        shoot.hitableMask = ShotMask;
+        shoot.firePoint = parts.FirePoint;
+        shoot.myTransform = go.Transform;
+        shoot.muzzleAnimator = muzzleAnim;
+        shoot.shellParticles = Shells(parts.ShellPoint.GameObject);
+        shoot.ShotSource = Source(go, null, 0.7f);
+        shoot.PlayerShootEffects = [SoundBank.Rifle(), SoundBank.Sniper(), SoundBank.Reload()];
+
+        var gun = go.AddComponent<GunSystem>();
+        gun.anim = bodyAnim;
+        gun.SwitchSound = Source(go, SoundBank.Switch(), 0.6f);
+        go.AddComponent<RestoreAmmo>();
+        go.AddComponent<CameraShake>();
+
+        var flash = go.AddComponent<MuzzleFlash>();
+        flash.Muzzle = muzzleAnim;
+        flash.Flash = parts.Flash;
+        var pose = go.AddComponent<SoldierPose>();
+        pose.Body = bodyAnim;
+        pose.Feet = feetAnim;
+        pose.LeftFoot = parts.LeftFoot;
+        pose.RightFoot = parts.RightFoot;
+        pose.Torso = parts.Torso;
+        pose.Hands = parts.Hands;
+        pose.Weapons = parts.Weapons;
+        pose.Fading = parts.Fading;
+        _ = setting;
+    }
+
+    private static Laser Laser(GameObject go, SoldierBody.Parts parts)
+    {
+        var beam = SoldierBody.Child(parts.FirePoint.GameObject, "PlayerLaserAim");
+        var line = SoldierBody.Sprite(beam, SpriteShape.Rectangle, new Vector2(1, 0.018f), new Color(1, 0.15f, 0.1f, 0.55f), 8);
+        line.Offset = new Vector2(0.5f, 0);
+        line.SortingLayer = SortingLayer.Effects;
+        var laser = beam.AddComponent<Laser>();
+        laser.Own = go.GetComponent<Collider2D>();
+        return laser;
+    }
+
+    private static ParticleEmitter Shells(GameObject at)
+    {
+        at.Transform.LocalRotation = -80;
+        var shells = at.AddComponent<ParticleEmitter>();
+        shells.SortingLayer = SortingLayer.Characters;
+        shells.OrderInLayer = 8;
+        shells.ParticleShape = ParticleShape.Square;
+        shells.Capacity = 24;
+        shells.SpreadAngle = 40;
+        shells.Speed = new FloatRange(1.5f, 2.5f);
+        shells.Lifetime = new FloatRange(0.4f, 0.7f);
+        shells.Size = new FloatRange(0.05f, 0.06f);
+        shells.Spin = new FloatRange(-900, 900);
+        shells.Drag = 4;
+        shells.StartColorA = new Color(0.85f, 0.68f, 0.3f);
+        shells.StartColorB = new Color(0.75f, 0.58f, 0.25f);
+        return shells;
+    }
+
+    private static AudioSource Source(GameObject go, AudioClip? clip, float volume, bool loop = false)
+    {
+        var source = go.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Volume = volume;
+        source.Loop = loop;
+        source.OutputGroup = AudioMixer.Sfx;
+        return source;
+    }
+
+    /// <summary>The "not ready" marker a key press shows after the match is over.</summary>
+    public static readonly Template NotReady = new("NotReady", go =>
+    {
+        var label = go.AddComponent<TextLabel>();
+        label.Text = "Not ready yet";
+        label.Size = 0.28f;
+        label.Color = new Color(1, 0.92f, 0.2f);
+        label.Offset = new Vector2(0, 0.7f);
+    });
+
+    /// <summary>An ammunition crate: a networked pickup that the host places.</summary>
+    public static readonly Template AmmoDrop = new("AmmoDrop", go =>
+    {
+        go.Tag = RestoreAmmo.DropTag;
+        go.Layer = Layers.Pickup;
+        go.AddComponent<NetworkObject>();
+        var trigger = go.AddComponent<BoxCollider2D>();
+        trigger.Size = new Vector2(0.42f, 0.42f);
+        trigger.IsTrigger = true;
+        var crate = SoldierBody.Sprite(go, SpriteShape.RoundedRectangle, new Vector2(0.4f, 0.34f), new Color(0.36f, 0.42f, 0.2f), -2, outline: 0.03f);
+        crate.SortingLayer = SortingLayer.Default;
+        crate.OutlineColor = new Color(0.12f, 0.14f, 0.07f);
+        var band = SoldierBody.Sprite(SoldierBody.Child(go, "Band"), SpriteShape.Rectangle, new Vector2(0.4f, 0.07f), new Color(0.85f, 0.7f, 0.2f), -1);
+        band.SortingLayer = SortingLayer.Default;
+    });
+}

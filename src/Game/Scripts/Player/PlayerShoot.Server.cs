@@ -1,0 +1,127 @@
+using System.Numerics;
+using Dunmarrow.Engine;
+using Dunmarrow.Engine.Physics;
+using Dunmarrow.Netcode;
+
+namespace Dunmarrow.Game.Player;
+
+/// <summary>The host's resolution of a shot.</summary>
+public sealed partial class PlayerShoot
+{
+    public const float DefaultDelayThreshold = 1f;
+    private static readonly RaycastHit2D[] Hits = new RaycastHit2D[8];
+
+    [ServerRpc(Sender.Owner)]
+    public void ShootRayV2CastServerRpc(Vector2 origin, Vector2 direction, float range, float timeSent)
+    {
+        if (!RouteServerRpc(origin, direction, range, timeSent)) return;
+        float now = NetworkManager!.ServerTime.TimeAsFloat;
+        float delay = now - timeSent;
+        if (delay > DelayThreshold)
+        {
+            Debug.Log(OwnerClientId + " snt " + timeSent + " rcv @ " + now + " Delayed: " + delay);
+            return;
+        }
+        // A shot reaches only as far as a weapon does, whatever the sender claims.
+        range = Math.Clamp(range, 0, AimedRange);
+        if (direction.LengthSquared() > 1e-10f) direction = Vector2.Normalize(direction);
+
+        if (!FirstHit(origin, direction, range, "Server Self hit", out var hit))
+        {
+            GenerateHitEffectClientRpc(origin + direction * range, false, 0, timeSent, false, origin);
+            return;
+        }
+        var target = hit.GameObject!;
+        switch (target.Tag)
+        {
+            case "Player":
+                ResolvePlayerHit(target, hit.Point, timeSent, origin);
+                break;
+            case "Land Mine":
+                ExplodeMine(target);
+                GenerateHitEffectClientRpc(hit.Point, true, 0, timeSent, false, origin);
+                break;
+            case "Bots":
+            case "BotsBody":
+                ResolveBotHit(target, hit.Point, timeSent, origin);
+                break;
+            default:
+                GenerateHitEffectClientRpc(hit.Point, true, 0, timeSent, false, origin);
+                break;
+        }
+    }
+
+    /// <summary>Lateness limit of a shot, from the game settings.</summary>
+    public static float DelayThreshold => General.GameSetting.Instance?.DelayThreshold ?? DefaultDelayThreshold;
+
+    private void ResolvePlayerHit(GameObject target, Vector2 point, float timeSent, Vector2 origin)
+    {
+        var victim = target.GetComponentInParent<Health.Health>();
+        if (victim is null)
+        {
+            GenerateHitEffectClientRpc(point, true, 0, timeSent, false, origin);
+            return;
+        }
+        if (victim.OwnerClientId == OwnerClientId)
+        {
+            Debug.Log(OwnerClientId + "Self hit " + Time.GameTime);
+            GenerateHitEffectClientRpc(point, false, 0, timeSent, false, origin);
+            return;
+        }
+        byte damage = RollDamage();
+        byte shooterTeam = GetComponent<Health.Health>()?.myTeam.Value ?? 0;
+        if (victim.IsDead.Value || (shooterTeam != 0 && shooterTeam == victim.myTeam.Value))
+        {
+            GenerateHitEffectClientRpc(point, false, 0, timeSent, false, origin);
+            return;
+        }
+        if (victim.IsImmune.Value)
+        {
+            GenerateHitEffectClientRpc(point, false, 0, timeSent, true, origin);
+            return;
+        }
+        if (victim.healthVariable.Value > 0)
+        {
+            victim.TakeDamageServerRpc(damage, (byte)OwnerClientId);
+            if (victim.IsDead.Value) CreditKill();
+        }
+        GenerateHitEffectClientRpc(point, true, damage, timeSent, false, origin);
+    }
+
+    private byte RollDamage() => (byte)Math.Clamp(World.Random.Next(Damage - 3, Damage), 0, 255);
+
+    /// <summary>The shooter's reward for a kill: the count, 30 health, ammunition and throwables.</summary>
+    public void CreditKill()
+    {
+        GetComponent<PlayerSetting>()?.AddKillCountServerRpc();
+        GetComponent<Health.Health>()?.HealServerRpc();
+        AddAmmoClientRpc();
+    }
+
+    // Bots and mines answer with their own components; until they are in the match a hit on one shows as a plain impact.
+    private void ResolveBotHit(GameObject bot, Vector2 point, float timeSent, Vector2 origin) =>
+        GenerateHitEffectClientRpc(point, true, 0, timeSent, false, origin);
+
+    private static void ExplodeMine(GameObject mine) { }
+
+    private bool FirstHit(Vector2 origin, Vector2 direction, float range, string selfLine, out RaycastHit2D hit)
+    {
+        int count = Physics2D.RaycastAll(origin, direction, range, hitableMask, Hits);
+        for (int i = 0; i < count; i++)
+        {
+            var h = Hits[i];
+            if (IsOwnCollider(h.Collider))
+            {
+                Debug.Log(selfLine);
+                continue;
+            }
+            hit = h;
+            return true;
+        }
+        hit = default;
+        return false;
+    }
+
+    private bool IsOwnCollider(Collider2D? collider) =>
+        collider is not null && (collider.Transform == myTransform || collider.GameObject == GameObject);
+}
