@@ -16,6 +16,11 @@ public sealed partial class SoldierAI
 {
     public const float DefaultDelayThreshold = 1f;
 
+    // How long each shot effect stays out, as the pools hand them out.
+    public const float TracerSeconds = 0.2f;
+    public const float ImpactSeconds = 0.8f;
+    public const float MarkerSeconds = 1f;
+
     public SpriteRenderer? gfx;
     public Color[] teamColors = [new(0.85f, 0.82f, 0.72f), new(0.86f, 0.22f, 0.2f), new(0.3f, 0.78f, 0.3f)];
     public AudioSource? gunShotSFX;
@@ -27,6 +32,7 @@ public sealed partial class SoldierAI
 
     private Label? broadcastUI;
     private ObjectPooler? objectPooler;
+    private readonly PendingReleases shotEffects = new(32);
 
     public override void OnNetworkSpawn()
     {
@@ -34,8 +40,9 @@ public sealed partial class SoldierAI
         BotName.OnValueChanged += OnNameChange;
         ShowName(BotName.Value);
         if (IsServer) return;
-        // Only the host drives bots.
+        // Only the host drives bots; here the synchronised transform moves the body, physics must not.
         if (GetComponent<PatrolRoute>() is { } patrol) GameObject.Destroy(patrol);
+        if (rb is not null) rb.BodyType = Engine.Physics.RigidbodyType2D.Kinematic;
         SetTeamColorServerRpc(TeamColor(myTeam.Value));
     }
 
@@ -122,7 +129,7 @@ public sealed partial class SoldierAI
                 line.SetPosition(0, fireFrom);
                 line.SetPosition(1, hitPos);
             }
-            StartCoroutine(pooler.ReleasePoolTracer(trail));
+            shotEffects.Add(pooler.poolTracer!, trail, Time.GameTime + TracerSeconds);
         }
         if (BulletHolePoolManager.Instance?.GetBulletHole() is { } hole) hole.Transform.Position = hitPos;
     }
@@ -132,7 +139,7 @@ public sealed partial class SoldierAI
     {
         if (!RouteClientRpc(hitpos, timeSent) || TooLate(timeSent)) return;
         gunShotSFX?.Play();
-        if (Pooler() is { } pooler && Take(pooler.poolBullet, hitpos) is { } impact) StartCoroutine(pooler.ReleasePoolBullet(impact));
+        if (Pooler() is { } pooler && Take(pooler.poolBullet, hitpos) is { } impact) shotEffects.Add(pooler.poolBullet!, impact, Time.GameTime + ImpactSeconds);
     }
 
     [ClientRpc]
@@ -163,7 +170,7 @@ public sealed partial class SoldierAI
         if (Take(pooler.poolDamageInfoDirection, hitpos) is { } marker)
         {
             marker.Transform.Rotation = Transform.Rotation;
-            StartCoroutine(pooler.ReleasePoolDamageInfoDirection(marker));
+            shotEffects.Add(pooler.poolDamageInfoDirection!, marker, Time.GameTime + MarkerSeconds);
         }
         if (blood && Take(pooler.poolBloodHitVFX, hitpos) is { } hit)
         {
@@ -181,6 +188,11 @@ public sealed partial class SoldierAI
     }
 
     private ObjectPooler? Pooler() => objectPooler is { Destroyed: false } ? objectPooler : objectPooler = ObjectPooler.Instance;
+
+    protected override void LateUpdate()
+    {
+        if (shotEffects.Count > 0) shotEffects.ReleaseDue(Time.GameTime);
+    }
 
     /// <summary>A shot presentation older than the lateness limit is dropped on this phone.</summary>
     private bool TooLate(float timeSent) =>

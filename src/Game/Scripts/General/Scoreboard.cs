@@ -91,8 +91,8 @@ public sealed class Scoreboard : NetworkBehaviour
         GetScoresTMServerRpc();
     }
 
-    /// <summary>Sent by the board's owner; any phone is accepted. The host answers every phone, the owner reads it.</summary>
-    [ServerRpc(Sender.Anyone)]
+    /// <summary>Sent by the board's owner, and only the owner is answered: the reply goes to every phone, the owner reads it.</summary>
+    [ServerRpc(Sender.Owner)]
     public void GetScoresTMServerRpc()
     {
         if (!RouteServerRpc()) return;

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using Dunmarrow.Engine.Navigation;
+
+namespace Dunmarrow.Game.Bench;
+
+/// <summary>
+/// Times the host's simulation of a solo match with 1 player and 11 bots (vision, paths, shots, physics):
+/// each World.Step(1/50) at p50 and p99, and the bytes it allocates, after a warm-up that lets every
+/// pool and buffer reach its working size. Usage: dotnet run -c Release --project bench/Game.Bench [-- ticks [seed [bots]]] [clock]
+/// </summary>
+public static class Program
+{
+    private const int WarmUpTicks = 3000;
+
+    public static int Main(string[] args)
+    {
+        int ticks = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 6000;
+        int seed = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 7;
+        int botCount = args.Length > 2 && int.TryParse(args[2], out var b) ? b : 11;
+        var match = new HostMatch(botCount, seed);
+        match.StepUntilOpen();
+        // The HUD clock formats its label text every frame (its own allocation, not the simulation's);
+        // "clock" keeps it on to show what it costs.
+        if (!args.Contains("clock")) match.DetachClockLabel();
+        for (int i = 0; i < WarmUpTicks; i++) match.World.Step(HostMatch.Frame);
+
+        var times = new double[ticks];
+        long allocated = 0;
+        int allocatingTicks = 0;
+        int gcBefore = GC.CollectionCount(0);
+        var bots = match.Spawner.Spawned;
+        int killsBefore = bots.Sum(b => b.Kills.Value);
+        for (int i = 0; i < ticks; i++)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            match.World.Step(HostMatch.Frame);
+            long end = Stopwatch.GetTimestamp();
+            long used = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            allocated += used;
+            if (used > 0) allocatingTicks++;
+            times[i] = (end - start) * 1e3 / Stopwatch.Frequency;
+        }
+        int collections = GC.CollectionCount(0) - gcBefore;
+        Array.Sort(times);
+
+        var finder = PathService.Find(match.World)?.Finder;
+        Console.WriteLine($"Host of a solo match: 1 player, {bots.Count} bots, {ticks} ticks of 1/50 s after {WarmUpTicks} warm-up ticks (seed {seed})");
+        Console.WriteLine($"  tick p50 {Pct(times, 0.50):0.000} ms   p99 {Pct(times, 0.99):0.000} ms   max {times[^1]:0.000} ms   mean {times.Average():0.000} ms");
+        Console.WriteLine($"  allocated {allocated} B, {(double)allocated / ticks:0.0} B per tick, {allocatingTicks} of {ticks} ticks allocated, {collections} gen-0 collections");
+        Console.WriteLine($"  path requests served {PathService.Find(match.World)?.ServedCount}, most nodes one request expanded {finder?.PeakExpandedNodes} (cap {finder?.MaxExpandedNodes})");
+        Console.WriteLine($"  kills while measured {bots.Sum(b => b.Kills.Value) - killsBefore}, shot errors {match.Errors}");
+        return 0;
+    }
+
+    private static double Pct(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+}
