@@ -19,8 +19,9 @@ internal sealed class BenchPhone
         World.Instances.Set(new LaunchOptions { Script = script });
         Net = new NetworkManager(World) { Transport = new InMemoryTransport(network) };
         World.Scenes.Register(NetworkManagerUI.LoaderScene, "loader", _ => new GameObject("Loader"));
-        World.Scenes.Register(MatchScene, "match", _ => Build(name));
+        World.Scenes.Register(MatchScene, "match", _ => Build());
         World.Scenes.LoadSceneNow(MatchScene);
+        World.Step(1f / 60f);
     }
 
     public World World { get; }
@@ -30,14 +31,14 @@ internal sealed class BenchPhone
     public void Run(Action<NetworkManagerUI> action)
     {
         using var _ = World.Enter();
+        Refs.NameUI.Text = World.Name;
         action(GameObject.FindObjectOfType<NetworkManagerUI>(includeInactive: true)!);
     }
 
-    private void Build(string name)
+    private void Build()
     {
         if (MessageBoxManager.Instance is null) MessageBoxBuilder.Build(World);
         Refs = MainScene.Build(World);
-        Refs.NameUI.Text = name;
         Refs.ServerLocalhost.Text = "Z8KFLT";
         Refs.LANGameMinute.Text = "60";
         Refs.LANBotCountInput.Text = "0";
