@@ -15,6 +15,7 @@ public static class GameBoot
         // Without a window the log and the feed are all there is to follow a match by.
         options.PrintFeed = headless;
         if (headless) world.Log.ToStdout = true;
+        if (options.ScriptPath is { } script) options.Script = InputScript.Load(script, world.Log.Write);
         world.Instances.Set(options);
         return GameScenes.Launcher;
     }

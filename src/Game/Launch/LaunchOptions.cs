@@ -16,6 +16,12 @@ public sealed class LaunchOptions
     public bool QuitAfterMatch { get; private set; }
     public bool Showcase { get; private set; }
 
+    /// <summary>The input script file to play in the match, if any.</summary>
+    public string? ScriptPath { get; private set; }
+
+    /// <summary>The script read from <see cref="ScriptPath"/>.</summary>
+    public InputScript? Script { get; set; }
+
     /// <summary>The local-network port, 9000 unless a test needs another.</summary>
     public ushort? Port { get; private set; }
 
@@ -41,6 +47,15 @@ public sealed class LaunchOptions
           --quit-after-match   end the program once the match result has been shown
           --port N             local-network port instead of 9000 (for tests on one machine)
           --showcase           open the engine showcase instead of the game
+          --script FILE        play the match controls from a file of timed actions, one a line,
+                               seconds counted from the match's start, e.g.
+                                 at 1 move 0 1 for 0.5     stick X Y (-1..1), held 0.5 s
+                                 at 2 turn 90              degrees clockwise
+                                 at 2 face Anvil for 10    keep turning toward that soldier
+                                 at 2 approach Anvil within 1.5 for 20
+                                                           walk to that soldier round the walls
+                                 at 3 fire 1.5             hold fire (aimfire: aimed fire)
+                                 at 5 reload               also: switch, aim, loadouts, minimap
         """;
 
     /// <summary>Reads the game's options; unknown ones are reported, not fatal.</summary>
@@ -69,6 +84,7 @@ public sealed class LaunchOptions
                     break;
                 case "--quit-after-match": o.QuitAfterMatch = true; break;
                 case "--showcase": o.Showcase = true; break;
+                case "--script": o.ScriptPath = Value() ?? Warn(warn, "--script needs a file"); break;
                 case "--port":
                     if (ushort.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port > 0) o.Port = port;
                     else warn("--port needs a port number from 1 to 65535");

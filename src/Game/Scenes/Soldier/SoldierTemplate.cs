@@ -54,8 +54,9 @@ public static class SoldierTemplate
 
         var laser = Laser(go, parts);
         var sfx = go.AddComponent<PlayerSFXManager>();
-        sfx.PlayerWalkEffect = Source(go, SoundBank.WalkLoop(), 0.3f, loop: true);
-        sfx.PlayerRunEffect = Source(go, SoundBank.RunLoop(), 0.35f, loop: true);
+        sfx.PlayerWalkEffect = Source(go, SoundBank.Footstep(0), 0.3f);
+        sfx.PlayerRunEffect = Source(go, SoundBank.Footstep(1), 0.42f);
+        sfx.Footfalls = [.. Enumerable.Range(0, SoundBank.FootstepVariants).Select(SoundBank.Footstep)];
 
         var movement = go.AddComponent<PlayerMovement>();
         movement.body = body;

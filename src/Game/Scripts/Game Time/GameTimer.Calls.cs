@@ -2,6 +2,7 @@ using Dunmarrow.Engine;
 using Dunmarrow.Engine.UI;
 using Dunmarrow.Game.General;
 using Dunmarrow.Game.Player;
+using Dunmarrow.Game.Weapons;
 using Dunmarrow.Netcode;
 
 namespace Dunmarrow.Game.GameTime;
@@ -45,7 +46,12 @@ public sealed partial class GameTimer
     {
         if (!RouteServerRpc()) return;
         foreach (var client in NetworkManager!.ConnectedClientsList)
-            client.PlayerObject?.GetComponent<PlayerSetting>()?.ResetForNewMatch();
+        {
+            if (client.PlayerObject is not { } player) continue;
+            player.GetComponent<PlayerSetting>()?.ResetForNewMatch();
+            player.GetComponent<Health.Health>()?.ResetForNewMatch();
+            player.GetComponent<GunSystem>()?.FillAmmoClientRpc();
+        }
         ResetNotifClientRpc();
         WinnerSubmitted = false;
         GameOver.Value = false;

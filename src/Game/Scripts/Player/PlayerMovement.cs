@@ -258,9 +258,10 @@ public sealed partial class PlayerMovement : NetworkBehaviour
     {
         bool moving = movement != Vector2.Zero;
         int state = moving ? 1 : 0;
+        int gait = moving && isSprinting ? 2 : state;
         anim?.SetInteger("State", state);
-        animFeet?.SetInteger("State", moving && isSprinting ? 2 : state);
-        if (!moving && sfx?.PlayerRunEffect is { IsPlaying: true } run) run.Stop();
+        animFeet?.SetInteger("State", gait);
+        StepFeet(gait, GameClock.FixedStep);
         if (shoot is { reloading: true }) anim?.SetInteger("State", 2);
     }
 

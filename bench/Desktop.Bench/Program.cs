@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Dunmarrow.Desktop.Drawing;
+using Dunmarrow.Desktop.Ui;
+using Dunmarrow.Engine;
+using Dunmarrow.Game.GameTime;
+using Dunmarrow.Game.Launch;
+using Dunmarrow.Netcode.Transports.InMemory;
+using Raylib_cs;
+
+namespace Dunmarrow.Desktop.Bench;
+
+/// <summary>
+/// A 4-player local match on the in-memory network, every soldier hunting the next one and firing, drawn
+/// from the host's copy at 1280x720: the host's frame (its world step, then drawing and the buffer swap)
+/// at p50 and p99, and the bytes the step and the drawing allocate per frame, after a warm-up.
+/// Usage: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Desktop.Bench [-- frames]
+/// </summary>
+public static class Program
+{
+    private const float Frame = 1f / 60f;
+    private const int WarmUpFrames = 1500;
+    private static readonly string[] Names = ["Anvil", "Bishop", "Castle", "Duke"];
+
+    public static int Main(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 1800;
+        var network = new InMemoryNetwork(5);
+        var phones = new List<BenchPhone>();
+        for (int i = 0; i < Names.Length; i++)
+            phones.Add(new BenchPhone(Names[i], network, 11 + i, Hunt(Names[(i + 1) % Names.Length])));
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "Dunmarrow bench");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("No window: run under xvfb-run.");
+            return 3;
+        }
+        try
+        {
+            return Measure(phones, frames);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Measure(List<BenchPhone> phones, int frames)
+    {
+        using var ui = new UiLayer();
+        using var renderer = new WorldRenderer(ui);
+        var host = phones[0];
+        host.Run(s => s.HostStart());
+        for (int i = 0; i < 60; i++) StepAll(phones, null);
+        foreach (var phone in phones.Skip(1)) phone.Run(s => s.ClientStart());
+
+        var timer = Find<GameTimer>(host.World);
+        for (int i = 0; i < 60 * 20 && !timer.isGameStarted.Value; i++) StepAll(phones, null);
+        if (!timer.isGameStarted.Value) throw new InvalidOperationException("The match did not open.");
+        for (int i = 0; i < WarmUpFrames; i++) DrawnFrame(phones, renderer, ui, out _, out _, out _, out _);
+
+        var frame = new double[frames];
+        var step = new double[frames];
+        long simBytes = 0, drawBytes = 0;
+        int simAllocating = 0;
+        int gcBefore = GC.CollectionCount(0);
+        string feedBefore = host.Refs.BroadCastUI.Text;
+        int kills = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            DrawnFrame(phones, renderer, ui, out step[i], out frame[i], out long sim, out long draw);
+            simBytes += sim;
+            drawBytes += draw;
+            if (sim > 0) simAllocating++;
+            string feed = host.Refs.BroadCastUI.Text;
+            if (feed != feedBefore && feed.StartsWith("<b>", StringComparison.Ordinal)) kills++;
+            feedBefore = feed;
+        }
+        int collections = GC.CollectionCount(0) - gcBefore;
+        Array.Sort(frame);
+        Array.Sort(step);
+        Console.WriteLine($"4-player match drawn at 1280x720 from the host, {frames} frames of 1/60 s after {WarmUpFrames} warm-up frames ({Environment.ProcessorCount} cores)");
+        Console.WriteLine($"  host frame p50 {Pct(frame, 0.5):0.00} ms  p99 {Pct(frame, 0.99):0.00} ms  mean {frame.Average():0.00} ms   (of which world step p50 {Pct(step, 0.5):0.000} ms)");
+        Console.WriteLine($"  allocated per frame: simulation {(double)simBytes / frames:0.0} B ({simAllocating} of {frames} frames), drawing {(double)drawBytes / frames:0.0} B, all {(double)(simBytes + drawBytes) / frames:0.0} B; {collections} gen-0 collections");
+        Console.WriteLine($"  kill-feed changes while measured: {kills}");
+        return 0;
+    }
+
+    /// <summary>Steps the other copies untimed, then times the host's step and its drawing.</summary>
+    private static void DrawnFrame(List<BenchPhone> phones, WorldRenderer renderer, UiLayer ui,
+        out double stepMs, out double frameMs, out long simBytes, out long drawBytes)
+    {
+        for (int p = 1; p < phones.Count; p++) phones[p].World.Step(Frame);
+        var world = phones[0].World;
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        world.Step(Frame);
+        long t1 = Stopwatch.GetTimestamp();
+        long a1 = GC.GetAllocatedBytesForCurrentThread();
+        Raylib.BeginDrawing();
+        renderer.Draw(world, 1280, 720);
+        ui.Draw(world, 1280, 720);
+        Raylib.EndDrawing();
+        long t2 = Stopwatch.GetTimestamp();
+        long a2 = GC.GetAllocatedBytesForCurrentThread();
+        stepMs = (t1 - t0) * 1e3 / Stopwatch.Frequency;
+        frameMs = (t2 - t0) * 1e3 / Stopwatch.Frequency;
+        simBytes = a1 - a0;
+        drawBytes = a2 - a1;
+    }
+
+    private static void StepAll(List<BenchPhone> phones, object? _)
+    {
+        foreach (var phone in phones) phone.World.Step(Frame);
+    }
+
+    /// <summary>Every 8 s: walk to the quarry round the walls, keep him in the sights, fire, reload.</summary>
+    private static InputScript Hunt(string quarry)
+    {
+        var text = new StringBuilder();
+        for (int k = 0; k < 150; k++)
+        {
+            float at = k * 8 + 0.5f;
+            text.Append(CultureInfo.InvariantCulture, $"at {at} approach {quarry} within 1.3 for 7\n");
+            text.Append(CultureInfo.InvariantCulture, $"at {at} face {quarry} for 7.5\n");
+            text.Append(CultureInfo.InvariantCulture, $"at {at + 1} fire 6\n");
+            text.Append(CultureInfo.InvariantCulture, $"at {at + 7.2f} reload\n");
+        }
+        return InputScript.Parse(text.ToString(), Console.Error.WriteLine);
+    }
+
+    private static T Find<T>(World world) where T : class
+    {
+        using var _ = world.Enter();
+        return GameObject.FindObjectOfType<T>(includeInactive: true) ?? throw new InvalidOperationException($"No {typeof(T).Name}");
+    }
+
+    private static double Pct(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+}
