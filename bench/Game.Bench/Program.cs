@@ -6,7 +6,8 @@ namespace Dunmarrow.Game.Bench;
 /// <summary>
 /// Times the host's simulation of a solo match with 1 player and 11 bots (vision, paths, shots, physics):
 /// each World.Step(1/50) at p50 and p99, and the bytes it allocates, after a warm-up that lets every
-/// pool and buffer reach its working size. Usage: dotnet run -c Release --project bench/Game.Bench [-- ticks [seed [bots]]] [clock]
+/// pool and buffer reach its working size. Usage: dotnet run -c Release --project bench/Game.Bench [-- ticks [seed [bots]]] [clock] [watch]
+/// ("watch" names the types that allocate most while measuring)
 /// </summary>
 public static class Program
 {
@@ -24,6 +25,8 @@ public static class Program
         if (!args.Contains("clock")) match.DetachClockLabel();
         for (int i = 0; i < WarmUpTicks; i++) match.World.Step(HostMatch.Frame);
 
+        // Listening to the runtime's events allocates too: only when asked.
+        using var watch = args.Contains("watch") ? new AllocWatch { On = true } : null;
         var times = new double[ticks];
         long allocated = 0;
         int allocatingTicks = 0;
@@ -42,6 +45,12 @@ public static class Program
             times[i] = (end - start) * 1e3 / Stopwatch.Frequency;
         }
         int collections = GC.CollectionCount(0) - gcBefore;
+        if (watch is not null)
+        {
+            watch.On = false;
+            lock (watch.Types)
+                foreach (var kv in watch.Types.OrderByDescending(k => k.Value).Take(8)) Console.WriteLine($"  allocation samples: {kv.Value} x {kv.Key}");
+        }
         Array.Sort(times);
 
         var finder = PathService.Find(match.World)?.Finder;

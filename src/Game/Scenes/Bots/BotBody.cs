@@ -1,55 +1,81 @@
 using System.Numerics;
 using Dunmarrow.Engine;
+using Dunmarrow.Engine.Audio;
+using Dunmarrow.Engine.Audio.Synth;
 using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Game.Enemy;
+using Dunmarrow.Game.Scenes.Soldier;
 
 namespace Dunmarrow.Game.Scenes.Bots;
 
-/// <summary>A top-down soldier seen from above: shoulders in the team colour, head, rifle, legs and a name tag.</summary>
+/// <summary>
+/// A bot wears the players' soldier body, posed from its own animators, with its name above it, the
+/// rifle's muzzle flash, shells and sounds.
+/// </summary>
 public static class BotBody
 {
-    public static readonly Color Rifle = new(0.16f, 0.17f, 0.18f);
-    public static readonly Color Skin = new(0.86f, 0.7f, 0.55f);
-    public static readonly Color Boots = new(0.22f, 0.2f, 0.17f);
-
     public static void Build(GameObject root, SoldierAI bot)
     {
-        var feet = Part(root, "Feet", SpriteShape.Capsule, new Vector2(0.5f, 0.22f), Boots, Vector2.Zero, -1);
-        bot.FeetAnimator = feet.GameObject.AddComponent<Animator>();
+        var parts = SoldierBody.Build(root);
+        bot.teamColors = SoldierTemplate.TeamColors;
+        bot.gfx = parts.Gfx;
+        bot.gfx.Color = bot.teamColors[0];
+        bot.SoldierAnimator = parts.Torso.GameObject.AddComponent<Animator>();
+        bot.FeetAnimator = parts.LeftFoot.Parent!.GameObject.AddComponent<Animator>();
+        bot.SoldierShootAnimator = parts.FirePoint.GameObject.AddComponent<Animator>();
+        // The body's muzzle faces along its right vector; the bot aims along the up vector of its own point there.
+        var aim = SoldierBody.Child(parts.Hands.GameObject, "BotFirePoint", parts.FirePoint.LocalPosition);
+        bot.firepoint = aim.Transform;
 
-        var body = Part(root, "Body", SpriteShape.Capsule, new Vector2(0.62f, 0.34f), bot.teamColors[0], Vector2.Zero, 0);
-        body.OutlineWidth = 0.04f;
-        body.OutlineColor = new Color(0, 0, 0, 0.6f);
-        bot.gfx = body;
-        bot.SoldierAnimator = body.GameObject.AddComponent<Animator>();
+        var flash = root.AddComponent<BotMuzzleFlash>();
+        flash.Muzzle = bot.SoldierShootAnimator;
+        flash.Flash = parts.Flash;
+        var pose = root.AddComponent<SoldierPose>();
+        pose.Body = bot.SoldierAnimator;
+        pose.Feet = bot.FeetAnimator;
+        pose.LeftFoot = parts.LeftFoot;
+        pose.RightFoot = parts.RightFoot;
+        pose.Torso = parts.Torso;
+        pose.Hands = parts.Hands;
+        pose.Weapons = parts.Weapons;
+        pose.Fading = parts.Fading;
 
-        Part(root, "Head", SpriteShape.Circle, new Vector2(0.26f), Skin, new Vector2(0, 0.02f), 2);
-        var rifle = Part(root, "Rifle", SpriteShape.Rectangle, new Vector2(0.07f, 0.42f), Rifle, new Vector2(0.12f, 0.3f), 1);
-        bot.SoldierShootAnimator = rifle.GameObject.AddComponent<Animator>();
+        bot.shellEjectionSystem = Shells(parts.ShellPoint.GameObject);
+        bot.gunShotSFX = Source(root, SoundBank.Rifle(), 0.6f);
+        bot.AnnouncerSFX = Source(root, SoundBank.DeathB(), 0.8f);
 
-        var firepoint = new GameObject("FirePoint", root.Transform);
-        firepoint.Transform.LocalPosition = new Vector2(0.12f, 0.55f);
-        bot.firepoint = firepoint.Transform;
-
-        var tag = new GameObject("Name", root.Transform).AddComponent<TextLabel>();
+        var tag = SoldierBody.Child(root, "Name").AddComponent<TextLabel>();
         tag.Text = "Bot";
         tag.Size = 0.26f;
-        tag.Offset = new Vector2(0, 0.55f);
+        tag.Offset = new Vector2(0, 0.6f);
         tag.SortingLayer = SortingLayer.Characters;
-        tag.OrderInLayer = 5;
+        tag.OrderInLayer = 12;
         bot.nameLabel = tag;
     }
 
-    private static SpriteRenderer Part(GameObject root, string name, SpriteShape shape, Vector2 size, Color color, Vector2 position, int order)
+    private static ParticleEmitter Shells(GameObject at)
     {
-        var go = new GameObject(name, root.Transform);
-        go.Transform.LocalPosition = position;
-        var sprite = go.AddComponent<SpriteRenderer>();
-        sprite.Shape = shape;
-        sprite.Size = size;
-        sprite.Color = color;
-        sprite.SortingLayer = SortingLayer.Characters;
-        sprite.OrderInLayer = order;
-        return sprite;
+        at.Transform.LocalRotation = -80;
+        var shells = at.AddComponent<ParticleEmitter>();
+        shells.SortingLayer = SortingLayer.Characters;
+        shells.OrderInLayer = 8;
+        shells.ParticleShape = ParticleShape.Square;
+        shells.Capacity = 16;
+        shells.SpreadAngle = 40;
+        shells.Speed = new FloatRange(1.5f, 2.5f);
+        shells.Lifetime = new FloatRange(0.4f, 0.7f);
+        shells.Size = new FloatRange(0.05f, 0.06f);
+        shells.StartColorA = new Color(0.85f, 0.68f, 0.3f);
+        shells.StartColorB = new Color(0.75f, 0.58f, 0.25f);
+        return shells;
+    }
+
+    private static AudioSource Source(GameObject go, AudioClip? clip, float volume)
+    {
+        var source = go.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Volume = volume;
+        source.OutputGroup = AudioMixer.Sfx;
+        return source;
     }
 }

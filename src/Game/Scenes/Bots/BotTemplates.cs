@@ -12,7 +12,7 @@ public static class BotTemplates
 {
     public const int ChaserId = Match.TemplateIds.Chaser;
     public const int PatrollerId = Match.TemplateIds.Patroller;
-    public const float Radius = 0.3f;
+    public const float Radius = Scenes.Soldier.SoldierTemplate.BodyRadius;
     public const float WalkSpeed = 2.4f;
 
     public static readonly Template Chaser = new("Bot Chaser", go =>

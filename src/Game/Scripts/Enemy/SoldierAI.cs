@@ -44,6 +44,7 @@ public sealed partial class SoldierAI : NetworkBehaviour, IBotRecord
     private static readonly int State = Animator.StringToHash("State");
     private static readonly int Shooting = Animator.StringToHash("Shooting");
     private static readonly int ShootTrigger = Animator.StringToHash("Shoot");
+    private static readonly int Death = Animator.StringToHash("Death");
 
     protected override void Awake()
     {
@@ -171,6 +172,8 @@ public sealed partial class SoldierAI : NetworkBehaviour, IBotRecord
     private void SetBodyState(int value)
     {
         SoldierAnimator?.SetInteger(State, value);
+        // The soldier's body, shared with the players, lays itself down on this flag.
+        SoldierAnimator?.SetBool(Death, value == 2);
         FeetAnimator?.SetInteger(State, value);
     }
 

@@ -34,6 +34,7 @@ public sealed partial class GameTimer : NetworkBehaviour
     private bool AssignTimer;
     private TimeSpan timeRemaining;
     private bool WinnerSubmitted;
+    private int shownSeconds = -1;
 
     // Scene references.
     public Label? TimerUI;
@@ -86,7 +87,12 @@ public sealed partial class GameTimer : NetworkBehaviour
             int s = (int)remaining;
             if (s < 60) isLastMin = true;
             timeRemaining = TimeSpan.FromSeconds(s);
-            SetLabel(FormatClock(timeRemaining));
+            // The text changes once a second; formatting it every frame would allocate every frame.
+            if (s != shownSeconds || TimerUI?.Text is "FFA\nWaiting" or "TDM\nWaiting")
+            {
+                shownSeconds = s;
+                SetLabel(FormatClock(timeRemaining));
+            }
             var colour = s > 10 ? Running : LastSeconds;
             if (TimerUI is not null && TimerUI.Color != colour) TimerUI.Color = colour;
         }

@@ -142,15 +142,25 @@ public sealed partial class PlayerMovement : NetworkBehaviour
         }
     }
 
-    private static void HideStartPanels()
+    private GameObject? loadoutsStart, startLoadout, gameOverview;
+    private bool startPanelsFound;
+
+    /// <summary>The panels are looked up once per soldier: a scene-wide search every frame would allocate.</summary>
+    private void HideStartPanels()
     {
-        var start = SceneObjects.Named("ShowLoadoutsStart");
-        if (start is { ActiveSelf: true })
+        if (!startPanelsFound)
         {
-            start.SetActive(false);
-            SceneObjects.Named("StartLoadsout")?.SetActive(false);
+            startPanelsFound = true;
+            loadoutsStart = SceneObjects.Named("ShowLoadoutsStart");
+            startLoadout = SceneObjects.Named("StartLoadsout");
+            gameOverview = SceneObjects.Named("GameOverview");
         }
-        else if (SceneObjects.Named("GameOverview") is { ActiveSelf: true } overview) overview.SetActive(false);
+        if (loadoutsStart is { ActiveSelf: true })
+        {
+            loadoutsStart.SetActive(false);
+            startLoadout?.SetActive(false);
+        }
+        else if (gameOverview is { ActiveSelf: true }) gameOverview.SetActive(false);
     }
 
     /// <summary>Joystick reading and stamina for one frame.</summary>

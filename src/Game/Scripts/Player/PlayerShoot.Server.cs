@@ -99,8 +99,20 @@ public sealed partial class PlayerShoot
     }
 
     // Bots and mines answer with their own components; until they are in the match a hit on one shows as a plain impact.
-    private void ResolveBotHit(GameObject bot, Vector2 point, float timeSent, Vector2 origin) =>
-        GenerateHitEffectClientRpc(point, true, 0, timeSent, false, origin);
+    private void ResolveBotHit(GameObject target, Vector2 point, float timeSent, Vector2 origin)
+    {
+        var bot = target.GetComponentInParent<Enemy.SoldierAI>();
+        byte damage = RollDamage();
+        byte shooterTeam = GetComponent<Health.Health>()?.myTeam.Value ?? 0;
+        if (bot is null || bot.health.Value == 0 || (shooterTeam != 0 && shooterTeam == bot.myTeam.Value))
+        {
+            GenerateHitEffectClientRpc(point, false, 0, timeSent, false, origin);
+            return;
+        }
+        bot.TakeDamageServerRpc(damage, (byte)OwnerClientId);
+        if (bot.Died.Value) CreditKill();
+        GenerateHitEffectClientRpc(point, true, damage, timeSent, false, origin);
+    }
 
     private static void ExplodeMine(GameObject mine) { }
 
