@@ -51,7 +51,7 @@ public class SmokeTests
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}\n{r.Output}");
         Assert.True(File.Exists(shot), "no screenshot was written");
         Assert.Contains(" built", r.Output);
-        Assert.Contains("Bots requested", r.Output);
+        Assert.Contains("BotFovLevel", r.Output);
 
         var image = Raylib.LoadImage(shot);
         try
