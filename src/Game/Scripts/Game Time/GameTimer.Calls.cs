@@ -52,6 +52,12 @@ public sealed partial class GameTimer
             player.GetComponent<Health.Health>()?.ResetForNewMatch();
             player.GetComponent<GunSystem>()?.FillAmmoClientRpc();
         }
+        foreach (var bot in GameObject.FindGameObjectsWithTag(BotRows.Tag))
+        {
+            if (bot.GetComponentInParent<Enemy.SoldierAI>() is not { } ai) continue;
+            ai.Kills.Value = 0;
+            ai.Deaths.Value = 0;
+        }
         ResetNotifClientRpc();
         WinnerSubmitted = false;
         GameOver.Value = false;
