@@ -248,7 +248,21 @@ public sealed partial class PlayerMovement : NetworkBehaviour
         if (followCamera is not null) direction = Rotate(direction, followCamera.Transform.Rotation);
         body.Velocity = GameClock.FixedStep * SpeedFactor * direction;
         AnimatePlayer();
-        if (Time.FrameCount % executeInterval == 0 && PlayerCoordinate is not null) PlayerCoordinate.Text = body.Position.ToString();
+        if (Time.FrameCount % executeInterval == 0 && PlayerCoordinate is not null) PlayerCoordinate.Text = CoordinateText(body.Position);
+    }
+
+    private string? coordinateText;
+    private Vector2 coordinatePosition;
+
+    /// <summary>The readout is formatted again only after the body has moved.</summary>
+    private string CoordinateText(Vector2 position)
+    {
+        if (coordinateText is null || position != coordinatePosition)
+        {
+            coordinatePosition = position;
+            coordinateText = position.ToString();
+        }
+        return coordinateText;
     }
 
     /// <summary>The speed factor after the weapon's weight and the aim penalty.</summary>

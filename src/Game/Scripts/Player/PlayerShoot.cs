@@ -135,8 +135,19 @@ public sealed partial class PlayerShoot : NetworkBehaviour
 
     public void RefreshAmmoLabel()
     {
-        if (PlayerAmmo is not null) PlayerAmmo.Text = CurrentAmmo + "/" + MaxAmmo;
+        if (PlayerAmmo is null) return;
+        // The text is rebuilt only when the counts change: the label is refreshed every few frames.
+        if (ammoText is null || ammoTextCurrent != CurrentAmmo || ammoTextMax != MaxAmmo)
+        {
+            ammoTextCurrent = CurrentAmmo;
+            ammoTextMax = MaxAmmo;
+            ammoText = CurrentAmmo + "/" + MaxAmmo;
+        }
+        PlayerAmmo.Text = ammoText;
     }
+
+    private string? ammoText;
+    private int ammoTextCurrent, ammoTextMax;
 
     private bool CanReload() => !reloading && MaxAmmo > 0 && CurrentAmmo < MagCap;
 
