@@ -87,8 +87,9 @@ public sealed partial class GameTimer : NetworkBehaviour
             int s = (int)remaining;
             if (s < 60) isLastMin = true;
             timeRemaining = TimeSpan.FromSeconds(s);
-            // The text changes once a second; formatting it every frame would allocate every frame.
-            if (s != shownSeconds || TimerUI?.Text is "FFA\nWaiting" or "TDM\nWaiting")
+            // The text changes once a second; formatting it every frame would allocate every frame,
+            // and with no label to show it there is nothing to format.
+            if (TimerUI is not null && (s != shownSeconds || TimerUI.Text is "FFA\nWaiting" or "TDM\nWaiting"))
             {
                 shownSeconds = s;
                 SetLabel(FormatClock(timeRemaining));
