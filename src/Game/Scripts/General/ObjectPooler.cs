@@ -1,6 +1,7 @@
 using System.Collections;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Sequences;
+using Dunmarrow.Game.Enemy;
 
 namespace Dunmarrow.Game.General;
 
@@ -83,19 +84,29 @@ public sealed class ObjectPooler : Component
     public IEnumerator ReleasePoolTracer(GameObject obj) => ReleaseAfter(poolTracer, obj, TracerDelay);
     public IEnumerator ReleasePoolGlowStick(GameObject obj) => ReleaseAfter(poolGlowStick, obj, GlowStickDelay);
 
-    // Returns run on the pooler, whatever becomes of the caller.
-    public void ReleasedPoolBloodSplat(GameObject obj) => StartCoroutine(ReleasePoolBloodSplat(obj));
-    public void ReleasedDeathVFX(GameObject obj) => StartCoroutine(ReleasePoolDeathVFX(obj));
-    public void ReleasedBloodHitVFX(GameObject obj) => StartCoroutine(ReleasePoolBloodHitVFX(obj));
-    public void ReleasedRespawnPointVFX(GameObject obj) => StartCoroutine(ReleasePoolRespawnPointVFX(obj));
+    // Returns kept by the pooler, whatever becomes of the caller: a fixed ring checked every frame
+    // rather than a routine per effect, so hits and deaths allocate nothing.
+    public void ReleasedPoolBloodSplat(GameObject obj) => ReleaseLater(poolBloodSplat, obj, BloodSplatDelay);
+    public void ReleasedDeathVFX(GameObject obj) => ReleaseLater(poolDeathVFX, obj, DeathDelay);
+    public void ReleasedBloodHitVFX(GameObject obj) => ReleaseLater(poolBloodHitVFX, obj, BloodHitDelay);
+    public void ReleasedRespawnPointVFX(GameObject obj) => ReleaseLater(poolRespawnPointVFX, obj, RespawnDelay);
 
-    private IEnumerator ReleasePoolBloodSplat(GameObject obj) => ReleaseAfter(poolBloodSplat, obj, BloodSplatDelay);
+    private readonly PendingReleases pendingReturns = new(PendingReturnCapacity);
+    private const int PendingReturnCapacity = 256;
+
+    private void ReleaseLater(ObjectPool<GameObject>? pool, GameObject obj, WaitForSeconds delay)
+    {
+        if (pool is not null) pendingReturns.Add(pool, obj, Time.GameTime + delay.Seconds);
+    }
+
+    protected override void Update()
+    {
+        if (pendingReturns.Count > 0) pendingReturns.ReleaseDue(Time.GameTime);
+    }
+
     private IEnumerator ReleasePoolBloodSplatShort(GameObject obj) => ReleaseAfter(poolBloodSplat, obj, ShortDelay);
-    private IEnumerator ReleasePoolDeathVFX(GameObject obj) => ReleaseAfter(poolDeathVFX, obj, DeathDelay);
     private IEnumerator ReleasePoolDeathVFXShort(GameObject obj) => ReleaseAfter(poolDeathVFX, obj, ShortDelay);
-    private IEnumerator ReleasePoolBloodHitVFX(GameObject obj) => ReleaseAfter(poolBloodHitVFX, obj, BloodHitDelay);
     private IEnumerator ReleasePoolBloodHitVFXShort(GameObject obj) => ReleaseAfter(poolBloodHitVFX, obj, ShortDelay);
-    private IEnumerator ReleasePoolRespawnPointVFX(GameObject obj) => ReleaseAfter(poolRespawnPointVFX, obj, RespawnDelay);
     private IEnumerator ReleasePoolRespawnPointVFXShort(GameObject obj) => ReleaseAfter(poolRespawnPointVFX, obj, ShortDelay);
 
     private static IEnumerator ReleaseAfter(ObjectPool<GameObject>? pool, GameObject obj, WaitForSeconds delay)
