@@ -189,8 +189,11 @@ public sealed partial class SoldierAI
 
     private ObjectPooler? Pooler() => objectPooler is { Destroyed: false } ? objectPooler : objectPooler = ObjectPooler.Instance;
 
+    protected override void OnDisable() => CancelRespawn();
+
     protected override void LateUpdate()
     {
+        StepRespawn();
         if (shotEffects.Count > 0) shotEffects.ReleaseDue(Time.GameTime);
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Navigation;
@@ -33,8 +32,16 @@ public sealed partial class SoldierAI
     public int ObstructionLayer = (1 << Layers.Wall) | (1 << Layers.Obstacle);
     public readonly Collider2D[] overlapResults = new Collider2D[30];
 
-    private static readonly WaitForSeconds waitTime8 = new(8);
-    private static readonly WaitForSeconds waitTime1 = new(1);
+    private const float RespawnWaitSeconds = 8;
+    private const float RiseSeconds = 1;
+
+    private enum RespawnStage : byte { None, Waiting, Rising }
+
+    // The respawn runs as timed stages checked every frame rather than a routine per death, so a death
+    // allocates nothing; like a routine, it is dropped when the bot is switched off or the match ends.
+    private RespawnStage respawnStage;
+    private float respawnDueAt;
+    private int respawnStageFrame;
 
     string IBotRecord.BotName => BotName.Value.ToString();
     byte IBotRecord.Team => myTeam.Value;
@@ -92,22 +99,42 @@ public sealed partial class SoldierAI
         playerKiller = killer;
         DieBroadcastClientRpc(killer, killerTeam, streak);
         MoveTo(ParkingPoint);
-        StartCoroutine(InitializedBotRespawn());
+        EnterRespawnStage(RespawnStage.Waiting, RespawnWaitSeconds);
     }
 
-    private IEnumerator InitializedBotRespawn()
+    private void EnterRespawnStage(RespawnStage stage, float seconds)
     {
-        yield return waitTime8;
-        yield return Respawn();
+        respawnStage = stage;
+        respawnDueAt = Time.GameTime + seconds;
+        respawnStageFrame = Time.FrameCount;
     }
 
-    private IEnumerator Respawn()
+    private void CancelRespawn() => respawnStage = RespawnStage.None;
+
+    /// <summary>Moves the respawn on once its wait is over; a stage never ends in the frame it began.</summary>
+    private void StepRespawn()
+    {
+        if (respawnStage == RespawnStage.None || Time.FrameCount <= respawnStageFrame || Time.GameTime < respawnDueAt) return;
+        if (respawnStage == RespawnStage.Waiting)
+        {
+            EnterRespawnStage(RespawnStage.Rising, RiseSeconds);
+            BeginRespawn();
+            return;
+        }
+        respawnStage = RespawnStage.None;
+        FinishRespawn();
+    }
+
+    private void BeginRespawn()
     {
         if (fov is not null) fov.canSeePlayer = false;
         GetNewPosition();
         GenerateRespawnPointClientRpc(Transform.Position);
         reloading = false;
-        yield return waitTime1;
+    }
+
+    private void FinishRespawn()
+    {
         SetBodyState(0);
         SetCanMove(true);
         if (IsSpawned) Died.Value = false;

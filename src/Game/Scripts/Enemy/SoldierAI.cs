@@ -75,6 +75,7 @@ public sealed partial class SoldierAI : NetworkBehaviour, IBotRecord
             if (!courotineStops)
             {
                 StopAllCoroutines();
+                CancelRespawn();
                 CancelInvoke();
                 courotineStops = true;
             }
