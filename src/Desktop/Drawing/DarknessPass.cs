@@ -38,9 +38,21 @@ internal sealed class DarknessPass : IDisposable
     private readonly int directionLocation;
     private readonly bool blurReady;
     private readonly List<LightCircle> circles = [];
+    // Cameras of different sizes (the view and the minimap) each keep their own pair of targets, so
+    // none is unloaded and loaded again every frame; the least recently used size goes past the cap.
+    private const int MaxTargetSizes = 4;
+    private readonly List<Targets> targets = [];
+    private long uses;
     private RenderTexture2D darkness;
     private RenderTexture2D scratch;
     private int width, height;
+
+    private struct Targets
+    {
+        public int Width, Height;
+        public RenderTexture2D Darkness, Scratch;
+        public long LastUse;
+    }
 
     public unsafe DarknessPass()
     {
@@ -124,12 +136,38 @@ internal sealed class DarknessPass : IDisposable
 
     private void Ensure(int w, int h)
     {
-        if (w == width && h == height) return;
-        Release();
+        uses++;
+        int found = -1;
+        for (int i = 0; i < targets.Count && found < 0; i++)
+            if (targets[i].Width == w && targets[i].Height == h) found = i;
+        if (found < 0)
+        {
+            if (targets.Count >= MaxTargetSizes) Unload(LeastRecentlyUsed());
+            targets.Add(new Targets { Width = w, Height = h, Darkness = Load(w, h), Scratch = Load(w, h) });
+            found = targets.Count - 1;
+        }
+        var t = targets[found];
+        t.LastUse = uses;
+        targets[found] = t;
         width = w;
         height = h;
-        darkness = Load(w, h);
-        scratch = Load(w, h);
+        darkness = t.Darkness;
+        scratch = t.Scratch;
+    }
+
+    private int LeastRecentlyUsed()
+    {
+        int oldest = 0;
+        for (int i = 1; i < targets.Count; i++)
+            if (targets[i].LastUse < targets[oldest].LastUse) oldest = i;
+        return oldest;
+    }
+
+    private void Unload(int index)
+    {
+        Raylib.UnloadRenderTexture(targets[index].Darkness);
+        Raylib.UnloadRenderTexture(targets[index].Scratch);
+        targets.RemoveAt(index);
     }
 
     private static RenderTexture2D Load(int w, int h)
@@ -142,9 +180,7 @@ internal sealed class DarknessPass : IDisposable
 
     private void Release()
     {
-        if (width == 0) return;
-        Raylib.UnloadRenderTexture(darkness);
-        Raylib.UnloadRenderTexture(scratch);
+        while (targets.Count > 0) Unload(targets.Count - 1);
         width = height = 0;
     }
 
