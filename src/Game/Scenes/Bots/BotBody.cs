@@ -27,7 +27,8 @@ public static class BotBody
         var aim = SoldierBody.Child(parts.Hands.GameObject, "BotFirePoint", parts.FirePoint.LocalPosition);
         bot.firepoint = aim.Transform;
 
-        var flash = root.AddComponent<BotMuzzleFlash>();
+        var flash = root.AddComponent<MuzzleFlash>();
+        flash.Trigger = "Shoot";
         flash.Muzzle = bot.SoldierShootAnimator;
         flash.Flash = parts.Flash;
         var pose = root.AddComponent<SoldierPose>();
