@@ -7,13 +7,35 @@ namespace Dunmarrow.Game.Bench;
 /// Times the host's simulation of a solo match with 1 player and 11 bots (vision, paths, shots, physics):
 /// each World.Step(1/50) at p50 and p99, and the bytes it allocates, after a warm-up that lets every
 /// pool and buffer reach its working size. Usage: dotnet run -c Release --project bench/Game.Bench [-- ticks [seed [bots]]] [clock] [watch]
-/// ("watch" names the types that allocate most while measuring)
+/// ("watch" names the types that allocate most while measuring). With "players4" first, it measures the
+/// host of a 4-player match instead (see <see cref="FourPlayers"/>): [-- players4 [frames]] [watch].
 /// </summary>
 public static class Program
 {
     private const int WarmUpTicks = 3000;
 
     public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "players4")
+        {
+            int frames = args.Length > 1 && int.TryParse(args[1], out var f) && f > 0 ? f : 1800;
+            return Watched(args, on => FourPlayers.Run(frames, on));
+        }
+        return Solo(args);
+    }
+
+    /// <summary>Runs a measurement, with the allocation watch switched on around its measured part when asked.</summary>
+    private static int Watched(string[] args, Func<Action<bool>?, int> measure)
+    {
+        if (!args.Contains("watch")) return measure(null);
+        using var watch = new AllocWatch();
+        int result = measure(on => watch.On = on);
+        lock (watch.Types)
+            foreach (var kv in watch.Types.OrderByDescending(k => k.Value).Take(8)) Console.WriteLine($"  allocation samples: {kv.Value} x {kv.Key}");
+        return result;
+    }
+
+    private static int Solo(string[] args)
     {
         int ticks = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 6000;
         int seed = args.Length > 1 && int.TryParse(args[1], out var s) ? s : 7;
@@ -62,5 +84,5 @@ public static class Program
         return 0;
     }
 
-    private static double Pct(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+    internal static double Pct(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
 }
