@@ -24,6 +24,7 @@ public abstract class Collider2D : Component
     internal bool Registered;
     internal bool ShapeDirty;
     internal bool QueuedForSync;
+    internal bool ListedAsTrigger;
 
     /// <summary>The body of a collider that has no rigid body: static, placed at the collider's object.</summary>
     internal Body? OwnBody;

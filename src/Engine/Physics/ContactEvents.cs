@@ -8,18 +8,13 @@ namespace Dunmarrow.Engine.Physics;
 
 /// <summary>
 /// Turns the physics library's contact begin and end into one enter and one exit per pair of colliders
-/// (a split polygon touches with several pieces), queues them while the library is locked, and tells
-/// the listening components of both sides afterwards.
+/// (a split polygon touches with several pieces), queues them with the trigger contacts while the
+/// library is locked, and tells the listening components of both sides afterwards.
 /// </summary>
 internal sealed class ContactEvents
 {
-    private struct PairState
-    {
-        public int Touching;
-        public bool Trigger;
-    }
-
-    private readonly Dictionary<long, PairState> pairs = [];
+    /// <summary>Touching pieces per pair of solid colliders.</summary>
+    private readonly Dictionary<long, int> pairs = [];
     private List<ContactEvent> queued = [];
     private List<ContactEvent> delivering = [];
 
@@ -31,7 +26,10 @@ internal sealed class ContactEvents
 
     public int QueuedCount => queued.Count;
 
-    private static long PairKey(Collider2D a, Collider2D b)
+    public void QueueTrigger(ContactKind kind, Collider2D trigger, Collider2D other) =>
+        queued.Add(new ContactEvent(kind, trigger, other, default, default));
+
+    public static long PairKey(Collider2D a, Collider2D b)
     {
         int lo = Math.Min(a.Id, b.Id), hi = Math.Max(a.Id, b.Id);
         return ((long)lo << 32) | (uint)hi;
@@ -40,14 +38,8 @@ internal sealed class ContactEvents
     private bool OnBegin(Contact contact)
     {
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b || a == b) return true;
-        ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, PairKey(a, b), out _);
-        if (++state.Touching > 1) return true;
-        state.Trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
-        if (state.Trigger)
-        {
-            queued.Add(new ContactEvent(ContactKind.TriggerEnter, a, b, default, default));
-            return true;
-        }
+        ref int touching = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, PairKey(a, b), out _);
+        if (++touching > 1) return true;
         contact.GetWorldManifold(out AVec normal, out FixedArray2<AVec> points);
         var point = contact.Manifold.PointCount >= 2 ? (points[0] + points[1]) * 0.5f : points[0];
         queued.Add(new ContactEvent(ContactKind.CollisionEnter, a, b, normal.ToNumerics(), point.ToNumerics()));
@@ -58,12 +50,11 @@ internal sealed class ContactEvents
     {
         if (contact.FixtureA.Tag is not Collider2D a || contact.FixtureB.Tag is not Collider2D b || a == b) return;
         long key = PairKey(a, b);
-        ref var state = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, key);
-        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref state)) return;
-        if (--state.Touching > 0) return;
-        var kind = state.Trigger ? ContactKind.TriggerExit : ContactKind.CollisionExit;
+        ref int touching = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, key);
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref touching)) return;
+        if (--touching > 0) return;
         pairs.Remove(key);
-        queued.Add(new ContactEvent(kind, a, b, default, default));
+        queued.Add(new ContactEvent(ContactKind.CollisionExit, a, b, default, default));
     }
 
     /// <summary>Tells every queued contact to its listeners; contacts queued meanwhile wait for the next call.</summary>

@@ -30,7 +30,16 @@ public sealed partial class PhysicsWorld
             if (rb.Body is not null) RemoveBody(rb);
         }
         else if (rb.Body is null) AddBody(rb);
-        else rb.ApplyState();
+        else
+        {
+            var body = rb.Body;
+            bool wasEnabled = body.Enabled;
+            var wasType = body.BodyType;
+            rb.ApplyState();
+            // The library drops every contact of a body switched off or given another type; triggers too.
+            if (body.Enabled != wasEnabled || body.BodyType != wasType)
+                foreach (var c in rb.Attached) triggers.EndPairsOf(c);
+        }
     }
 
     private void Reconcile(Collider2D c)
@@ -137,6 +146,11 @@ public sealed partial class PhysicsWorld
             c.Fixtures.Add(f);
         }
         scratchShapes.Clear();
+        if (c.IsTrigger && c.Fixtures.Count > 0)
+        {
+            c.ListedAsTrigger = true;
+            triggers.Add(c);
+        }
         ApplyFilter(c, layer);
         c.AttachedRigidbody?.CollidersChanged();
         body.IgnoreCCD = !continuousActive;
@@ -145,6 +159,12 @@ public sealed partial class PhysicsWorld
 
     private void RemoveShapes(Collider2D c)
     {
+        if (c.ListedAsTrigger)
+        {
+            c.ListedAsTrigger = false;
+            triggers.Remove(c);
+        }
+        triggers.EndPairsOf(c);
         if (c.OwnBody is { } own)
         {
             aether.Remove(own);
@@ -163,6 +183,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Sets the library's filter of a collider's shapes; trigger shapes join none of its contacts.</summary>
     private void ApplyFilter(Collider2D c, int layer)
     {
         c.SyncedLayer = layer;
@@ -170,8 +191,8 @@ public sealed partial class PhysicsWorld
         var with = (Category)collidesWith[layer];
         foreach (var f in c.Fixtures)
         {
-            f.CollisionCategories = category;
-            f.CollidesWith = with;
+            f.CollisionCategories = f.IsSensor ? Category.None : category;
+            f.CollidesWith = f.IsSensor ? Category.None : with;
         }
     }
 

@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
     private readonly Collider2D[] firstOverlap = new Collider2D[1];
     private readonly int[] collidesWith = new int[Layers.Count];
     private readonly ContactEvents contacts;
+    private readonly TriggerContacts triggers;
     private readonly RayCaster rays;
     private readonly CircleOverlap overlaps;
     private bool stepping;
@@ -36,6 +37,7 @@ public sealed partial class PhysicsWorld
         World = world;
         Array.Fill(collidesWith, -1);
         contacts = new ContactEvents(aether);
+        triggers = new TriggerContacts(aether, contacts, collidesWith);
         rays = new RayCaster(this, aether);
         overlaps = new CircleOverlap(this, aether);
     }
@@ -115,6 +117,8 @@ public sealed partial class PhysicsWorld
         SyncTransforms();
         BeginMoves(dt);
         UpdateContinuous(dt);
+        // Where the library tests its contacts: at the places the step starts from.
+        triggers.Update();
         stepping = true;
         try { aether.Step(dt); }
         finally { stepping = false; ShapesVersion++; }

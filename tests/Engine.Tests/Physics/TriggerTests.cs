@@ -77,3 +77,105 @@ public class TriggerTests
         Assert.Empty(log.Events);
     }
 }
+
+public class TriggerPairTests
+{
+    private static Rigidbody2D Crate(PhysicsScene scene, float x, float y, string name = "crate")
+    {
+        var go = new GameObject(scene.World, name) { Layer = Layers.Player };
+        go.Transform.Position = new Vector2(x, y);
+        go.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 0.5f);
+        return go.AddComponent<Rigidbody2D>();
+    }
+
+    public static TheoryData<string, Action<PhysicsWorld, Rigidbody2D>, bool> Pairings => new()
+    {
+        { "dynamic box", (_, _) => { }, true },
+        { "kinematic box", (_, rb) => rb.BodyType = RigidbodyType2D.Kinematic, false },
+        { "layers ignored", (physics, _) => physics.IgnoreLayerCollision(Layers.Player, Layers.Pickup), false },
+        { "body switched off", (_, rb) => rb.Simulated = false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pairings))]
+    public void A_static_trigger_pairs_only_as_the_physics_library_pairs_shapes(string what, Action<PhysicsWorld, Rigidbody2D> setUp, bool enters)
+    {
+        var scene = new PhysicsScene();
+        var pad = scene.Wall(0, 0, trigger: true, layer: Layers.Pickup, name: "pad");
+        var log = pad.AddComponent<ContactRecorder>();
+        var crate = Crate(scene, 0.6f, 0.6f);
+        setUp(scene.Physics, crate);
+        scene.Run(3);
+        Assert.True((enters ? ["trigger enter crate"] : Array.Empty<string>()).SequenceEqual(log.Events), what);
+    }
+
+    [Fact]
+    public void A_box_enters_at_the_skin_of_the_corner_and_leaves_past_it()
+    {
+        var scene = new PhysicsScene();
+        var pad = scene.Wall(0, 0, trigger: true, name: "pad");
+        var log = pad.AddComponent<ContactRecorder>();
+        var crate = Crate(scene, 3, 3);
+        crate.Transform.Rotation = 45;
+        scene.Run(2);
+        // The diamond's lower corner points at the pad's upper right corner; its reach along the
+        // diagonal is 0.354, the pad's corner 0.5 from the centre in each axis.
+        float reach = 0.25f * MathF.Sqrt(2);
+        crate.Transform.Position = new Vector2(0.5f, 0.5f + reach + 0.05f);
+        scene.Run(2);
+        Assert.Empty(log.Events);
+        crate.Transform.Position = new Vector2(0.5f, 0.5f + reach + 0.01f);
+        scene.Run(2);
+        Assert.Equal(["trigger enter crate"], log.Events);
+        crate.Transform.Position = new Vector2(0.5f, 0.5f + reach + 0.05f);
+        scene.Run(2);
+        Assert.Equal(["trigger enter crate", "trigger exit crate"], log.Events);
+    }
+
+    [Fact]
+    public void Two_triggers_meet_once_when_one_moves_on_a_body()
+    {
+        var scene = new PhysicsScene();
+        var pad = scene.Wall(0, 0, trigger: true, name: "pad");
+        var padLog = pad.AddComponent<ContactRecorder>();
+        var ball = scene.Ball(0.4f, 0, name: "sensor");
+        ball.GetComponent<CircleCollider2D>()!.IsTrigger = true;
+        var ballLog = ball.GameObject.AddComponent<ContactRecorder>();
+        scene.Run(3);
+        Assert.Equal(["trigger enter sensor"], padLog.Events);
+        Assert.Equal(["trigger enter pad"], ballLog.Events);
+    }
+
+    [Theory]
+    [InlineData("switched off")]
+    [InlineData("made kinematic")]
+    [InlineData("trigger deactivated by the listener")]
+    public void Touching_ends_when_a_side_leaves_the_simulation(string what)
+    {
+        var scene = new PhysicsScene();
+        var pad = scene.Wall(0, 0, trigger: true, name: "pad");
+        var ball = scene.Ball(0, 0);
+        var log = ball.GameObject.AddComponent<ContactRecorder>();
+        if (what == "trigger deactivated by the listener") log.OnEnter = _ => pad.SetActive(false);
+        scene.Run(1);
+        Assert.Equal(["trigger enter pad"], log.Events.Take(1));
+        if (what == "switched off") ball.Simulated = false;
+        if (what == "made kinematic") ball.BodyType = RigidbodyType2D.Kinematic;
+        scene.Run(2);
+        Assert.True(log.Events.SequenceEqual(["trigger enter pad", "trigger exit pad"]), $"{what}: {string.Join(", ", log.Events)}");
+    }
+
+    [Fact]
+    public void A_body_resting_in_a_trigger_allocates_nothing_per_step()
+    {
+        var scene = new PhysicsScene();
+        scene.Wall(0, 0, trigger: true, name: "pad");
+        var ball = scene.Ball(0, 0);
+        ball.GameObject.AddComponent<ContactRecorder>();
+        Crate(scene, 0.3f, 0.3f);
+        scene.Run(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Run(50);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
