@@ -56,8 +56,9 @@ public class NetworkAnimator : NetworkSynchroniser
         if (animator.Triggers is HashSet<int> set)
         {
             foreach (int hash in set) CountTrigger(hash);
+            // Added one by one: UnionWith takes any enumerable and boxes the set's enumerator.
             setLastFrame.Clear();
-            setLastFrame.UnionWith(set);
+            foreach (int hash in set) setLastFrame.Add(hash);
         }
         else
         {
