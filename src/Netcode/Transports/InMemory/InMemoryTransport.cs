@@ -70,10 +70,13 @@ public sealed class InMemoryTransport(InMemoryNetwork network) : INetworkTranspo
     public void Poll(float elapsedSeconds, ITransportListener listener)
     {
         Clock += elapsedSeconds;
+        // The inbox is sorted by arrival time, so what is due is its front.
+        int n = 0;
+        while (n < inbox.Count && inbox[n].At <= Clock) n++;
+        if (n == 0) return;
         due.Clear();
-        for (int i = 0; i < inbox.Count; i++) if (inbox[i].At <= Clock) due.Add(inbox[i]);
-        if (due.Count == 0) return;
-        inbox.RemoveAll(d => d.At <= Clock);
+        for (int i = 0; i < n; i++) due.Add(inbox[i]);
+        inbox.RemoveRange(0, n);
         foreach (var d in due) Deliver(d, listener);
     }
 
