@@ -62,6 +62,23 @@ public abstract class Component
     public void CancelInvoke(string methodName) => World.Sequences.CancelInvoke(this, methodName);
     public bool IsInvoking(string methodName) => World.Sequences.IsInvoking(this, methodName);
 
+    // Delegates of the methods this component has handed to Invoke, made once each.
+    private List<(string Name, Action Action)>? invokeTargets;
+
+    internal Action? InvokeTarget(string methodName)
+    {
+        if (invokeTargets is null) return null;
+        foreach (var (name, action) in invokeTargets)
+            if (string.Equals(name, methodName, StringComparison.Ordinal)) return action;
+        return null;
+    }
+
+    internal Action RememberInvokeTarget(string methodName, Action action)
+    {
+        (invokeTargets ??= []).Add((methodName, action));
+        return action;
+    }
+
     internal void Activate()
     {
         if (Destroyed) return;

@@ -10,6 +10,7 @@ public sealed class SequenceRunner
     private readonly List<Routine> routines = [];
     private readonly List<DelayedCall> calls = [];
     private readonly List<DelayedCall> dueCalls = [];
+    private readonly Stack<DelayedCall> freeCalls = [];
     private int frame;
     private float now;
 
@@ -51,17 +52,31 @@ public sealed class SequenceRunner
             owner.World.Log.Write($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
-        var action = (Action)Delegate.CreateDelegate(typeof(Action), owner, method);
-        calls.Add(new DelayedCall
-        {
-            Owner = owner, MethodName = methodName, Action = action,
-            At = owner.World.Time.GameTime + Math.Max(0, delay), Rate = rate, Frame = owner.World.Time.FrameCount,
-        });
+        // One delegate per component and method, kept on the component: a repeated call allocates nothing.
+        var action = owner.InvokeTarget(methodName) ?? owner.RememberInvokeTarget(methodName, (Action)Delegate.CreateDelegate(typeof(Action), owner, method));
+        var time = owner.World.Time;
+        Schedule(owner, methodName, action, time.GameTime + Math.Max(0, delay), rate, time.FrameCount);
     }
 
     /// <summary>Runs an action after a delay of game time, owned by no component.</summary>
-    public void After(float delay, Action action) =>
-        calls.Add(new DelayedCall { Action = action, At = World.Current.Time.GameTime + Math.Max(0, delay), Frame = World.Current.Time.FrameCount });
+    public void After(float delay, Action action)
+    {
+        var time = World.Current.Time;
+        Schedule(null, null, action, time.GameTime + Math.Max(0, delay), -1, time.FrameCount);
+    }
+
+    private void Schedule(Component? owner, string? methodName, Action action, float at, float rate, int frame)
+    {
+        var call = freeCalls.Count > 0 ? freeCalls.Pop() : new DelayedCall();
+        call.Owner = owner;
+        call.MethodName = methodName;
+        call.Action = action;
+        call.At = at;
+        call.Rate = rate;
+        call.Frame = frame;
+        call.Cancelled = false;
+        calls.Add(call);
+    }
 
     public void CancelInvoke(Component owner, string? methodName)
     {
@@ -140,7 +155,27 @@ public sealed class SequenceRunner
             try { c.Action(); }
             catch (Exception e) { world.Log.Write($"Invoke {c.MethodName ?? "call"}: {e}"); }
         }
-        calls.RemoveAll(static c => c.Cancelled || c.Owner is { Destroyed: true });
+        RemoveFinishedCalls();
+    }
+
+    /// <summary>Drops cancelled calls and those of destroyed owners, keeping their objects for the next call.</summary>
+    private void RemoveFinishedCalls()
+    {
+        int kept = 0;
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (c.Cancelled || c.Owner is { Destroyed: true })
+            {
+                c.Owner = null;
+                c.MethodName = null;
+                c.Action = null!;
+                freeCalls.Push(c);
+                continue;
+            }
+            calls[kept++] = c;
+        }
+        calls.RemoveRange(kept, calls.Count - kept);
     }
 
     private static MethodInfo? FindMethod(Type type, string name)

@@ -78,6 +78,43 @@ public class SequenceTests
         Assert.Equal(4, t.Log.Count);
     }
 
+    private sealed class Reloader : Component
+    {
+        public int Finished;
+        public void Done() => Finished++;
+    }
+
+    [Fact]
+    public void A_call_made_again_and_again_reuses_its_delegate_and_record_and_still_cancels()
+    {
+        var world = new World();
+        Reloader r;
+        using (world.Enter()) r = new GameObject("r").AddComponent<Reloader>();
+        void Call()
+        {
+            using (world.Enter()) r.Invoke(nameof(Reloader.Done), 0.2f);
+        }
+        Call();
+        Run(world, 4);
+        Assert.Equal(1, r.Finished);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            Call();
+            Run(world, 4);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(21, r.Finished);
+
+        Call();
+        Assert.True(r.IsInvoking(nameof(Reloader.Done)));
+        using (world.Enter()) r.CancelInvoke(nameof(Reloader.Done));
+        Assert.False(r.IsInvoking(nameof(Reloader.Done)));
+        Run(world, 4);
+        Assert.Equal(21, r.Finished);
+    }
+
     [Fact]
     public void Invoking_an_unknown_method_logs_and_does_nothing()
     {
