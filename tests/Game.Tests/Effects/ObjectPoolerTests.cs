@@ -84,6 +84,9 @@ public class ObjectPoolerTests
         { nameof(ObjectPooler.ReleasedDeathVFX), 15f },
         { nameof(ObjectPooler.ReleasedBloodHitVFX), 15f },
         { nameof(ObjectPooler.ReleasedRespawnPointVFX), 4f },
+        { nameof(ObjectPooler.ReleasedPoolBullet), 0.8f },
+        { nameof(ObjectPooler.ReleasedPoolTracer), 0.2f },
+        { nameof(ObjectPooler.ReleasedPoolDamageInfoDirection), 1f },
     };
 
     [Theory]
@@ -115,6 +118,9 @@ public class ObjectPoolerTests
         nameof(ObjectPooler.ReleasedPoolBloodSplat) => (p.poolBloodSplat!, p.ReleasedPoolBloodSplat),
         nameof(ObjectPooler.ReleasedDeathVFX) => (p.poolDeathVFX!, p.ReleasedDeathVFX),
         nameof(ObjectPooler.ReleasedBloodHitVFX) => (p.poolBloodHitVFX!, p.ReleasedBloodHitVFX),
+        nameof(ObjectPooler.ReleasedPoolBullet) => (p.poolBullet!, p.ReleasedPoolBullet),
+        nameof(ObjectPooler.ReleasedPoolTracer) => (p.poolTracer!, p.ReleasedPoolTracer),
+        nameof(ObjectPooler.ReleasedPoolDamageInfoDirection) => (p.poolDamageInfoDirection!, p.ReleasedPoolDamageInfoDirection),
         _ => (p.poolRespawnPointVFX!, p.ReleasedRespawnPointVFX),
     };
 

@@ -91,7 +91,14 @@ public sealed class ObjectPooler : Component
     public void ReleasedBloodHitVFX(GameObject obj) => ReleaseLater(poolBloodHitVFX, obj, BloodHitDelay);
     public void ReleasedRespawnPointVFX(GameObject obj) => ReleaseLater(poolRespawnPointVFX, obj, RespawnDelay);
 
+    // The same for the short-lived effects of every shot, in a ring of their own: when a ring is full its
+    // oldest item goes back early, which must not cut short a splat that stays for half a minute.
+    public void ReleasedPoolBullet(GameObject obj) => ReleaseSoon(poolBullet, obj, BulletDelay);
+    public void ReleasedPoolTracer(GameObject obj) => ReleaseSoon(poolTracer, obj, TracerDelay);
+    public void ReleasedPoolDamageInfoDirection(GameObject obj) => ReleaseSoon(poolDamageInfoDirection, obj, DirectionDelay);
+
     private readonly PendingReleases pendingReturns = new(PendingReturnCapacity);
+    private readonly PendingReleases shotReturns = new(PendingReturnCapacity);
     private const int PendingReturnCapacity = 256;
 
     private void ReleaseLater(ObjectPool<GameObject>? pool, GameObject obj, WaitForSeconds delay)
@@ -99,9 +106,15 @@ public sealed class ObjectPooler : Component
         if (pool is not null) pendingReturns.Add(pool, obj, Time.GameTime + delay.Seconds);
     }
 
+    private void ReleaseSoon(ObjectPool<GameObject>? pool, GameObject obj, WaitForSeconds delay)
+    {
+        if (pool is not null) shotReturns.Add(pool, obj, Time.GameTime + delay.Seconds);
+    }
+
     protected override void Update()
     {
         if (pendingReturns.Count > 0) pendingReturns.ReleaseDue(Time.GameTime);
+        if (shotReturns.Count > 0) shotReturns.ReleaseDue(Time.GameTime);
     }
 
     private IEnumerator ReleasePoolBloodSplatShort(GameObject obj) => ReleaseAfter(poolBloodSplat, obj, ShortDelay);

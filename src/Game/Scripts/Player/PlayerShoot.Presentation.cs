@@ -80,7 +80,7 @@ public sealed partial class PlayerShoot
         if (ObjectPooler.Instance is not { poolBullet: { } pool } pooler) return;
         var impact = pool.Get();
         impact.Transform.Position = at;
-        pooler.StartCoroutine(pooler.ReleasePoolBullet(impact));
+        pooler.ReleasedPoolBullet(impact);
     }
 
     private void GenerateTrail(Vector2 from, Vector2 to)
@@ -95,7 +95,7 @@ public sealed partial class PlayerShoot
             line.SetPosition(0, from);
             line.SetPosition(1, to);
         }
-        pooler.StartCoroutine(pooler.ReleasePoolTracer(tracer));
+        pooler.ReleasedPoolTracer(tracer);
     }
 
     private static void GenerateBulletHole(Vector2 at)
@@ -118,7 +118,7 @@ public sealed partial class PlayerShoot
         var marker = pool.Get();
         marker.Transform.Position = at;
         marker.Transform.Rotation = Transform.Rotation;
-        pooler.StartCoroutine(pooler.ReleasePoolDamageInfoDirection(marker));
+        pooler.ReleasedPoolDamageInfoDirection(marker);
     }
 
     private void GenerateDamageHitInfo(int damage, Vector2 at) => DamagePopupManager.Instance?.ShowNormalDamage(damage, at, 0);
