@@ -71,13 +71,15 @@ public sealed partial class NetworkManager
         _ => "the host",
     };
 
-    private (NetworkBehaviour, RpcMethod) ReadCallTarget(RpcKind kind, string from)
+    /// <summary>The target of a call; <paramref name="peer"/> is the sender, null for the host, named only when refused.</summary>
+    private (NetworkBehaviour, RpcMethod) ReadCallTarget(RpcKind kind, RemotePeer? peer)
     {
+        string From() => peer?.ToString() ?? "the host";
         ulong id = reader.ReadVarUInt();
         int bi = reader.ReadByte();
         byte rpcId = reader.ReadByte();
         if (!spawned.TryGetValue(id, out var obj))
-            throw new MalformedPacketException($"Call for object {id}, which is not spawned (despawned or unknown), from {from}.");
+            throw new MalformedPacketException($"Call for object {id}, which is not spawned (despawned or unknown), from {From()}.");
         if (bi >= obj.Behaviours.Length) throw new MalformedPacketException($"No behaviour {bi} on {obj}.");
         var target = obj.Behaviours[bi];
         var rpc = target.Layout.Find(rpcId);
@@ -87,7 +89,7 @@ public sealed partial class NetworkManager
 
     private void ReceiveServerRpc(RemotePeer peer)
     {
-        var (target, rpc) = ReadCallTarget(RpcKind.Server, peer.ToString());
+        var (target, rpc) = ReadCallTarget(RpcKind.Server, peer);
         if (!MaySend(rpc, target.NetworkObject!, peer.ClientId))
         {
             Log($"Refused {rpc} on {target.NetworkObject} from client {peer.ClientId}: only {Describe(rpc.Sender)} may send it");
@@ -106,7 +108,7 @@ public sealed partial class NetworkManager
 
     private void ReceiveClientRpc()
     {
-        var (target, rpc) = ReadCallTarget(RpcKind.Client, "the host");
+        var (target, rpc) = ReadCallTarget(RpcKind.Client, null);
         incomingTarget = target;
         incomingRpc = rpc;
         try
