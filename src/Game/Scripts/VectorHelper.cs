@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Dunmarrow.Game;
@@ -21,5 +22,16 @@ public static class VectorHelper
         float degrees = MathF.Atan2(n.Y, n.X) / DegToRad;
         if (degrees < 0) degrees += 360;
         return degrees >= 360 ? degrees - 360 : degrees;
+    }
+
+    /// <summary>
+    /// The vector's own text form ("&lt;x, y&gt;" in the current culture), built straight into the one
+    /// string it returns rather than through a string per component.
+    /// </summary>
+    public static string Text(Vector2 v)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        string separator = NumberFormatInfo.GetInstance(culture).NumberGroupSeparator;
+        return string.Create(culture, stackalloc char[64], $"<{v.X}{separator} {v.Y}>");
     }
 }

@@ -260,7 +260,7 @@ public sealed partial class PlayerMovement : NetworkBehaviour
         if (coordinateText is null || position != coordinatePosition)
         {
             coordinatePosition = position;
-            coordinateText = position.ToString();
+            coordinateText = VectorHelper.Text(position);
         }
         return coordinateText;
     }
