@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Numerics;
 using Dunmarrow.Engine;
-using Dunmarrow.Engine.Sequences;
 using Dunmarrow.Engine.Physics;
 using Dunmarrow.Game.Weapons;
 using Dunmarrow.Netcode;
@@ -19,36 +17,69 @@ public sealed partial class PlayerMovement
     /// <summary>Raised on the owner at each step of the sequence, with the time after death.</summary>
     public event Action<float>? RespawnStep;
 
-    public void RespawnPlayer() => StartCoroutine(ResetPlayer());
+    // The sequence runs as timed stages checked every frame rather than a routine per death, so a death
+    // allocates nothing; like a routine, it is dropped when the component is switched off or the match ends.
+    private static readonly float[] RespawnTimes = [HideSenseAt, RespawnEffectAt, ControlBackAt, VulnerableAt];
+    private const int NoRespawn = -1;
+    private int respawnStage = NoRespawn;
+    private float respawnDiedAt;
 
-    private IEnumerator ResetPlayer()
+    public void RespawnPlayer()
     {
-        float diedAt = Time.GameTime;
+        if (!IsActiveAndEnabled)
+        {
+            World.Log.Write($"Respawn not started: {Name} is not active");
+            return;
+        }
+        respawnDiedAt = Time.GameTime;
+        respawnStage = 0;
         SetDeath(true);
         if (IsOwner) OwnerDies();
         RespawnStep?.Invoke(0);
-        yield return After(diedAt, HideSenseAt);
-        if (IsOwner)
-        {
-            PlayerFOVcircle?.GameObject.SetActive(false);
-            SetRandomPos2ServerRpc();
-        }
-        RespawnStep?.Invoke(HideSenseAt);
-        yield return After(diedAt, RespawnEffectAt);
-        if (IsOwner) GenerateRespawnPointServerRpc(Transform.Position);
-        RespawnStep?.Invoke(RespawnEffectAt);
-        yield return After(diedAt, ControlBackAt);
-        SetDeath(false);
-        RespawnStep?.Invoke(ControlBackAt);
-        if (!IsOwner) yield break;
-        OwnerRespawns();
-        yield return After(diedAt, VulnerableAt);
-        GetComponent<Health.Health>()?.PlayerNotImmuneServerRpc();
-        RespawnStep?.Invoke(VulnerableAt);
     }
 
-    // Each step is timed from the death itself, so frame rounding does not pile up along the sequence.
-    private static WaitUntil After(float diedAt, float seconds) => new(() => Time.GameTime >= diedAt + seconds - 1e-4f);
+    private void CancelRespawn() => respawnStage = NoRespawn;
+
+    protected override void OnDisable() => CancelRespawn();
+
+    protected override void LateUpdate() => StepRespawn();
+
+    /// <summary>Runs the next stage once its time after the death has come; one stage a frame at most.</summary>
+    private void StepRespawn()
+    {
+        if (respawnStage == NoRespawn) return;
+        int stage = respawnStage;
+        // Each step is timed from the death itself, so frame rounding does not pile up along the sequence.
+        if (Time.GameTime < respawnDiedAt + RespawnTimes[stage] - 1e-4f) return;
+        respawnStage = stage + 1 < RespawnTimes.Length ? stage + 1 : NoRespawn;
+        switch (stage)
+        {
+            case 0:
+                if (IsOwner)
+                {
+                    PlayerFOVcircle?.GameObject.SetActive(false);
+                    SetRandomPos2ServerRpc();
+                }
+                break;
+            case 1:
+                if (IsOwner) GenerateRespawnPointServerRpc(Transform.Position);
+                break;
+            case 2:
+                SetDeath(false);
+                RespawnStep?.Invoke(ControlBackAt);
+                if (!IsOwner)
+                {
+                    respawnStage = NoRespawn;
+                    return;
+                }
+                OwnerRespawns();
+                return;
+            default:
+                GetComponent<Health.Health>()?.PlayerNotImmuneServerRpc();
+                break;
+        }
+        RespawnStep?.Invoke(RespawnTimes[stage]);
+    }
 
     private void SetDeath(bool dead)
     {

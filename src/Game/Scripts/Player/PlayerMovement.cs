@@ -312,6 +312,7 @@ public sealed partial class PlayerMovement : NetworkBehaviour
         {
             overSeen = true;
             StopAllCoroutines();
+            CancelRespawn();
             movement = Vector2.Zero;
             if (body is not null && body.BodyType != RigidbodyType2D.Static) body.Velocity = Vector2.Zero;
         }
