@@ -1,4 +1,3 @@
-using System.Collections;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Audio;
 using Dunmarrow.Engine.Rendering;
@@ -187,7 +186,7 @@ public sealed partial class Health : NetworkBehaviour
         if (IsOwner)
         {
             if (PlayerHit is { IsPlaying: false }) PlayerHit.Play();
-            if (!hitOverlayShow && HitOverlay is not null) StartCoroutine(FadeOut());
+            if (!hitOverlayShow && HitOverlay is not null) BeginFadeOut();
         }
         CameraShakeFx?.Invoke();
     }
@@ -222,24 +221,42 @@ public sealed partial class Health : NetworkBehaviour
         PlayerDie?.Invoke();
     }
 
-    private IEnumerator FadeOut()
+    // The overlay fades as a timed field stepped every frame rather than a routine per hit; like a
+    // routine, the fade is dropped when the component is switched off.
+    private bool fading;
+    private int fadeFrame;
+    private float fadeElapsed;
+    private Color fadeColour;
+
+    private void BeginFadeOut()
     {
         hitOverlayShow = true;
-        var overlay = HitOverlay!;
-        var colour = overlay.Color;
-        float elapsed = 0;
-        while (elapsed < HitOverlaySeconds)
-        {
-            overlay.Color = colour.WithAlpha(Math.Clamp(1 - elapsed / HitOverlaySeconds, 0, 1));
-            yield return null;
-            elapsed += Time.DeltaTime;
-        }
-        overlay.Color = colour.WithAlpha(0);
-        hitOverlayShow = false;
+        fading = true;
+        fadeFrame = Time.FrameCount;
+        fadeElapsed = 0;
+        fadeColour = HitOverlay!.Color;
+        HitOverlay.Color = fadeColour.WithAlpha(1);
     }
+
+    private void StepFadeOut(float dt)
+    {
+        if (!fading || Time.FrameCount == fadeFrame) return;
+        fadeElapsed += dt;
+        if (fadeElapsed < HitOverlaySeconds)
+        {
+            HitOverlay!.Color = fadeColour.WithAlpha(Math.Clamp(1 - fadeElapsed / HitOverlaySeconds, 0, 1));
+            return;
+        }
+        HitOverlay!.Color = fadeColour.WithAlpha(0);
+        hitOverlayShow = false;
+        fading = false;
+    }
+
+    protected override void OnDisable() => fading = false;
 
     protected override void LateUpdate()
     {
+        StepFadeOut(Time.DeltaTime);
         if (!IsOwner) return;
         ClearFeed(Time.DeltaTime);
         BarFiller(Time.DeltaTime);

@@ -158,7 +158,7 @@ public sealed partial class PlayerShoot : NetworkBehaviour
 
     public void Reload()
     {
-        if (ChangeWeaponImage is not null) StartCoroutine(FadeReloadIndicator());
+        if (ChangeWeaponImage is not null) BeginReloadFade();
         reloading = true;
         if (ShotSource is not null && PlayerShootEffects.ElementAtOrDefault(2) is { } clip) ShotSource.PlayOneShot(clip);
         Invoke(nameof(ReloadFinished), reloadTime);
@@ -171,18 +171,39 @@ public sealed partial class PlayerShoot : NetworkBehaviour
         UpdateAmmunition();
     }
 
-    private System.Collections.IEnumerator FadeReloadIndicator()
+    // The weapon button fades over the reload as a timed field stepped every frame rather than a
+    // routine per reload; like a routine, the fade is dropped when the component is switched off.
+    private bool reloadFading;
+    private int reloadFadeFrame;
+    private float reloadFadeElapsed;
+
+    private void BeginReloadFade()
     {
-        var image = ChangeWeaponImage!;
-        float elapsed = 0;
-        while (elapsed < reloadTime)
+        reloadFading = true;
+        reloadFadeFrame = Time.FrameCount;
+        reloadFadeElapsed = 0;
+        StepReloadFade(0);
+    }
+
+    private void StepReloadFade(float dt)
+    {
+        if (!reloadFading || ChangeWeaponImage is not { } image) return;
+        reloadFadeElapsed += dt;
+        if (reloadFadeElapsed < reloadTime)
         {
-            image.Color = image.Color.WithAlpha(1 - elapsed / reloadTime);
-            yield return null;
-            elapsed += Time.DeltaTime;
+            image.Color = image.Color.WithAlpha(1 - reloadFadeElapsed / reloadTime);
+            return;
         }
         image.Color = image.Color.WithAlpha(1);
+        reloadFading = false;
     }
+
+    protected override void LateUpdate()
+    {
+        if (reloadFading && Time.FrameCount != reloadFadeFrame) StepReloadFade(Time.DeltaTime);
+    }
+
+    protected override void OnDisable() => reloadFading = false;
 
     /// <summary>Writes the magazine and reserve back into the weapon table row of the current weapon.</summary>
     public void UpdateAmmunition() => Gun?.UpdateAmmunition((WeaponType)weaponType, CurrentAmmo, MaxAmmo);
