@@ -54,6 +54,9 @@ public struct FixedString32 : IEquatable<FixedString32>
         return length;
     }
 
+    /// <summary>The text as characters, without a string; <paramref name="destination"/> needs room for <see cref="Capacity"/>.</summary>
+    public readonly int CopyTo(Span<char> destination) => Encoding.UTF8.GetChars(((ReadOnlySpan<byte>)bytes)[..length], destination);
+
     /// <summary>Builds from received bytes; false when they are too long.</summary>
     internal static bool TryFromUtf8(ReadOnlySpan<byte> utf8, out FixedString32 value)
     {

@@ -24,6 +24,8 @@ public class AnnouncerTests
     public void A_streak_has_its_name_and_voice_slot(short streak, string name, AnnouncerType slot)
     {
         Assert.Equal(name, StreakAnnouncer.KillStreak(streak));
+        Span<char> written = stackalloc char[32];
+        Assert.Equal(name, new string(written[..StreakAnnouncer.KillStreak(streak, written)]));
         using var scene = new EffectsScene();
         var announcer = new GameObject("a").AddComponent<AnnouncerManager>();
         Assert.Equal(slot, announcer.GetAnnouncerType(streak));

@@ -1,4 +1,5 @@
 using Dunmarrow.Game.Health;
+using Dunmarrow.Netcode;
 
 namespace Dunmarrow.Game.Tests.Soldier;
 
@@ -21,6 +22,23 @@ public class KillFeedTests
     {
         Assert.Equal(expected, KillFeed.Line(mode, "K", "V", streak, name, kc, vc, sameTeam));
         Assert.Equal(expected.Contains("yellow", StringComparison.Ordinal), KillFeed.HasStreakTag(mode, streak, sameTeam));
+    }
+
+    [Theory]
+    [InlineData(0, 2, false)]
+    [InlineData(0, 4, false)]
+    [InlineData(1, 11, false)]
+    [InlineData(2, 11, true)]
+    public void A_death_puts_its_line_on_top_of_the_feed_from_the_names_as_they_travel(byte mode, short streak, bool sameTeam)
+    {
+        var world = new Engine.World();
+        using var _ = world.Enter();
+        var feed = new Engine.GameObject("feed").AddComponent<Engine.UI.Label>();
+        feed.Text = "older line\n";
+        FixedString32 killer = "Zoë the Ambusher", victim = "ABCDEFGHIJKLMNOPQRSTUVWXYZ012";
+        KillFeed.Show(feed, mode, killer, victim, streak, "red", "green", sameTeam);
+        string line = KillFeed.Line(mode, killer.ToString(), victim.ToString(), streak, General.StreakAnnouncer.KillStreak(streak), "red", "green", sameTeam);
+        Assert.Equal(line + "older line\n", feed.Text);
     }
 
     [Theory]

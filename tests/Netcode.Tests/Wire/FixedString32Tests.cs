@@ -20,6 +20,8 @@ public sealed class FixedString32Tests
         var fixedText = new FixedString32(text);
 
         Assert.Equal(expected, fixedText.ToString());
+        Span<char> chars = stackalloc char[FixedString32.Capacity];
+        Assert.Equal(expected, new string(chars[..fixedText.CopyTo(chars)]));
         Assert.True(fixedText.Length <= FixedString32.Capacity);
         Assert.Equal(Encoding.UTF8.GetByteCount(expected), fixedText.Length);
     }

@@ -10,7 +10,7 @@ public static class PlayerTargets
     public static byte HealthOf(Health.Health player) => player.healthVariable.Value;
 
     /// <summary>Damages the player on the host; true when the player is dead afterwards.</summary>
-    public static bool TakeDamage(Health.Health player, byte damage, string killer, byte killerTeam, short killStreak)
+    public static bool TakeDamage(Health.Health player, byte damage, Netcode.FixedString32 killer, byte killerTeam, short killStreak)
     {
         player.TakeDamage(damage, killer, killerTeam, killStreak);
         return player.IsDead.Value;

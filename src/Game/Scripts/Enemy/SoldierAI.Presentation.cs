@@ -105,8 +105,7 @@ public sealed partial class SoldierAI
             myColor = KillFeed.TeamColorName(myTeam.Value, myColor);
         }
         bool sameTeam = killerTeam == myTeam.Value;
-        var line = KillFeed.Line(mode, Killer.ToString(), BotName.Value.ToString(), killStreak, StreakAnnouncer.KillStreak(killStreak), killerColor, myColor, sameTeam);
-        if (Feed() is { } feed) feed.Text = line + feed.Text;
+        KillFeed.Show(Feed(), mode, Killer, BotName.Value, killStreak, killerColor, myColor, sameTeam);
         if (KillFeed.HasStreakTag(mode, killStreak, sameTeam) && AnnouncerManager.Instance is { } announcer)
             announcer.PlayAnnouncer(announcer.GetAnnouncerType(killStreak));
         if (AnnouncerSFX is { IsPlaying: false }) AnnouncerSFX.Play();

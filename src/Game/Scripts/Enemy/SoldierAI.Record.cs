@@ -54,21 +54,23 @@ public sealed partial class SoldierAI
     {
         if (!RouteServerRpc(damage, clientId)) return;
         if (!ApplyDamage(damage)) return;
-        string killer = "";
+        FixedString32 killer = default;
         byte team = 0;
         short streak = 1;
-        foreach (var client in NetworkManager!.ConnectedClientsList)
+        var clients = NetworkManager!.ConnectedClientsList;
+        for (int i = 0; i < clients.Count; i++)
         {
+            var client = clients[i];
             if ((byte)client.ClientId != clientId || client.PlayerObject is not { } obj) continue;
             var setting = obj.GetComponent<PlayerSetting>();
-            killer = setting?.PlayerName.Value.ToString() ?? "";
+            killer = setting?.PlayerName.Value ?? default;
             team = obj.GetComponent<Health.Health>()?.myTeam.Value ?? 0;
             KillerTeam = team;
             streak = (short)((setting?.StreakVariable.Value ?? 0) + 1);
             break;
         }
         // A killer who has left is not named, but the death is still shown and the respawn still runs.
-        Die(new FixedString32(killer), team, streak);
+        Die(killer, team, streak);
     }
 
     /// <summary>Damage from another bot's shot, on the host.</summary>

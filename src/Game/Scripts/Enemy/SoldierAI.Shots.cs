@@ -58,7 +58,7 @@ public sealed partial class SoldierAI
             GenerateDamageHitSourceInfoOnlyClientRpc(point, timeSent);
             return;
         }
-        if (PlayerTargets.TakeDamage(health, damage, BotName.Value.ToString(), myTeam.Value, Streak.Value)) CreditKill();
+        if (PlayerTargets.TakeDamage(health, damage, BotName.Value, myTeam.Value, Streak.Value)) CreditKill();
         GenerateDamageHitSourceInfoClientRpc(point, timeSent);
     }
 

@@ -5,8 +5,6 @@ namespace Dunmarrow.Game.Health;
 /// <summary>The death's calls into the announcer and the effect pools.</summary>
 public sealed partial class Health
 {
-    private static string StreakName(short streak) => StreakAnnouncer.KillStreak(streak);
-
     private void PlayStreakAnnouncement(int slot)
     {
         LastAnnouncerSlot = slot;

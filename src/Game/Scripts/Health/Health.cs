@@ -65,10 +65,14 @@ public sealed partial class Health : NetworkBehaviour
     public override void OnNetworkDespawn() => myTeam.OnValueChanged -= OnTeamChange;
 
     /// <summary>Damage from a bot's shot; the host's own code only.</summary>
-    public void TakeDamage(byte damage, string killer, byte killerTeam, short killStreak)
+    public void TakeDamage(byte damage, string killer, byte killerTeam, short killStreak) =>
+        TakeDamage(damage, new FixedString32(killer), killerTeam, killStreak);
+
+    /// <summary>The same with the bot's name as it travels, so a hit builds no string.</summary>
+    public void TakeDamage(byte damage, FixedString32 killer, byte killerTeam, short killStreak)
     {
         if (!IsServer || !ApplyDamage(damage)) return;
-        DieClientRpc(new FixedString32(killer), killerTeam, (short)(killStreak + 1));
+        DieClientRpc(killer, killerTeam, (short)(killStreak + 1));
     }
 
     [ServerRpc(Sender.Host)]
@@ -197,7 +201,7 @@ public sealed partial class Health : NetworkBehaviour
         if (!RouteClientRpc(killer, killerTeam, killStreak)) return;
         playerKiller = killer;
         KillerTeam = killerTeam;
-        string victim = GetComponent<PlayerSetting>()?.PlayerName.Value.ToString() ?? "";
+        var victim = GetComponent<PlayerSetting>()?.PlayerName.Value ?? default;
         byte victimTeam = myTeam.Value;
         BroadcastUI ??= SceneObjects.Named<Label>("BroadcastUI");
 
@@ -208,8 +212,7 @@ public sealed partial class Health : NetworkBehaviour
             myColor = KillFeed.TeamColorName(victimTeam, myColor);
         }
         bool sameTeam = killerTeam == victimTeam;
-        string line = KillFeed.Line(mode, killer.ToString(), victim, killStreak, StreakName(killStreak), killerColor, myColor, sameTeam);
-        if (BroadcastUI is not null) BroadcastUI.Text = line + BroadcastUI.Text;
+        KillFeed.Show(BroadcastUI, mode, killer, victim, killStreak, killerColor, myColor, sameTeam);
 
         if (KillFeed.HasStreakTag(mode, killStreak, sameTeam)) PlayStreakAnnouncement(KillFeed.AnnouncerSlot(killStreak));
         if (Announcer is { IsPlaying: false })

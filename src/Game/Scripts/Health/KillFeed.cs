@@ -1,3 +1,7 @@
+using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.General;
+using Dunmarrow.Netcode;
+
 namespace Dunmarrow.Game.Health;
 
 /// <summary>The kill-feed line every death writes, players' and bots' alike.</summary>
@@ -13,6 +17,9 @@ public static class KillFeed
         _ => previous,
     };
 
+    /// <summary>Room for any line: two names of at most 29 characters, a streak name and the markup.</summary>
+    public const int MaxLineLength = 384;
+
     /// <summary>
     /// One line, newline included. <paramref name="streakName"/> is the killer's streak name; it is shown
     /// only from a streak of 3 and, in team matches, only between different teams.
@@ -20,15 +27,52 @@ public static class KillFeed
     public static string Line(byte gameMode, string killer, string victim, short streak, string streakName,
         string killerColor, string victimColor, bool sameTeam)
     {
+        Span<char> line = stackalloc char[MaxLineLength + killer.Length + victim.Length + streakName.Length];
+        return new string(line[..Write(line, gameMode, killer, victim, streak, streakName, killerColor, victimColor, sameTeam)]);
+    }
+
+    /// <summary>
+    /// Writes the line of <see cref="Line"/> into <paramref name="into"/> and returns its length, so a
+    /// death builds no string but the feed's new text; 0 when it does not fit.
+    /// </summary>
+    public static int Write(Span<char> into, byte gameMode, ReadOnlySpan<char> killer, ReadOnlySpan<char> victim, short streak,
+        ReadOnlySpan<char> streakName, string killerColor, string victimColor, bool sameTeam)
+    {
+        int written;
         if (gameMode == 0)
         {
-            return streak <= 2
-                ? "<b><color=white>" + killer + "</color></b> " + Kill + " <b><color=red>" + victim + "</color></b>\n"
-                : "<b><color=white>" + killer + "</color> <color=yellow>(" + streakName + ")</color></b> " + Kill + " <b><color=red>" + victim + "</color></b>\n";
+            _ = streak <= 2
+                ? into.TryWrite($"<b><color=white>{killer}</color></b> {Kill} <b><color=red>{victim}</color></b>\n", out written)
+                : into.TryWrite($"<b><color=white>{killer}</color> <color=yellow>({streakName})</color></b> {Kill} <b><color=red>{victim}</color></b>\n", out written);
+            return written;
         }
-        return streak <= 2 || sameTeam
-            ? "<b><color=" + killerColor + ">" + killer + "</color></b> <color=white>" + Kill + "</color> <b><color=" + victimColor + ">" + victim + "</color></b>\n"
-            : "<b><color=" + killerColor + ">" + killer + "</color> <color=yellow>(" + streakName + ")</color></b> <color=white>" + Kill + "</color> <b><color=" + victimColor + ">" + victim + "</color></b>\n";
+        _ = streak <= 2 || sameTeam
+            ? into.TryWrite($"<b><color={killerColor}>{killer}</color></b> <color=white>{Kill}</color> <b><color={victimColor}>{victim}</color></b>\n", out written)
+            : into.TryWrite($"<b><color={killerColor}>{killer}</color> <color=yellow>({streakName})</color></b> <color=white>{Kill}</color> <b><color={victimColor}>{victim}</color></b>\n", out written);
+        return written;
+    }
+
+    /// <summary>
+    /// Puts a death's line on top of the feed. The names come as they travel and are written in place,
+    /// so the feed's new text is the one string a death builds.
+    /// </summary>
+    public static void Show(Label? feed, byte gameMode, in FixedString32 killer, in FixedString32 victim, short streak,
+        string killerColor, string victimColor, bool sameTeam)
+    {
+        if (feed is null) return;
+        Span<char> killerName = stackalloc char[FixedString32.Capacity];
+        Span<char> victimName = stackalloc char[FixedString32.Capacity];
+        Span<char> streakName = stackalloc char[32];
+        Span<char> line = stackalloc char[MaxLineLength];
+        int length = Write(line, gameMode, killerName[..killer.CopyTo(killerName)], victimName[..victim.CopyTo(victimName)], streak,
+            streakName[..StreakAnnouncer.KillStreak(streak, streakName)], killerColor, victimColor, sameTeam);
+        Prepend(feed, line[..length]);
+    }
+
+    /// <summary>Puts a line of <see cref="Write"/> on top of the feed: the feed's new text is the one string built.</summary>
+    public static void Prepend(Label? feed, ReadOnlySpan<char> line)
+    {
+        if (feed is not null && !line.IsEmpty) feed.Text = string.Concat(line, feed.Text);
     }
 
     /// <summary>Whether a line carries the streak tag, and so calls the announcer.</summary>
