@@ -140,11 +140,14 @@ public sealed class ScriptPlayer : Component
         if (targets[i] is { } known && !known.GameObject.Destroyed) return known;
         targets[i] = null;
         if (NetworkManager.Singleton is not { } net) return null;
-        foreach (var obj in net.SpawnedObjects.Values)
+        var name = new FixedString32(a.Target);
+        var spawned = net.SpawnedObjectsList;
+        for (int k = 0; k < spawned.Count; k++)
         {
+            var obj = spawned[k];
             if (obj.GetComponent<PlayerSetting>() is not { } setting) continue;
             if (obj.OwnerClientId == net.LocalClientId) continue;
-            if (setting.PlayerName.Value.ToString() != a.Target) continue;
+            if (setting.PlayerName.Value != name) continue;
             return targets[i] = obj.Transform;
         }
         return null;

@@ -66,6 +66,9 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
 
     public IReadOnlyDictionary<ulong, NetworkObject> SpawnedObjects => spawned;
 
+    /// <summary>The spawned objects in the order they were spawned here; walked by index, it allocates nothing.</summary>
+    public IReadOnlyList<NetworkObject> SpawnedObjectsList => spawnOrder;
+
     /// <summary>Why this phone was refused or sent away, once it has been.</summary>
     public string DisconnectReason { get; private set; } = "";
 

@@ -177,9 +177,12 @@ public sealed partial class PlayerMovement
 
     public void PlaceAtRandomPoint() => Place(RandomFreePoint());
 
-    public Vector2 RandomFreePoint() =>
-        SpawnPoints.Find(World.Random, positionRangex, positionRangey,
-            p => Physics2D.OverlapCircle(p, SpawnPoints.ClearRadius, ObstructionLayer, overlap) > 0);
+    public Vector2 RandomFreePoint() => SpawnPoints.Find(World.Random, positionRangex, positionRangey, spawnBlocked ??= SpawnBlocked);
+
+    // Made once, so a respawn does not allocate a delegate for its test.
+    private Func<Vector2, bool>? spawnBlocked;
+
+    private bool SpawnBlocked(Vector2 p) => Physics2D.OverlapCircle(p, SpawnPoints.ClearRadius, ObstructionLayer, overlap) > 0;
 
     private void Place(Vector2 point)
     {
