@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Dunmarrow.Engine;
@@ -35,33 +34,26 @@ internal static class FourPlayers
         if (!timer.isGameStarted.Value) throw new InvalidOperationException("The match did not open.");
         for (int i = 0; i < WarmUpFrames; i++) StepAll(phones);
 
-        var step = new double[frames];
-        long allocated = 0;
-        int allocating = 0, kills = 0;
+        var meter = new StepMeter(host.World, frames);
+        int kills = 0;
         int gcBefore = GC.CollectionCount(0);
         string feedBefore = host.Refs.BroadCastUI.Text;
         watch?.Invoke(true);
         for (int i = 0; i < frames; i++)
         {
             for (int p = 1; p < phones.Count; p++) phones[p].World.Step(Frame);
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            host.World.Step(Frame);
-            long end = Stopwatch.GetTimestamp();
-            long used = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            allocated += used;
-            if (used > 0) allocating++;
-            step[i] = (end - start) * 1e3 / Stopwatch.Frequency;
+            meter.Step(Frame);
             string feed = host.Refs.BroadCastUI.Text;
             if (feed != feedBefore && feed.StartsWith("<b>", StringComparison.Ordinal)) kills++;
             feedBefore = feed;
         }
         watch?.Invoke(false);
         int collections = GC.CollectionCount(0) - gcBefore;
+        var step = meter.Milliseconds;
         Array.Sort(step);
         Console.WriteLine($"Host of a 4-player match on the in-memory network, {frames} frames of 1/60 s after {WarmUpFrames} warm-up frames");
         Console.WriteLine($"  world step p50 {Program.Pct(step, 0.50):0.000} ms   p99 {Program.Pct(step, 0.99):0.000} ms   max {step[^1]:0.000} ms   mean {step.Average():0.000} ms");
-        Console.WriteLine($"  allocated {allocated} B, {(double)allocated / frames:0.0} B per frame, {allocating} of {frames} frames allocated, {collections} gen-0 collections");
+        Console.WriteLine(meter.Allocation("frame") + $"; {collections} gen-0 collections");
         Console.WriteLine($"  kill-feed changes while measured: {kills}");
         return 0;
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Dunmarrow.Engine.Navigation;
 
 namespace Dunmarrow.Game.Bench;
@@ -42,30 +41,17 @@ public static class Program
         int botCount = args.Length > 2 && int.TryParse(args[2], out var b) ? b : 11;
         var match = new HostMatch(botCount, seed);
         match.StepUntilOpen();
-        // The HUD clock formats its label text every frame (its own allocation, not the simulation's);
-        // "clock" keeps it on to show what it costs.
+        // The HUD clock builds its label text when the seconds change; "clock" keeps it on to show what it costs.
         if (!args.Contains("clock")) match.DetachClockLabel();
         for (int i = 0; i < WarmUpTicks; i++) match.World.Step(HostMatch.Frame);
 
         // Listening to the runtime's events allocates too: only when asked.
         using var watch = args.Contains("watch") ? new AllocWatch { On = true } : null;
-        var times = new double[ticks];
-        long allocated = 0;
-        int allocatingTicks = 0;
+        var meter = new StepMeter(match.World, ticks);
         int gcBefore = GC.CollectionCount(0);
         var bots = match.Spawner.Spawned;
         int killsBefore = bots.Sum(b => b.Kills.Value);
-        for (int i = 0; i < ticks; i++)
-        {
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            match.World.Step(HostMatch.Frame);
-            long end = Stopwatch.GetTimestamp();
-            long used = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            allocated += used;
-            if (used > 0) allocatingTicks++;
-            times[i] = (end - start) * 1e3 / Stopwatch.Frequency;
-        }
+        for (int i = 0; i < ticks; i++) meter.Step(HostMatch.Frame);
         int collections = GC.CollectionCount(0) - gcBefore;
         if (watch is not null)
         {
@@ -73,12 +59,13 @@ public static class Program
             lock (watch.Types)
                 foreach (var kv in watch.Types.OrderByDescending(k => k.Value).Take(8)) Console.WriteLine($"  allocation samples: {kv.Value} x {kv.Key}");
         }
+        var times = meter.Milliseconds;
         Array.Sort(times);
 
         var finder = PathService.Find(match.World)?.Finder;
         Console.WriteLine($"Host of a solo match: 1 player, {bots.Count} bots, {ticks} ticks of 1/50 s after {WarmUpTicks} warm-up ticks (seed {seed})");
         Console.WriteLine($"  tick p50 {Pct(times, 0.50):0.000} ms   p99 {Pct(times, 0.99):0.000} ms   max {times[^1]:0.000} ms   mean {times.Average():0.000} ms");
-        Console.WriteLine($"  allocated {allocated} B, {(double)allocated / ticks:0.0} B per tick, {allocatingTicks} of {ticks} ticks allocated, {collections} gen-0 collections");
+        Console.WriteLine(meter.Allocation("tick") + $"; {collections} gen-0 collections");
         Console.WriteLine($"  path requests served {PathService.Find(match.World)?.ServedCount}, most nodes one request expanded {finder?.PeakExpandedNodes} (cap {finder?.MaxExpandedNodes})");
         Console.WriteLine($"  kills while measured {bots.Sum(b => b.Kills.Value) - killsBefore}, shot errors {match.Errors}");
         return 0;
