@@ -46,8 +46,6 @@ internal sealed class TriggerContacts
         report = Report;
     }
 
-    public int TouchingCount => pairs.Count;
-
     public void Add(Collider2D c) => triggers.Add(c);
 
     public void Remove(Collider2D c) => triggers.Remove(c);
