@@ -13,7 +13,7 @@ namespace Dunmarrow.Desktop.Drawing;
 /// </summary>
 internal sealed class DarknessPass : IDisposable
 {
-    private const int Downscale = 2;
+    private const int Downscale = 4;
     private const string BlurSource = """
         #version 330
         in vec2 fragTexCoord;
