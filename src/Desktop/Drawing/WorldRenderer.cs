@@ -8,7 +8,8 @@ namespace Dunmarrow.Desktop.Drawing;
 
 /// <summary>
 /// Draws a world's presentation for each of its cameras, by depth: background, the renderers below the
-/// darkness in sorting order, the darkness cut open by the lights, then the renderers above it.
+/// darkness in sorting order, the darkness cut open by the lights, the soldiers and effects masked by it,
+/// then the renderers above it.
 /// </summary>
 internal sealed class WorldRenderer : IDisposable
 {
@@ -60,13 +61,25 @@ internal sealed class WorldRenderer : IDisposable
             Raylib.DrawRectangle((int)vp.X, (int)vp.Y, (int)MathF.Ceiling(vp.Width), (int)MathF.Ceiling(vp.Height), Gl.ToRaylib(camera.BackgroundColor));
         }
         if (cached) statics.Draw(camera, view);
-        DrawRange(0, split, view, skipStatics: cached);
-        if (layer is not null)
+        if (layer is null)
         {
-            if (!full) Raylib.EndScissorMode();
+            DrawRange(0, split, view, skipStatics: cached);
+        }
+        else
+        {
+            // Soldiers and effects show only where the darkness is cut open; the map lies under it.
             darkness ??= new DarknessPass();
+            int masked = darkness.MaskAvailable ? queue.FirstAtOrAbove(SortingLayer.Characters) : split;
+            DrawRange(0, masked, view, skipStatics: cached);
+            if (!full) Raylib.EndScissorMode();
             darkness.Draw(layer, view, queue, world, camera.CullingMask);
             if (!full) BeginClip(vp);
+            if (masked < split)
+            {
+                darkness.BeginMask(screenHeight);
+                DrawRange(masked, split, view, skipStatics: cached);
+                darkness.EndMask();
+            }
         }
         DrawRange(split, queue.Count, view, skipStatics: false);
         if (!full) Raylib.EndScissorMode();

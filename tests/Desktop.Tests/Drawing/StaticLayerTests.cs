@@ -8,6 +8,7 @@ using Color = Dunmarrow.Engine.Color;
 
 namespace Dunmarrow.Desktop.Tests.Drawing;
 
+[Collection(WindowCollection.Name)]
 public class StaticLayerTests
 {
     private const int Width = 320, Height = 240;
