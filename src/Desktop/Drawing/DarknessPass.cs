@@ -7,13 +7,16 @@ using Color = Raylib_cs.Color;
 namespace Dunmarrow.Desktop.Drawing;
 
 /// <summary>
-/// The darkness over a camera's view: filled into a half-size texture, cut open by the light meshes and
+/// The darkness over a camera's view: filled into a quarter-size texture, cut open by the light meshes and
 /// circles (each multiplies what is there by one minus its alpha), softened by a blur, and laid over the
-/// view. The texture holds premultiplied colour, so blurring and laying it over stay exact.
+/// view. The texture holds premultiplied colour, so blurring and laying it over stay exact. The same
+/// texture then masks the soldiers and effects drawn after it: the map stays faintly readable in the
+/// dark, but nobody outside the lit areas shows at all.
 /// </summary>
 internal sealed class DarknessPass : IDisposable
 {
-    private const int Downscale = 2;
+    private const int Downscale = 4;
+    private const int MaskUnit = 1;
     private const string BlurSource = """
         #version 330
         in vec2 fragTexCoord;
@@ -34,9 +37,34 @@ internal sealed class DarknessPass : IDisposable
         }
         """;
 
+    private const string MaskSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform sampler2D darkness;
+        uniform vec4 area;
+        uniform float depth;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // Window coordinates count from the bottom, as the darkness texture's rows do.
+            float dark = texture(darkness, (gl_FragCoord.xy - area.xy) / area.zw).a;
+            c.a *= clamp(1.0 - dark / depth, 0.0, 1.0);
+            finalColor = c;
+        }
+        """;
+
     private readonly Shader blur;
     private readonly int directionLocation;
     private readonly bool blurReady;
+    private readonly Shader mask;
+    private readonly int maskDarknessLocation, maskAreaLocation, maskDepthLocation;
+    private readonly bool maskReady;
+    private float depth;
+    private ScreenRect area;
     private readonly List<LightCircle> circles = [];
     // Cameras of different sizes (the view and the minimap) each keep their own pair of targets, so
     // none is unloaded and loaded again every frame; the least recently used size goes past the cap.
@@ -54,20 +82,62 @@ internal sealed class DarknessPass : IDisposable
         public long LastUse;
     }
 
-    public unsafe DarknessPass()
+    public DarknessPass()
     {
-        var code = System.Text.Encoding.UTF8.GetBytes(BlurSource + "\0");
-        fixed (byte* fs = code) blur = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
-        blurReady = blur.Id != 0 && blur.Id != Rlgl.GetShaderIdDefault();
+        blurReady = Load(BlurSource, out blur);
         directionLocation = blurReady ? Raylib.GetShaderLocation(blur, "direction") : -1;
+        maskReady = Load(MaskSource, out mask);
+        if (!maskReady) return;
+        maskDarknessLocation = Raylib.GetShaderLocation(mask, "darkness");
+        maskAreaLocation = Raylib.GetShaderLocation(mask, "area");
+        maskDepthLocation = Raylib.GetShaderLocation(mask, "depth");
+    }
+
+    private static unsafe bool Load(string source, out Shader shader)
+    {
+        var code = System.Text.Encoding.UTF8.GetBytes(source + "\0");
+        fixed (byte* fs = code) shader = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
+        return shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
     }
 
     /// <summary>False when the blur could not be built; the darkness then has hard edges.</summary>
     public bool SoftEdgesAvailable => blurReady;
 
+    /// <summary>False when the mask could not be built; masked renderers then go under the darkness.</summary>
+    public bool MaskAvailable => maskReady;
+
+    /// <summary>
+    /// Until <see cref="EndMask"/>, what is drawn shows only where the last drawn darkness is cut open,
+    /// fading with its soft rims. <paramref name="screenHeight"/> is the height of the frame in pixels.
+    /// </summary>
+    public void BeginMask(int screenHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(mask);
+        // Bound by hand: raylib forgets extra shader textures after every batch it draws.
+        Raylib.SetShaderValue(mask, maskDarknessLocation, MaskUnit, ShaderUniformDataType.Int);
+        Rlgl.ActiveTextureSlot(MaskUnit);
+        Rlgl.EnableTexture(darkness.Texture.Id);
+        Rlgl.ActiveTextureSlot(0);
+        var a = new Vector4(area.X, screenHeight - area.Y - area.Height, area.Width, area.Height);
+        Raylib.SetShaderValue(mask, maskAreaLocation, a, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(mask, maskDepthLocation, depth, ShaderUniformDataType.Float);
+    }
+
+    public void EndMask()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.ActiveTextureSlot(MaskUnit);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
     public void Draw(DarknessLayer layer, in CameraView view, RenderQueue queue, World world, int cullingMask)
     {
         var vp = view.Viewport;
+        area = vp;
+        depth = MathF.Max(layer.Color.A, 1e-3f);
         Ensure(Math.Max(1, (int)(vp.Width / Downscale)), Math.Max(1, (int)(vp.Height / Downscale)));
         var small = new CameraView(view.Position, view.Rotation, view.OrthographicSize, new ScreenRect(0, 0, width, height));
 
@@ -188,5 +258,6 @@ internal sealed class DarknessPass : IDisposable
     {
         Release();
         if (blurReady) Raylib.UnloadShader(blur);
+        if (maskReady) Raylib.UnloadShader(mask);
     }
 }

@@ -8,7 +8,8 @@ namespace Dunmarrow.Desktop.Drawing;
 
 /// <summary>
 /// Draws a world's presentation for each of its cameras, by depth: background, the renderers below the
-/// darkness in sorting order, the darkness cut open by the lights, then the renderers above it.
+/// darkness in sorting order, the darkness cut open by the lights, the soldiers and effects masked by it,
+/// then the renderers above it.
 /// </summary>
 internal sealed class WorldRenderer : IDisposable
 {
@@ -18,12 +19,14 @@ internal sealed class WorldRenderer : IDisposable
     private readonly LineDrawer lines = new();
     private readonly RenderQueue queue = new();
     private readonly List<Camera> cameras = [];
+    private readonly StaticLayer statics;
     private DarknessPass? darkness;
 
     public WorldRenderer(UiLayer ui)
     {
         this.ui = ui;
         sprites = new SpriteDrawer(textures);
+        statics = new StaticLayer(DrawItem);
     }
 
     public Color EmptyBackground { get; set; } = new(10, 12, 16, 255);
@@ -50,45 +53,66 @@ internal sealed class WorldRenderer : IDisposable
         int split = layer is null ? queue.Count : queue.FirstAtOrAbove(SortingLayer.Overhead);
 
         Rlgl.DisableBackfaceCulling();
-        if (!full) BeginClip(vp);
-        Raylib.DrawRectangle((int)vp.X, (int)vp.Y, (int)MathF.Ceiling(vp.Width), (int)MathF.Ceiling(vp.Height), Gl.ToRaylib(camera.BackgroundColor));
-        DrawRange(0, split, view);
-        if (layer is not null)
+        bool cached = statics.Prepare(camera, view, queue, split);
+        if (full) Raylib.ClearBackground(Gl.ToRaylib(camera.BackgroundColor));
+        else
         {
-            if (!full) Raylib.EndScissorMode();
+            BeginClip(vp);
+            Raylib.DrawRectangle((int)vp.X, (int)vp.Y, (int)MathF.Ceiling(vp.Width), (int)MathF.Ceiling(vp.Height), Gl.ToRaylib(camera.BackgroundColor));
+        }
+        if (cached) statics.Draw(camera, view);
+        if (layer is null)
+        {
+            DrawRange(0, split, view, skipStatics: cached);
+        }
+        else
+        {
+            // Soldiers and effects show only where the darkness is cut open; the map lies under it.
             darkness ??= new DarknessPass();
+            int masked = darkness.MaskAvailable ? queue.FirstAtOrAbove(SortingLayer.Characters) : split;
+            DrawRange(0, masked, view, skipStatics: cached);
+            if (!full) Raylib.EndScissorMode();
             darkness.Draw(layer, view, queue, world, camera.CullingMask);
             if (!full) BeginClip(vp);
+            if (masked < split)
+            {
+                darkness.BeginMask(screenHeight);
+                DrawRange(masked, split, view, skipStatics: cached);
+                darkness.EndMask();
+            }
         }
-        DrawRange(split, queue.Count, view);
+        DrawRange(split, queue.Count, view, skipStatics: false);
         if (!full) Raylib.EndScissorMode();
         // Culling must stay off until the batch is flushed, or the flipped triangles vanish.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawRange(int from, int to, in CameraView view)
+    private void DrawRange(int from, int to, in CameraView view, bool skipStatics)
     {
         for (int i = from; i < to; i++)
+            if (!skipStatics || !StaticLayer.Holds(queue[i])) DrawItem(queue[i], view);
+    }
+
+    private void DrawItem(Renderer renderer, in CameraView view)
+    {
+        switch (renderer)
         {
-            switch (queue[i])
-            {
-                case SpriteRenderer s:
-                    sprites.Draw(s, view);
-                    break;
-                case MeshRenderer m:
-                    if (!m.IsLight || m.DrawTinted) MeshDrawer.Draw(m, view);
-                    break;
-                case LineRenderer l:
-                    lines.Draw(l, view);
-                    break;
-                case ParticleEmitter p:
-                    ParticleDrawer.Draw(p, view);
-                    break;
-                case TextLabel t:
-                    DrawLabel(t, view);
-                    break;
-            }
+            case SpriteRenderer s:
+                sprites.Draw(s, view);
+                break;
+            case MeshRenderer m:
+                if (!m.IsLight || m.DrawTinted) MeshDrawer.Draw(m, view);
+                break;
+            case LineRenderer l:
+                lines.Draw(l, view);
+                break;
+            case ParticleEmitter p:
+                ParticleDrawer.Draw(p, view);
+                break;
+            case TextLabel t:
+                DrawLabel(t, view);
+                break;
         }
     }
 
@@ -118,6 +142,7 @@ internal sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         darkness?.Dispose();
+        statics.Dispose();
         textures.Dispose();
     }
 }

@@ -33,6 +33,7 @@ public static partial class MapBuilder
         sprite.Size = map.FloorSize;
         sprite.Tiling = map.FloorSize / 2;
         sprite.SortingLayer = SortingLayer.Floor;
+        sprite.IsStatic = true;
     }
 
     private static void AddPoints(GameObject root, string groupName, string name, IEnumerable<Vector2> points)
@@ -106,6 +107,7 @@ public static partial class MapBuilder
         s.SortingLayer = layer;
         s.OrderInLayer = order;
         s.Offset = offset;
+        s.IsStatic = true;
         return s;
     }
 
@@ -124,6 +126,7 @@ public static partial class MapBuilder
         edge.StartColor = edge.EndColor = shade;
         edge.SortingLayer = SortingLayer.Default;
         edge.OrderInLayer = 1;
+        edge.IsStatic = true;
         edge.SetPositions(pts);
     }
 
@@ -134,6 +137,7 @@ public static partial class MapBuilder
         r.Mesh.SetTriangles(tris);
         r.Color = color;
         r.SortingLayer = layer;
+        r.IsStatic = true;
     }
 
     static partial void AddCollider(GameObject go, MapShape shape);
