@@ -6,10 +6,11 @@ namespace Dunmarrow.Engine.Rendering;
 /// </summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<int, int> ints = [];
-    private readonly Dictionary<int, bool> bools = [];
-    private readonly HashSet<int> triggers = [];
-    private readonly Dictionary<int, string> names = [];
+    // Room for a typical body up front, so the first shot or death of a match does not grow them.
+    private readonly Dictionary<int, int> ints = new(8);
+    private readonly Dictionary<int, bool> bools = new(8);
+    private readonly HashSet<int> triggers = new(8);
+    private readonly Dictionary<int, string> names = new(8);
 
     /// <summary>Seconds since the integer "State"-style parameters last changed, for the drawing.</summary>
     public float StateTime { get; private set; }
@@ -79,7 +80,7 @@ public sealed class Animator : Component
     public IReadOnlyDictionary<int, bool> Bools => bools;
     public IReadOnlyCollection<int> Triggers => triggers;
 
-    public string NameOf(int hash) => names.GetValueOrDefault(hash, hash.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public string NameOf(int hash) => names.TryGetValue(hash, out var name) ? name : hash.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     protected override void Update() => StateTime += Time.DeltaTime * Speed;
 

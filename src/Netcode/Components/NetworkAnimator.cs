@@ -32,9 +32,10 @@ public class NetworkAnimator : NetworkSynchroniser
     private readonly Sample latest = new();
     private readonly Sample incoming = new();
     private readonly Sample[] queue = [new(), new(), new(), new(), new(), new(), new(), new()];
-    private readonly Dictionary<int, byte> fired = [];
-    private readonly HashSet<int> setLastFrame = [];
-    private readonly Dictionary<int, byte> appliedCounts = [];
+    // Sized for every parameter a sample carries, so a trigger seen for the first time mid-match does not grow them.
+    private readonly Dictionary<int, byte> fired = new(MaxParameters);
+    private readonly HashSet<int> setLastFrame = new(MaxParameters);
+    private readonly Dictionary<int, byte> appliedCounts = new(MaxParameters);
     private int queued;
     private uint capturedVersion;
     private uint observedVersion;
