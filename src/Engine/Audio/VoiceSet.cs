@@ -3,11 +3,19 @@ namespace Dunmarrow.Engine.Audio;
 /// <summary>The voices of one world, pooled, and what a backend still has to be told about them.</summary>
 internal sealed class VoiceSet
 {
-    private readonly List<AudioVoice> active = [];
-    private readonly Stack<AudioVoice> free = new();
-    private readonly List<int> pendingStops = [];
+    /// <summary>Voices made up front: a match's busiest moment, a volley of shots and steps, should not have to make more.</summary>
+    private const int Prepared = 32;
+
+    private readonly List<AudioVoice> active = new(2 * Prepared);
+    private readonly Stack<AudioVoice> free = new(2 * Prepared);
+    private readonly List<int> pendingStops = new(2 * Prepared);
     private int nextId = 1;
     private GameClock? clock;
+
+    public VoiceSet()
+    {
+        for (int i = 0; i < Prepared; i++) free.Push(new AudioVoice());
+    }
 
     /// <summary>Voices still sounding by game time.</summary>
     public int Count

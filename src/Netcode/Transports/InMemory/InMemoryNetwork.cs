@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Dunmarrow.Netcode.Transports.InMemory;
 
 /// <summary>
@@ -32,6 +34,30 @@ public sealed class InMemoryNetwork(int seed = 1)
     internal InMemoryTransport? FindServer(string address) => servers.GetValueOrDefault(address);
 
     internal bool Lose() => Loss > 0 && random.NextDouble() < Loss;
+
+    /// <summary>
+    /// A buffer for one packet on its way. Packets up to <see cref="PooledSize"/> bytes, nearly all of them,
+    /// share one size, so the pool reaches its working size as soon as the most packets ever in flight
+    /// have been; larger ones come from the shared pool.
+    /// </summary>
+    internal byte[] RentBuffer(int length)
+    {
+        if (length > PooledSize) return ArrayPool<byte>.Shared.Rent(length);
+        lock (buffers) return buffers.Count > 0 ? buffers.Pop() : new byte[PooledSize];
+    }
+
+    internal void ReturnBuffer(byte[] buffer)
+    {
+        if (buffer.Length != PooledSize)
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            return;
+        }
+        lock (buffers) buffers.Push(buffer);
+    }
+
+    private const int PooledSize = 2048;
+    private readonly Stack<byte[]> buffers = new();
 
     /// <summary>Extra time a reliable packet needs when the first tries are lost.</summary>
     internal float ResendTime()

@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Dunmarrow.Netcode.Transports.InMemory;
 
 /// <summary>A transport on an <see cref="InMemoryNetwork"/>: the server listens on an address, clients connect to it.</summary>
@@ -94,12 +92,12 @@ public sealed class InMemoryTransport(InMemoryNetwork network) : INetworkTranspo
                     BytesReceived += d.Length;
                     listener.OnData(id, d.Buffer.AsSpan(0, d.Length), d.Channel);
                 }
-                ArrayPool<byte>.Shared.Return(d.Buffer!);
+                Network.ReturnBuffer(d.Buffer!);
                 break;
             case Kind.Disconnected:
                 links.Remove(id);
                 listener.OnDisconnected(id, d.Cause, d.Buffer.AsSpan(0, d.Length));
-                if (d.Buffer is not null) ArrayPool<byte>.Shared.Return(d.Buffer);
+                if (d.Buffer is not null) Network.ReturnBuffer(d.Buffer);
                 break;
         }
     }
@@ -156,7 +154,7 @@ public sealed class InMemoryTransport(InMemoryNetwork network) : INetworkTranspo
     {
         foreach (var link in links.Values) if (!link.Closed) Close(link, DisconnectCause.Closed, []);
         links.Clear();
-        foreach (var d in inbox) if (d.Buffer is not null) ArrayPool<byte>.Shared.Return(d.Buffer);
+        foreach (var d in inbox) if (d.Buffer is not null) Network.ReturnBuffer(d.Buffer);
         inbox.Clear();
         if (listening) Network.StopListening(Address, this);
         listening = running = false;
@@ -171,9 +169,9 @@ public sealed class InMemoryTransport(InMemoryNetwork network) : INetworkTranspo
         inbox.Insert(i, d);
     }
 
-    private static byte[] Copy(ReadOnlySpan<byte> data)
+    private byte[] Copy(ReadOnlySpan<byte> data)
     {
-        var buffer = ArrayPool<byte>.Shared.Rent(Math.Max(1, data.Length));
+        var buffer = Network.RentBuffer(Math.Max(1, data.Length));
         data.CopyTo(buffer);
         return buffer;
     }
