@@ -63,6 +63,8 @@ public sealed class MatchClockTests
     [InlineData(5, 0, "05:00")]
     [InlineData(75, 0, "15:00")]
     [InlineData(1, 59.9, "00:00")]
+    [InlineData(60, 1, "59:59")]
+    [InlineData(1, 51, "00:09")]
     public void The_label_shows_minutes_and_seconds_without_hours(int minutes, double elapsed, string expected)
     {
         double remaining = minutes * 60 - elapsed;

@@ -105,7 +105,15 @@ public sealed partial class GameTimer : NetworkBehaviour
     }
 
     /// <summary>"mm:ss": minutes 00 to 59 (hours are not shown), then seconds.</summary>
-    public static string FormatClock(TimeSpan t) => $"{t.Minutes:00}:{t.Seconds:00}";
+    public static string FormatClock(TimeSpan t) => t < TimeSpan.Zero ? $"{t.Minutes:00}:{t.Seconds:00}" : string.Create(5, (t.Minutes, t.Seconds), static (text, clock) =>
+    {
+        // Written digit by digit, straight into the one string the label shows.
+        text[0] = (char)('0' + clock.Minutes / 10);
+        text[1] = (char)('0' + clock.Minutes % 10);
+        text[2] = ':';
+        text[3] = (char)('0' + clock.Seconds / 10);
+        text[4] = (char)('0' + clock.Seconds % 10);
+    });
 
     /// <summary>The host notices the end after the frame's updates and has the result computed once.</summary>
     protected override void LateUpdate()
