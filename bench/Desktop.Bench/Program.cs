@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Dunmarrow.Desktop.Drawing;
 using Dunmarrow.Desktop.Ui;
+using Dunmarrow.Bench;
 using Dunmarrow.Engine;
 using Dunmarrow.Game.GameTime;
 using Dunmarrow.Game.Launch;
@@ -27,9 +28,9 @@ public static class Program
     {
         int frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 1800;
         var network = new InMemoryNetwork(5);
-        var phones = new List<BenchPhone>();
+        var phones = new List<ScriptedPhone>();
         for (int i = 0; i < Names.Length; i++)
-            phones.Add(new BenchPhone(Names[i], network, 11 + i, Hunt(Names[(i + 1) % Names.Length])));
+            phones.Add(new ScriptedPhone(Names[i], network, 11 + i, ScriptedPhone.Hunt(Names[(i + 1) % Names.Length])));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "Dunmarrow bench");
@@ -48,7 +49,7 @@ public static class Program
         }
     }
 
-    private static int Measure(List<BenchPhone> phones, int frames)
+    private static int Measure(List<ScriptedPhone> phones, int frames)
     {
         using var ui = new UiLayer();
         using var renderer = new WorldRenderer(ui);
@@ -90,7 +91,7 @@ public static class Program
     }
 
     /// <summary>Steps the other copies untimed, then times the host's step and its drawing.</summary>
-    private static void DrawnFrame(List<BenchPhone> phones, WorldRenderer renderer, UiLayer ui,
+    private static void DrawnFrame(List<ScriptedPhone> phones, WorldRenderer renderer, UiLayer ui,
         out double stepMs, out double frameMs, out long simBytes, out long drawBytes)
     {
         for (int p = 1; p < phones.Count; p++) phones[p].World.Step(Frame);
@@ -112,25 +113,11 @@ public static class Program
         drawBytes = a2 - a1;
     }
 
-    private static void StepAll(List<BenchPhone> phones, object? _)
+    private static void StepAll(List<ScriptedPhone> phones, object? _)
     {
         foreach (var phone in phones) phone.World.Step(Frame);
     }
 
-    /// <summary>Every 8 s: walk to the quarry round the walls, keep him in the sights, fire, reload.</summary>
-    private static InputScript Hunt(string quarry)
-    {
-        var text = new StringBuilder();
-        for (int k = 0; k < 150; k++)
-        {
-            float at = k * 8 + 0.5f;
-            text.Append(CultureInfo.InvariantCulture, $"at {at} approach {quarry} within 1.3 for 7\n");
-            text.Append(CultureInfo.InvariantCulture, $"at {at} face {quarry} for 7.5\n");
-            text.Append(CultureInfo.InvariantCulture, $"at {at + 1} fire 6\n");
-            text.Append(CultureInfo.InvariantCulture, $"at {at + 7.2f} reload\n");
-        }
-        return InputScript.Parse(text.ToString(), Console.Error.WriteLine);
-    }
 
     private static T Find<T>(World world) where T : class
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Dunmarrow.Bench;
 using Dunmarrow.Engine;
 using Dunmarrow.Game.GameTime;
 using Dunmarrow.Game.Launch;
@@ -23,7 +24,7 @@ internal static class FourPlayers
         var network = new InMemoryNetwork(5);
         var phones = new List<ScriptedPhone>();
         for (int i = 0; i < Names.Length; i++)
-            phones.Add(new ScriptedPhone(Names[i], network, 11 + i, Hunt(Names[(i + 1) % Names.Length])));
+            phones.Add(new ScriptedPhone(Names[i], network, 11 + i, ScriptedPhone.Hunt(Names[(i + 1) % Names.Length])));
 
         var host = phones[0];
         host.Run(s => s.HostStart());
@@ -63,20 +64,6 @@ internal static class FourPlayers
         foreach (var phone in phones) phone.World.Step(Frame);
     }
 
-    /// <summary>Every 8 s: walk to the quarry round the walls, keep him in the sights, fire, reload.</summary>
-    private static InputScript Hunt(string quarry)
-    {
-        var text = new StringBuilder();
-        for (int k = 0; k < 150; k++)
-        {
-            float at = k * 8 + 0.5f;
-            text.Append(CultureInfo.InvariantCulture, $"at {at} approach {quarry} within 1.3 for 7\n");
-            text.Append(CultureInfo.InvariantCulture, $"at {at} face {quarry} for 7.5\n");
-            text.Append(CultureInfo.InvariantCulture, $"at {at + 1} fire 6\n");
-            text.Append(CultureInfo.InvariantCulture, $"at {at + 7.2f} reload\n");
-        }
-        return InputScript.Parse(text.ToString(), Console.Error.WriteLine);
-    }
 
     private static T Find<T>(World world) where T : class
     {
