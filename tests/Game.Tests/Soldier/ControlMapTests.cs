@@ -23,3 +23,18 @@ public class ControlMapTests
         Assert.Equal(shift, largest >= Player.Stamina.SprintDeflection);
     }
 }
+
+public class ControlBindingTests
+{
+    [Fact]
+    public void Every_key_of_the_match_presses_a_button_of_the_match_scene()
+    {
+        var phone = new Match.MatchPhone("Keys", new Netcode.Transports.InMemory.InMemoryNetwork(1), 1);
+        using var _ = phone.World.Enter();
+        var bound = GameObject.FindObjectsOfType<Engine.UI.Button>(includeInactive: true)
+            .Select(b => b.BindingName).ToHashSet();
+        // The help overlay answers its key directly.
+        var missing = ControlMap.Buttons.Select(b => b.Binding).Where(b => b != ControlNames.Help && !bound.Contains(b));
+        Assert.Empty(missing);
+    }
+}

@@ -20,7 +20,7 @@ public static class MinimapPanel
     public const string CameraName = "MinimapCamera";
 
     /// <summary>Input binding that presses the show button (a key on the desktop).</summary>
-    public const string BindingName = "Minimap";
+    public const string BindingName = Soldier.ControlNames.Minimap;
 
     /// <summary>Objects on this layer are seen by the minimap camera only.</summary>
     public const int MarkerLayer = 20;
