@@ -41,7 +41,7 @@ public static class BotBody
         pose.Weapons = parts.Weapons;
         pose.Fading = parts.Fading;
 
-        bot.shellEjectionSystem = Shells(parts.ShellPoint.GameObject);
+        bot.shellEjectionSystem = SoldierBody.Shells(parts.ShellPoint.GameObject);
         bot.gunShotSFX = Source(root, SoundBank.Rifle(), 0.6f);
         bot.AnnouncerSFX = Source(root, SoundBank.DeathB(), 0.8f);
 
@@ -52,23 +52,6 @@ public static class BotBody
         tag.SortingLayer = SortingLayer.Characters;
         tag.OrderInLayer = 12;
         bot.nameLabel = tag;
-    }
-
-    private static ParticleEmitter Shells(GameObject at)
-    {
-        at.Transform.LocalRotation = -80;
-        var shells = at.AddComponent<ParticleEmitter>();
-        shells.SortingLayer = SortingLayer.Characters;
-        shells.OrderInLayer = 8;
-        shells.ParticleShape = ParticleShape.Square;
-        shells.Capacity = 16;
-        shells.SpreadAngle = 40;
-        shells.Speed = new FloatRange(1.5f, 2.5f);
-        shells.Lifetime = new FloatRange(0.4f, 0.7f);
-        shells.Size = new FloatRange(0.05f, 0.06f);
-        shells.StartColorA = new Color(0.85f, 0.68f, 0.3f);
-        shells.StartColorB = new Color(0.75f, 0.58f, 0.25f);
-        return shells;
     }
 
     private static AudioSource Source(GameObject go, AudioClip? clip, float volume)

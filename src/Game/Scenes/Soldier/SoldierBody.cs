@@ -80,6 +80,26 @@ public static class SoldierBody
         return pistol;
     }
 
+    /// <summary>Spent cases thrown from the ejection port, one per shot.</summary>
+    public static ParticleEmitter Shells(GameObject at)
+    {
+        at.Transform.LocalRotation = -80;
+        var shells = at.AddComponent<ParticleEmitter>();
+        shells.SortingLayer = SortingLayer.Characters;
+        shells.OrderInLayer = 8;
+        shells.ParticleShape = ParticleShape.Square;
+        shells.Capacity = 24;
+        shells.SpreadAngle = 40;
+        shells.Speed = new FloatRange(1.5f, 2.5f);
+        shells.Lifetime = new FloatRange(0.4f, 0.7f);
+        shells.Size = new FloatRange(0.05f, 0.06f);
+        shells.Spin = new FloatRange(-900, 900);
+        shells.Drag = 4;
+        shells.StartColorA = new Color(0.85f, 0.68f, 0.3f);
+        shells.StartColorB = new Color(0.75f, 0.58f, 0.25f);
+        return shells;
+    }
+
     public static GameObject Child(GameObject parent, string name, Vector2 local = default)
     {
         var go = new GameObject(name, parent.Transform);

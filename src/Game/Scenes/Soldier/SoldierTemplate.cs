@@ -73,7 +73,7 @@ public static class SoldierTemplate
         shoot.firePoint = parts.FirePoint;
         shoot.myTransform = go.Transform;
         shoot.muzzleAnimator = muzzleAnim;
-        shoot.shellParticles = Shells(parts.ShellPoint.GameObject);
+        shoot.shellParticles = SoldierBody.Shells(parts.ShellPoint.GameObject);
         shoot.ShotSource = Source(go, null, 0.7f);
         shoot.PlayerShootEffects = [SoundBank.Rifle(), SoundBank.Sniper(), SoundBank.Reload()];
 
@@ -107,25 +107,6 @@ public static class SoldierTemplate
         var laser = beam.AddComponent<Laser>();
         laser.Own = go.GetComponent<Collider2D>();
         return laser;
-    }
-
-    private static ParticleEmitter Shells(GameObject at)
-    {
-        at.Transform.LocalRotation = -80;
-        var shells = at.AddComponent<ParticleEmitter>();
-        shells.SortingLayer = SortingLayer.Characters;
-        shells.OrderInLayer = 8;
-        shells.ParticleShape = ParticleShape.Square;
-        shells.Capacity = 24;
-        shells.SpreadAngle = 40;
-        shells.Speed = new FloatRange(1.5f, 2.5f);
-        shells.Lifetime = new FloatRange(0.4f, 0.7f);
-        shells.Size = new FloatRange(0.05f, 0.06f);
-        shells.Spin = new FloatRange(-900, 900);
-        shells.Drag = 4;
-        shells.StartColorA = new Color(0.85f, 0.68f, 0.3f);
-        shells.StartColorB = new Color(0.75f, 0.58f, 0.25f);
-        return shells;
     }
 
     private static AudioSource Source(GameObject go, AudioClip? clip, float volume, bool loop = false)
