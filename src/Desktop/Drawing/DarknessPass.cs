@@ -84,16 +84,16 @@ internal sealed class DarknessPass : IDisposable
 
     public DarknessPass()
     {
-        blurReady = Load(BlurSource, out blur);
+        blurReady = Compile(BlurSource, out blur);
         directionLocation = blurReady ? Raylib.GetShaderLocation(blur, "direction") : -1;
-        maskReady = Load(MaskSource, out mask);
+        maskReady = Compile(MaskSource, out mask);
         if (!maskReady) return;
         maskDarknessLocation = Raylib.GetShaderLocation(mask, "darkness");
         maskAreaLocation = Raylib.GetShaderLocation(mask, "area");
         maskDepthLocation = Raylib.GetShaderLocation(mask, "depth");
     }
 
-    private static unsafe bool Load(string source, out Shader shader)
+    private static unsafe bool Compile(string source, out Shader shader)
     {
         var code = System.Text.Encoding.UTF8.GetBytes(source + "\0");
         fixed (byte* fs = code) shader = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
