@@ -1,9 +1,6 @@
 using System.Numerics;
-using Dunmarrow.Desktop.Drawing;
-using Dunmarrow.Desktop.Ui;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Rendering;
-using Raylib_cs;
 using Color = Dunmarrow.Engine.Color;
 
 namespace Dunmarrow.Desktop.Tests.Drawing;
@@ -11,44 +8,34 @@ namespace Dunmarrow.Desktop.Tests.Drawing;
 [Collection(WindowCollection.Name)]
 public class StaticLayerTests
 {
-    private const int Width = 320, Height = 240;
+    private const int Width = DrawingWindow.Width, Height = DrawingWindow.Height;
     private const int Tolerance = 16;
 
     [WindowFact]
     [Trait("Category", "Window")]
     public void Cached_statics_look_like_statics_drawn_directly_after_the_camera_moves_and_turns()
     {
-        Raylib.InitWindow(Width, Height, "static layer");
-        Assert.True(Raylib.IsWindowReady(), "no window");
-        try
-        {
-            using var ui = new UiLayer();
-            using var renderer = new WorldRenderer(ui);
-            var world = new World();
-            var (camera, statics) = Build(world);
+        using var window = new DrawingWindow("static layer");
+        var world = new World();
+        var (camera, statics) = Build(world);
 
-            // Built in one place, laid on screen in another: the cache is placed in world space.
-            Draw(world, renderer);
-            camera.Transform.LocalPosition = new Vector2(0.7f, -0.4f);
-            camera.Transform.LocalRotation = 9;
-            var direct = Capture(world, renderer);
+        // Built in one place, laid on screen in another: the cache is placed in world space.
+        window.Draw(world);
+        camera.Transform.LocalPosition = new Vector2(0.7f, -0.4f);
+        camera.Transform.LocalRotation = 9;
+        var direct = window.Capture(world);
 
-            foreach (var r in statics) r.IsStatic = true;
-            camera.Transform.LocalPosition = Vector2.Zero;
-            camera.Transform.LocalRotation = 0;
-            Draw(world, renderer);
-            camera.Transform.LocalPosition = new Vector2(0.7f, -0.4f);
-            camera.Transform.LocalRotation = 9;
-            var cached = Capture(world, renderer);
+        foreach (var r in statics) r.IsStatic = true;
+        camera.Transform.LocalPosition = Vector2.Zero;
+        camera.Transform.LocalRotation = 0;
+        window.Draw(world);
+        camera.Transform.LocalPosition = new Vector2(0.7f, -0.4f);
+        camera.Transform.LocalRotation = 9;
+        var cached = window.Capture(world);
 
-            var (far, mean) = Compare(direct, cached);
-            Assert.True(far < Width * Height / 1000, $"{far} pixels differ by more than {Tolerance} (mean {mean:0.00})");
-            Assert.True(mean < 3, $"mean difference {mean:0.00}");
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        var (far, mean) = Compare(direct, cached);
+        Assert.True(far < Width * Height / 1000, $"{far} pixels differ by more than {Tolerance} (mean {mean:0.00})");
+        Assert.True(mean < 3, $"mean difference {mean:0.00}");
     }
 
     private static (Camera Camera, List<Renderer> Statics) Build(World world)
@@ -60,12 +47,12 @@ public class StaticLayerTests
         camera.BackgroundColor = new Color(0.75f, 0.7f, 0.65f);
         var statics = new List<Renderer>
         {
-            Sprite("Floor", SpriteShape.Rectangle, new Vector2(6, 4.4f), new Color(0.3f, 0.34f, 0.3f), SortingLayer.Floor, Vector2.Zero, 0),
+            DrawingWindow.Sprite("Floor", SpriteShape.Rectangle, new Vector2(6, 4.4f), new Color(0.3f, 0.34f, 0.3f), SortingLayer.Floor, Vector2.Zero, 0),
             // Half off the floor, over the bare background: translucent shapes must keep their alpha.
-            Sprite("Puddle", SpriteShape.Circle, new Vector2(1.6f), new Color(0.2f, 0.4f, 0.9f, 0.5f), SortingLayer.Decals, new Vector2(-3, -1.2f), 0),
-            Sprite("Shadow", SpriteShape.RoundedRectangle, new Vector2(2, 1), new Color(0, 0, 0, 0.35f), SortingLayer.Decals, new Vector2(0.4f, -0.4f), 20),
-            Sprite("Wall", SpriteShape.RoundedRectangle, new Vector2(2, 1), new Color(0.6f, 0.5f, 0.4f), SortingLayer.Default, Vector2.Zero, 20),
-            Sprite("Tree", SpriteShape.Circle, new Vector2(1.2f), new Color(0.2f, 0.6f, 0.2f, 0.8f), SortingLayer.Default, new Vector2(-1.5f, 1), 0),
+            DrawingWindow.Sprite("Puddle", SpriteShape.Circle, new Vector2(1.6f), new Color(0.2f, 0.4f, 0.9f, 0.5f), SortingLayer.Decals, new Vector2(-3, -1.2f), 0),
+            DrawingWindow.Sprite("Shadow", SpriteShape.RoundedRectangle, new Vector2(2, 1), new Color(0, 0, 0, 0.35f), SortingLayer.Decals, new Vector2(0.4f, -0.4f), 20),
+            DrawingWindow.Sprite("Wall", SpriteShape.RoundedRectangle, new Vector2(2, 1), new Color(0.6f, 0.5f, 0.4f), SortingLayer.Default, Vector2.Zero, 20),
+            DrawingWindow.Sprite("Tree", SpriteShape.Circle, new Vector2(1.2f), new Color(0.2f, 0.6f, 0.2f, 0.8f), SortingLayer.Default, new Vector2(-1.5f, 1), 0),
         };
         ((SpriteRenderer)statics[3]).OutlineWidth = 0.08f;
 
@@ -83,55 +70,16 @@ public class StaticLayerTests
         statics.Add(mesh);
 
         // A moving soldier above them stays out of the cache.
-        Sprite("Soldier", SpriteShape.Circle, new Vector2(0.6f), new Color(0.9f, 0.2f, 0.2f), SortingLayer.Characters, new Vector2(0.5f, 0.4f), 0);
+        DrawingWindow.Sprite("Soldier", SpriteShape.Circle, new Vector2(0.6f), new Color(0.9f, 0.2f, 0.2f), SortingLayer.Characters, new Vector2(0.5f, 0.4f), 0);
         world.Step(1 / 60f);
         return (camera, statics);
-    }
-
-    private static SpriteRenderer Sprite(string name, SpriteShape shape, Vector2 size, Color color, SortingLayer layer, Vector2 at, float turn)
-    {
-        var go = new GameObject(name);
-        go.Transform.LocalPosition = at;
-        go.Transform.LocalRotation = turn;
-        var s = go.AddComponent<SpriteRenderer>();
-        s.Shape = shape;
-        s.Size = size;
-        s.Color = color;
-        s.SortingLayer = layer;
-        return s;
-    }
-
-    private static void Draw(World world, WorldRenderer renderer)
-    {
-        Raylib.BeginDrawing();
-        renderer.Draw(world, Width, Height);
-        Raylib.EndDrawing();
-    }
-
-    private static byte[] Capture(World world, WorldRenderer renderer)
-    {
-        Raylib.BeginDrawing();
-        renderer.Draw(world, Width, Height);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        var pixels = new byte[Width * Height * 3];
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                int i = (y * Width + x) * 3;
-                (pixels[i], pixels[i + 1], pixels[i + 2]) = (c.R, c.G, c.B);
-            }
-        Raylib.UnloadImage(image);
-        Raylib.EndDrawing();
-        return pixels;
     }
 
     /// <summary>
     /// Pixels of <paramref name="a"/> with no close match among their neighbours in <paramref name="b"/>
     /// (resampling may move an edge by a pixel), and the mean difference per pixel.
     /// </summary>
-    private static (int Far, double Mean) Compare(byte[] a, byte[] b)
+    private static (int Far, double Mean) Compare(Raylib_cs.Color[] a, Raylib_cs.Color[] b)
     {
         int far = 0;
         long sum = 0;
@@ -143,14 +91,14 @@ public class StaticLayerTests
                     for (int dx = -1; dx <= 1; dx++)
                     {
                         int qx = Math.Clamp(x + dx, 0, Width - 1), qy = Math.Clamp(y + dy, 0, Height - 1);
-                        best = Math.Min(best, Difference(a, b, (y * Width + x) * 3, (qy * Width + qx) * 3));
+                        best = Math.Min(best, Difference(a[y * Width + x], b[qy * Width + qx]));
                     }
                 if (best > Tolerance) far++;
-                sum += Difference(a, b, (y * Width + x) * 3, (y * Width + x) * 3);
+                sum += Difference(a[y * Width + x], b[y * Width + x]);
             }
         return (far, (double)sum / (Width * Height));
     }
 
-    private static int Difference(byte[] a, byte[] b, int i, int j) =>
-        Math.Max(Math.Abs(a[i] - b[j]), Math.Max(Math.Abs(a[i + 1] - b[j + 1]), Math.Abs(a[i + 2] - b[j + 2])));
+    private static int Difference(Raylib_cs.Color a, Raylib_cs.Color b) =>
+        Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
 }
