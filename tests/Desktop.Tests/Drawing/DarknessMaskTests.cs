@@ -6,13 +6,12 @@ using Color = Dunmarrow.Engine.Color;
 namespace Dunmarrow.Desktop.Tests.Drawing;
 
 [Collection(WindowCollection.Name)]
-public class DarknessMaskTests
+public class DarknessMaskTests(DrawingWindow window)
 {
     [WindowFact]
     [Trait("Category", "Window")]
     public void Soldiers_show_only_in_the_light_while_the_map_stays_faintly_readable_in_the_dark()
     {
-        using var window = new DrawingWindow("darkness mask");
         var world = new World();
         Build(world);
         var frame = window.Capture(world);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Dunmarrow.Desktop.Drawing;
 using Dunmarrow.Desktop.Ui;
@@ -8,42 +9,55 @@ using Color = Dunmarrow.Engine.Color;
 
 namespace Dunmarrow.Desktop.Tests.Drawing;
 
-/// <summary>A small window with the world renderer for drawing tests; frames are read back pixel by pixel.</summary>
-internal sealed class DrawingWindow : IDisposable
+/// <summary>
+/// A small window with the world renderer for drawing tests; frames are read back pixel by pixel. One
+/// window serves the whole collection and lives on a thread of its own: the driver's context belongs to
+/// the thread that opened it, tests may run on any thread, and opening the driver again in one process
+/// can crash it.
+/// </summary>
+public sealed class DrawingWindow : IDisposable
 {
     public const int Width = 320, Height = 240;
 
-    private readonly UiLayer ui;
-    private readonly WorldRenderer renderer;
+    private readonly BlockingCollection<Action> work = [];
+    private readonly Thread thread;
+    private UiLayer? ui;
+    private WorldRenderer? renderer;
 
-    public DrawingWindow(string title)
+    public DrawingWindow()
     {
-        Raylib.InitWindow(Width, Height, title);
-        Assert.True(Raylib.IsWindowReady(), "no window");
-        ui = new UiLayer();
-        renderer = new WorldRenderer(ui);
+        thread = new Thread(() =>
+        {
+            foreach (var job in work.GetConsumingEnumerable()) job();
+        }) { IsBackground = true, Name = "drawing tests" };
+        thread.Start();
     }
 
-    public void Draw(World world)
+    public void Draw(World world) => Run(() =>
     {
+        var r = Renderer();
         Raylib.BeginDrawing();
-        renderer.Draw(world, Width, Height);
+        r.Draw(world, Width, Height);
         Raylib.EndDrawing();
-    }
+    });
 
     /// <summary>Draws the world and reads the frame back, row by row from the top.</summary>
     public Raylib_cs.Color[] Capture(World world)
     {
-        Raylib.BeginDrawing();
-        renderer.Draw(world, Width, Height);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
         var pixels = new Raylib_cs.Color[Width * Height];
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-                pixels[y * Width + x] = Raylib.GetImageColor(image, x, y);
-        Raylib.UnloadImage(image);
-        Raylib.EndDrawing();
+        Run(() =>
+        {
+            var r = Renderer();
+            Raylib.BeginDrawing();
+            r.Draw(world, Width, Height);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                    pixels[y * Width + x] = Raylib.GetImageColor(image, x, y);
+            Raylib.UnloadImage(image);
+            Raylib.EndDrawing();
+        });
         return pixels;
     }
 
@@ -60,10 +74,46 @@ internal sealed class DrawingWindow : IDisposable
         return s;
     }
 
+    /// <summary>Opens the window on first use, so a run that skips the window tests never opens it.</summary>
+    private WorldRenderer Renderer()
+    {
+        if (renderer is not null) return renderer;
+        Raylib.InitWindow(Width, Height, "drawing tests");
+        Assert.True(Raylib.IsWindowReady(), "no window");
+        ui = new UiLayer();
+        return renderer = new WorldRenderer(ui);
+    }
+
+    /// <summary>Runs <paramref name="job"/> on the window's thread and waits; its failure is rethrown here.</summary>
+    private void Run(Action job)
+    {
+        var done = new TaskCompletionSource();
+        work.Add(() =>
+        {
+            try
+            {
+                job();
+                done.SetResult();
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        });
+        done.Task.GetAwaiter().GetResult();
+    }
+
     public void Dispose()
     {
-        renderer.Dispose();
-        ui.Dispose();
-        Raylib.CloseWindow();
+        Run(() =>
+        {
+            if (renderer is null) return;
+            renderer.Dispose();
+            ui?.Dispose();
+            Raylib.CloseWindow();
+        });
+        work.CompleteAdding();
+        thread.Join();
+        work.Dispose();
     }
 }

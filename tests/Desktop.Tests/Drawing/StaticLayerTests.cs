@@ -6,7 +6,7 @@ using Color = Dunmarrow.Engine.Color;
 namespace Dunmarrow.Desktop.Tests.Drawing;
 
 [Collection(WindowCollection.Name)]
-public class StaticLayerTests
+public class StaticLayerTests(DrawingWindow window)
 {
     private const int Width = DrawingWindow.Width, Height = DrawingWindow.Height;
     private const int Tolerance = 16;
@@ -15,7 +15,6 @@ public class StaticLayerTests
     [Trait("Category", "Window")]
     public void Cached_statics_look_like_statics_drawn_directly_after_the_camera_moves_and_turns()
     {
-        using var window = new DrawingWindow("static layer");
         var world = new World();
         var (camera, statics) = Build(world);
 

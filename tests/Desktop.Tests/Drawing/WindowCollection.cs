@@ -1,8 +1,8 @@
 namespace Dunmarrow.Desktop.Tests.Drawing;
 
-/// <summary>Tests that open a window in this process take turns: raylib keeps one window per process.</summary>
+/// <summary>Tests that draw in this process share one window and take turns: raylib keeps one window per process.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection
+public sealed class WindowCollection : ICollectionFixture<DrawingWindow>
 {
     public const string Name = "Window in process";
 }
