@@ -1,0 +1,21 @@
+namespace Dunmarrow.Services.Relay;
+
+/// <summary>Settings of the relay node (configuration section "Relay").</summary>
+public sealed class RelayOptions
+{
+    /// <summary>Names this node in allocations, so several nodes can share one database.</summary>
+    public string NodeId { get; set; } = "relay-1";
+
+    public string BindAddress { get; set; } = "127.0.0.1";
+
+    /// <summary>UDP port to listen on; 0 picks a free one.</summary>
+    public int Port { get; set; } = 9100;
+
+    /// <summary>The address clients are told to send to; defaults to the bind address.</summary>
+    public string? PublicAddress { get; set; }
+
+    /// <summary>The port clients are told to send to; defaults to the bound port.</summary>
+    public int? PublicPort { get; set; }
+
+    public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(60);
+}
