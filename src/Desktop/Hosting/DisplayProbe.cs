@@ -78,10 +78,29 @@ internal static partial class DisplayProbe
             || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
     }
 
+    /// <summary>Samples per pixel of the current window's frame buffer (0 without multisampling); -1 when unknown. Needs a window.</summary>
+    public static int Samples()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return -1;
+        try
+        {
+            GlGetIntegerv(GlSamples, out int samples);
+            return samples;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return -1;
+        }
+    }
+
     private const int GlRenderer = 0x1F01;
+    private const int GlSamples = 0x80A9;
 
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     private static partial nint GlGetString(int name);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+    private static partial void GlGetIntegerv(int name, out int value);
 
     [LibraryImport("libX11.so.6")]
     private static partial nint XOpenDisplay(nint name);

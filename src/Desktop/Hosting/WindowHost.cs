@@ -56,24 +56,45 @@ internal sealed class WindowHost
     }
 
     /// <summary>
-    /// Opens the window with smoothed edges, hidden at first: a software renderer cannot afford the
-    /// smoothing at 60 frames a second, so there the window is opened again without it.
+    /// Opens the window hidden and without smoothed edges to learn the renderer: a software renderer
+    /// cannot afford the smoothing at 60 frames a second, a graphics card gets a window opened again with
+    /// it. Raylib adds each opening's configuration flags to the last ones and never drops them, so only
+    /// the second opening may add smoothing, and the hidden state is cleared on either path.
     /// </summary>
     private bool OpenWindow()
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, GameInfo.Title);
         if (!Raylib.IsWindowReady()) return false;
         if (DisplayProbe.IsSoftwareRenderer(out var renderer))
         {
             world.Log.Write($"Software renderer ({renderer}): edge smoothing off to keep 60 frames a second.");
+        }
+        else
+        {
             Raylib.CloseWindow();
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(DefaultWidth, DefaultHeight, GameInfo.Title);
-            return Raylib.IsWindowReady();
+            if (!Raylib.IsWindowReady()) return false;
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        ReportWindow();
         return true;
+    }
+
+    /// <summary>Writes what the window really became, so a machine that shows nothing can be told apart.</summary>
+    private void ReportWindow()
+    {
+        string shown = Raylib.IsWindowHidden() ? "hidden" : "shown";
+        int samples = DisplayProbe.Samples();
+        string smoothing = samples switch
+        {
+            < 0 => "multisampling unknown",
+            <= 1 => "multisampling off",
+            _ => $"multisampling {samples}x",
+        };
+        DisplayProbe.IsSoftwareRenderer(out var renderer);
+        world.Log.Write($"Window {shown}: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {smoothing}, renderer {renderer}.");
     }
 
     private int Loop(StopSignal stop)
