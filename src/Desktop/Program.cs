@@ -60,5 +60,11 @@ public static class Program
             Console.Error.WriteLine($"Dunmarrow stopped after an error: {e.Message}");
             return ExitCode.Failed;
         }
+        finally
+        {
+            // Every way out (quit, window closed, Ctrl+C, a termination request, an error) ends the
+            // network game first, so the other players read that the host left instead of timing out.
+            world.Close();
+        }
     }
 }

@@ -59,6 +59,40 @@ public sealed class MatchProcessTests
         Assert.Contains("Bishop Kill Anvil", client.Output);
     }
 
+    [Theory]
+    [InlineData(LiveProcess.SigTerm)]
+    [InlineData(LiveProcess.SigInt)]
+    public void A_host_stopped_by_a_signal_mid_match_sends_its_disconnect_and_the_client_reads_disconnected_at_once(int signal)
+    {
+        using var hostData = new TempFolder();
+        using var clientData = new TempFolder();
+        string port = FreePort();
+        // Real time on both: the client's timeout is then the 5 s a player would wait.
+        using var host = new LiveProcess(
+            ["--headless", "--host", "--code", "Z8KFLT", "--name", "Anvil", "--minutes", "2", "--bots", "0",
+             "--port", port, "--seed", "11", "--data-dir", hostData.Path]);
+        WaitForPort(port);
+        using var client = new LiveProcess(
+            ["--headless", "--join", "Z8KFLT", "--name", "Bishop", "--quit-after-match", "--port", port, "--data-dir", clientData.Path]);
+        client.WaitForLine("Bishop has joined!", TimeSpan.FromSeconds(30));
+        // Past the waiting phase: the clock is running.
+        Thread.Sleep(TimeSpan.FromSeconds(StartOffsetSeconds));
+
+        var sent = client.Now;
+        host.Signal(signal);
+        var read = client.WaitForLine("from server!", TimeSpan.FromSeconds(20));
+
+        Assert.Equal(0, host.WaitForExit(TimeSpan.FromSeconds(10)));
+        Assert.Contains("Disconnected from server!", client.Output);
+        Assert.DoesNotContain("Failed to connect to server!", client.Output);
+        Assert.DoesNotContain("could not be started", client.Output);
+        Assert.True(read - sent < TimeSpan.FromSeconds(2), $"the client read it {(read - sent).TotalSeconds:0.00} s after the signal");
+        client.WaitForExit(TimeSpan.FromSeconds(10));
+    }
+
+    /// <summary>The waiting phase and the bot wait before the clock runs, with a little to spare.</summary>
+    private const double StartOffsetSeconds = Game.GameTime.GameTimer.StartOffset + 0.5;
+
     private static async Task<(DunmarrowProcess.Result Host, DunmarrowProcess.Result Client)> Duel()
     {
         using var hostData = new TempFolder();

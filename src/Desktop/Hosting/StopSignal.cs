@@ -2,7 +2,10 @@ using System.Runtime.InteropServices;
 
 namespace Dunmarrow.Desktop.Hosting;
 
-/// <summary>Turns Ctrl+C and a termination request into a clean stop at the end of the frame.</summary>
+/// <summary>
+/// Turns Ctrl+C and a termination request into a clean stop at the end of the frame. A second one while
+/// the first is still being served ends the process at once, for a program that no longer answers.
+/// </summary>
 internal sealed class StopSignal : IDisposable
 {
     private readonly PosixSignalRegistration? term;
@@ -12,15 +15,19 @@ internal sealed class StopSignal : IDisposable
     {
         Console.CancelKeyPress += OnCancel;
         if (!OperatingSystem.IsWindows())
-            term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; requested = true; });
+            term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => ctx.Cancel = Request());
     }
 
     public bool Requested => requested;
 
-    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e) => e.Cancel = Request();
+
+    /// <summary>True when the signal is taken as a stop request; false lets the system end the process.</summary>
+    private bool Request()
     {
-        e.Cancel = true;
+        if (requested) return false;
         requested = true;
+        return true;
     }
 
     public void Dispose()

@@ -108,6 +108,8 @@ public sealed class HeadlessDriver : Component
 
     private void WatchForTheEnd()
     {
+        // Already leaving (a message ended the session): the network is down on purpose, nothing failed to start.
+        if (World.QuitRequested) return;
         if (quitAt < 0)
         {
             if (!Options.SawMatchEnd && Time.GameTime > pressedAt + 2 && Netcode.NetworkManager.Singleton?.IsListening != true)

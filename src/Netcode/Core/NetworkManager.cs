@@ -35,6 +35,8 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
         World = world;
         world.Instances.Set(this);
         world.Systems.Add(this);
+        // Leaving the program leaves the game, as the leave button does: peers hear of it at once.
+        world.Closing += () => Shutdown();
     }
 
     /// <summary>The manager of the current world.</summary>

@@ -5,8 +5,10 @@ namespace Dunmarrow.Netcode.Tests.Connection;
 
 public sealed class DisconnectTests
 {
-    [Fact]
-    public void Clients_see_a_shut_down_host_as_the_host_leaving()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Clients_see_a_shut_down_host_as_the_host_leaving_also_when_the_host_program_closes(bool closeTheProgram)
     {
         using var phones = new Phones();
         var host = phones.StartHost();
@@ -18,7 +20,8 @@ public sealed class DisconnectTests
         bool? stoppedAsHost = null;
         host.Net.OnServerStopped += wasHost => stoppedAsHost = wasHost;
 
-        host.Net.Shutdown();
+        if (closeTheProgram) host.World.Close();
+        else host.Net.Shutdown();
         phones.Step(5);
 
         Assert.Equal(["a 0", "b 0"], heard);
