@@ -8,12 +8,14 @@ namespace Dunmarrow.Desktop.Ui;
 
 /// <summary>
 /// Copies this frame's mouse, keyboard and first gamepad onto a world's input: the left button is
-/// finger 0 (so on-screen controls work under the mouse), the pointer is the hover position, and
-/// Ctrl+V or Shift+Insert pastes the clipboard. Losing the window's focus lifts every finger and key.
+/// finger 0 (so on-screen controls work under the mouse), the pointer is the hover position, and every
+/// key press and typed character since the last frame is replayed in order. Losing the window's focus
+/// lifts every finger and key.
 /// </summary>
 internal sealed class DeviceInput
 {
-    private readonly StringBuilder typed = new();
+    private readonly List<Key> presses = [];
+    private readonly List<string> characters = [];
     private bool hadFocus = true;
 
     /// <summary>The window holds the mouse for turning: its buttons fire instead of touching the screen.</summary>
@@ -65,27 +67,21 @@ internal sealed class DeviceInput
 
     private void PollKeyboard(InputState input)
     {
+        presses.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (KeyMap.TryGetKey((KeyboardKey)k, out var key)) presses.Add(key);
+        characters.Clear();
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+            if (Rune.IsValid(cp)) characters.Add(new Rune(cp).ToString());
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        KeyboardReplay.Apply(input, presses, characters, ctrl, alt);
+
+        // Then the keys as they are now: released ones go up, and the held ones repeat.
         foreach (var (key, device) in KeyMap.Keys)
         {
-            bool down = Raylib.IsKeyDown(device);
-            if (Raylib.IsKeyPressed(device) && !down) input.SimulateKey(key, true);
-            input.SimulateKey(key, down);
+            input.SimulateKey(key, Raylib.IsKeyDown(device));
             if (Raylib.IsKeyPressedRepeat(device)) input.SimulateKeyRepeat(key);
-        }
-
-        typed.Clear();
-        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
-            if (Rune.IsValid(cp)) typed.Append(new Rune(cp).ToString());
-        if (typed.Length > 0) input.SimulateText(typed.ToString());
-
-        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        if ((ctrl && Raylib.IsKeyPressed(KeyboardKey.V)) || (shift && Raylib.IsKeyPressed(KeyboardKey.Insert)))
-        {
-            string? clip = null;
-            try { clip = Raylib.GetClipboardText_(); }
-            catch (Exception e) when (e is InvalidOperationException or ArgumentException) { clip = null; }
-            if (!string.IsNullOrEmpty(clip)) input.SimulatePaste(clip);
         }
     }
 

@@ -9,6 +9,8 @@ internal static class KeyMap
 {
     public static readonly (Key Key, KeyboardKey Device)[] Keys = BuildKeys();
 
+    private static readonly Dictionary<KeyboardKey, Key> ByDevice = Keys.ToDictionary(k => k.Device, k => k.Key);
+
     public static readonly (Engine.Input.GamepadButton Button, PadButton Device)[] PadButtons =
     [
         (Engine.Input.GamepadButton.South, PadButton.RightFaceDown),
@@ -29,6 +31,9 @@ internal static class KeyMap
         (Engine.Input.GamepadButton.DPadLeft, PadButton.LeftFaceLeft),
         (Engine.Input.GamepadButton.DPadRight, PadButton.LeftFaceRight),
     ];
+
+    /// <summary>The engine's key for one of the window library's, when it has one.</summary>
+    public static bool TryGetKey(KeyboardKey device, out Key key) => ByDevice.TryGetValue(device, out key);
 
     private static (Key, KeyboardKey)[] BuildKeys()
     {

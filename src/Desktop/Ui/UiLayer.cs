@@ -12,6 +12,7 @@ public sealed class UiLayer : IDisposable
     private readonly TextPainter painter;
     private readonly UiRenderer renderer;
     private readonly DeviceInput devices = new();
+    private readonly RaylibClipboard clipboard = new();
     private readonly WorldTextCache worldText;
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> missingTextures = new(StringComparer.Ordinal);
@@ -104,6 +105,7 @@ public sealed class UiLayer : IDisposable
     {
         world.Ui.ScreenSize = new Vector2(width, height);
         world.Ui.TextMeasurer = measurer;
+        world.Input.Clipboard = clipboard;
         lastWorld = world;
         if (!fontProblemLogged && fonts.Problem is { } problem)
         {

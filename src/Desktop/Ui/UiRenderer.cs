@@ -159,6 +159,12 @@ internal sealed class UiRenderer(TextPainter text, Func<string, Texture2D?> text
         float px = field.FontSize * ppu.Y;
         var at = new Vector2(inner.X - field.ScrollX * ppu.X, r.Y + (r.Height - px) / 2);
         if (!PushClip(new Rectangle(inner.X - 2, r.Y, inner.Width + 4, r.Height), out var saved)) return;
+        if (field.IsEditing && field.HasSelection)
+        {
+            var (from, to) = field.SelectionOffsets;
+            var band = new Rectangle(inner.X + (from - field.ScrollX) * ppu.X, at.Y - px * 0.05f, (to - from) * ppu.X, px * 1.1f);
+            Raylib.DrawRectangleRec(band, Graphic.Multiply(field.SelectionColor, EColor.White, e.Alpha).ToRaylib());
+        }
         if (field.Text.Length > 0)
             text.Run(field.Text, at, field.FontSize, false, ppu, Graphic.Multiply(field.TextColor, EColor.White, e.Alpha).ToRaylib());
         else if (field.Placeholder.Length > 0)

@@ -50,6 +50,9 @@ internal sealed class ButtonTracker(int count)
         AnyPressed = any;
     }
 
+    /// <summary>The device's state as last written, before the frame's start turns it into edges.</summary>
+    public bool IsRawDown(int index) => (uint)index < (uint)rawDown.Length && rawDown[index];
+
     public bool IsDown(int index) => (uint)index < (uint)down.Length && down[index];
     public bool WasPressed(int index) => (uint)index < (uint)pressed.Length && pressed[index];
     public bool WasReleased(int index) => (uint)index < (uint)released.Length && released[index];

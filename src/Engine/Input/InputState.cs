@@ -17,6 +17,9 @@ public sealed class InputState
     /// <summary>Longest paste accepted; the rest is dropped.</summary>
     public const int MaxPasteLength = 4096;
 
+    /// <summary>Key strokes kept per frame, text included.</summary>
+    public const int MaxStrokesPerFrame = 256;
+
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private static readonly int PadButtonCount = Enum.GetValues<GamepadButton>().Length;
     private static readonly int PadAxisCount = Enum.GetValues<GamepadAxis>().Length;
@@ -29,7 +32,8 @@ public sealed class InputState
     private readonly float[] padAxes = new float[PadAxisCount];
     private readonly BindingTable bindings = new();
     private readonly StringBuilder rawText = new();
-    private string? rawPaste;
+    private readonly List<KeyStroke> rawStrokes = [];
+    private readonly List<KeyStroke> strokes = [];
     private Vector2 rawPointer;
     private bool rawPointerPresent;
     private Vector2 rawMouseDelta;
@@ -90,8 +94,14 @@ public sealed class InputState
     /// <summary>Printable characters typed this frame, in order.</summary>
     public string TypedText { get; private set; } = "";
 
-    /// <summary>Text pasted this frame (the desktop reads the clipboard on Ctrl+V), or null.</summary>
-    public string? PastedText { get; private set; }
+    /// <summary>
+    /// Every key that went down or repeated this frame and every piece of text typed, in the order they
+    /// came: several presses of one key between two frames are several strokes.
+    /// </summary>
+    public IReadOnlyList<KeyStroke> KeyStrokes => strokes;
+
+    /// <summary>Where copy and paste go: the desktop's clipboard, or one of this world alone.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
     // Gamepad
 
@@ -147,10 +157,19 @@ public sealed class InputState
 
     public void SimulateMouseButton(MouseButton button, bool down) => mouseButtons.SetRaw((int)button, down);
 
-    public void SimulateKey(Key key, bool down) => keys.SetRaw((int)key, down);
+    /// <summary>A key goes down or up; going down is also a stroke, with the modifiers held at that moment.</summary>
+    public void SimulateKey(Key key, bool down)
+    {
+        if (down && !keys.IsRawDown((int)key)) AddStroke(Stroke(key));
+        keys.SetRaw((int)key, down);
+    }
 
     /// <summary>The keyboard's auto-repeat of a held key.</summary>
-    public void SimulateKeyRepeat(Key key) => keys.AddRepeat((int)key);
+    public void SimulateKeyRepeat(Key key)
+    {
+        keys.AddRepeat((int)key);
+        if (keys.IsRawDown((int)key)) AddStroke(Stroke(key));
+    }
 
     /// <summary>Releases every key (focus lost), so nothing stays stuck down.</summary>
     public void ReleaseAllKeys() => keys.ReleaseAll();
@@ -158,17 +177,22 @@ public sealed class InputState
     /// <summary>Characters typed; control characters are dropped.</summary>
     public void SimulateText(string text)
     {
+        int before = rawText.Length;
         foreach (char c in text)
         {
             if (rawText.Length >= MaxTypedPerFrame) break;
             if (!char.IsControl(c)) rawText.Append(c);
         }
+        if (rawText.Length > before) AddStroke(KeyStroke.Typed(rawText.ToString(before, rawText.Length - before)));
     }
 
-    public void SimulatePaste(string text)
+    private KeyStroke Stroke(Key key) => new(key, "",
+        keys.IsRawDown((int)Key.LeftControl) || keys.IsRawDown((int)Key.RightControl),
+        keys.IsRawDown((int)Key.LeftShift) || keys.IsRawDown((int)Key.RightShift));
+
+    private void AddStroke(KeyStroke stroke)
     {
-        if (string.IsNullOrEmpty(text)) return;
-        rawPaste = text.Length > MaxPasteLength ? text[..MaxPasteLength] : text;
+        if (rawStrokes.Count < MaxStrokesPerFrame) rawStrokes.Add(stroke);
     }
 
     public void SimulateGamepad(bool connected) => rawPadConnected = connected;
@@ -197,8 +221,9 @@ public sealed class InputState
 
         TypedText = rawText.Length == 0 ? "" : rawText.ToString();
         rawText.Clear();
-        PastedText = rawPaste;
-        rawPaste = null;
+        strokes.Clear();
+        strokes.AddRange(rawStrokes);
+        rawStrokes.Clear();
 
         IsGamepadConnected = rawPadConnected;
         if (!rawPadConnected)

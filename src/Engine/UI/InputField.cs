@@ -7,8 +7,10 @@ namespace Dunmarrow.Engine.UI;
 /// <summary>
 /// One line of editable text. A tap (or reaching it with Tab) starts editing and places the caret;
 /// typing inserts at the caret, Backspace and Delete remove (with Ctrl, a word), Left, Right, Home and
-/// End move the caret (Ctrl jumps words), Ctrl+V pastes. Enter, Escape, Tab or a tap elsewhere end the
-/// edit. The content type filters every inserted character and the limit caps the length.
+/// End move the caret (Ctrl jumps words, Shift selects), Ctrl+A selects everything, Ctrl+C copies,
+/// Ctrl+X cuts and Ctrl+V pastes; typing or pasting over a selection replaces it. Every key stroke of a
+/// frame is applied in the order it came. Enter, Escape, Tab or a tap elsewhere end the edit. The
+/// content type filters every inserted character and the limit caps the length.
 /// </summary>
 public sealed class InputField : Selectable
 {
@@ -16,6 +18,7 @@ public sealed class InputField : Selectable
 
     private string text = "";
     private int caret;
+    private int anchor;
     private int characterLimit;
 
     public string Text
@@ -39,20 +42,32 @@ public sealed class InputField : Selectable
 
     public ContentType ContentType { get; set; }
 
+    /// <summary>Where the caret stands; setting it drops the selection.</summary>
     public int CaretPosition
     {
         get => caret;
         set
         {
             caret = Boundary(Math.Clamp(value, 0, text.Length));
+            anchor = caret;
             Touch();
         }
     }
+
+    /// <summary>The selected text runs from here to <see cref="SelectionEnd"/>; both equal the caret when nothing is selected.</summary>
+    public int SelectionStart => Math.Min(anchor, caret);
+
+    public int SelectionEnd => Math.Max(anchor, caret);
+
+    public bool HasSelection => anchor != caret;
+
+    public string SelectedText => text[SelectionStart..SelectionEnd];
 
     public float FontSize { get; set; } = 26;
     public Color TextColor { get; set; } = Color.White;
     public Color PlaceholderColor { get; set; } = new(1, 1, 1, 0.42f);
     public Color CaretColor { get; set; } = UiTheme.Accent;
+    public Color SelectionColor { get; set; } = UiTheme.Accent with { A = 0.4f };
 
     /// <summary>Space between the field's edges and its text, in canvas units.</summary>
     public float Padding { get; set; } = 14;
@@ -73,6 +88,17 @@ public sealed class InputField : Selectable
     /// <summary>The caret's distance from the text's start, in canvas units.</summary>
     public float CaretOffset => Measure(text.AsSpan(0, caret));
 
+    /// <summary>Where the selection begins and ends, as distances from the text's start in canvas units.</summary>
+    public (float From, float To) SelectionOffsets => (Measure(text.AsSpan(0, SelectionStart)), Measure(text.AsSpan(0, SelectionEnd)));
+
+    /// <summary>Selects the whole text, the caret at its end.</summary>
+    public void SelectAll()
+    {
+        anchor = 0;
+        caret = text.Length;
+        Touch();
+    }
+
     public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
 
     /// <summary>Starts editing from code, as a tap would.</summary>
@@ -92,35 +118,114 @@ public sealed class InputField : Selectable
 
     protected internal override void OnFocusGained()
     {
-        caret = text.Length;
+        caret = anchor = text.Length;
         Touch();
         KeepCaretVisible();
     }
 
     protected internal override void OnFocusLost()
     {
+        anchor = caret;
         ScrollX = 0;
         OnEndEdit.Invoke(text);
     }
 
-    /// <summary>Applies this frame's typing, paste and editing keys. Returns false when the edit ended.</summary>
+    /// <summary>Applies this frame's key strokes in order. Returns false when the edit ended.</summary>
     internal bool HandleKeyboard(InputState input)
     {
-        if (input.PastedText is { } paste) Insert(paste);
-        if (input.TypedText.Length > 0) Insert(input.TypedText);
-        bool word = input.IsControlDown;
-        if (input.WasPressedOrRepeated(Key.Backspace)) DeleteBack(word);
-        if (input.WasPressedOrRepeated(Key.Delete)) DeleteForward(word);
-        if (input.WasPressedOrRepeated(Key.Left)) CaretPosition = word ? WordLeft(caret) : Step(caret, -1);
-        if (input.WasPressedOrRepeated(Key.Right)) CaretPosition = word ? WordRight(caret) : Step(caret, +1);
-        if (input.WasPressed(Key.Home)) CaretPosition = 0;
-        if (input.WasPressed(Key.End)) CaretPosition = text.Length;
+        bool editing = true;
+        foreach (var stroke in input.KeyStrokes)
+        {
+            if (stroke.IsText) Insert(stroke.Text);
+            else if (!Apply(stroke, input.Clipboard)) { editing = false; break; }
+        }
         KeepCaretVisible();
-        return !(input.WasPressed(Key.Enter) || input.WasPressed(Key.KeypadEnter) || input.WasPressed(Key.Escape));
+        return editing;
     }
 
-    /// <summary>Inserts at the caret whatever of the text the content type and the limit allow.</summary>
+    /// <summary>One editing key; false for a key that ends the edit.</summary>
+    private bool Apply(KeyStroke stroke, IClipboard clipboard)
+    {
+        bool ctrl = stroke.Control, shift = stroke.Shift;
+        switch (stroke.Key)
+        {
+            case Key.A when ctrl: SelectAll(); break;
+            case Key.C when ctrl:
+            case Key.Insert when ctrl: Copy(clipboard); break;
+            case Key.X when ctrl: Cut(clipboard); break;
+            case Key.Delete when shift: Cut(clipboard); break;
+            case Key.V when ctrl:
+            case Key.Insert when shift: Paste(clipboard); break;
+            case Key.Backspace: if (!DeleteSelection()) DeleteBack(ctrl); break;
+            case Key.Delete: if (!DeleteSelection()) DeleteForward(ctrl); break;
+            case Key.Left: MoveCaret(ctrl ? WordLeft(caret) : HasSelection && !shift ? SelectionStart : Step(caret, -1), shift); break;
+            case Key.Right: MoveCaret(ctrl ? WordRight(caret) : HasSelection && !shift ? SelectionEnd : Step(caret, +1), shift); break;
+            case Key.Home: MoveCaret(0, shift); break;
+            case Key.End: MoveCaret(text.Length, shift); break;
+            case Key.Enter or Key.KeypadEnter or Key.Escape: return false;
+        }
+        return true;
+    }
+
+    /// <summary>Moves the caret; with Shift the selection's other end stays where it was.</summary>
+    private void MoveCaret(int to, bool select)
+    {
+        caret = Boundary(Math.Clamp(to, 0, text.Length));
+        if (!select) anchor = caret;
+        Touch();
+    }
+
+    private void Copy(IClipboard clipboard)
+    {
+        if (HasSelection) clipboard.SetText(SelectedText);
+    }
+
+    private void Cut(IClipboard clipboard)
+    {
+        Copy(clipboard);
+        DeleteSelection();
+    }
+
+    private void Paste(IClipboard clipboard)
+    {
+        if (clipboard.GetText() is not { Length: > 0 } clip) return;
+        Insert(clip.Length > InputState.MaxPasteLength ? clip[..InputState.MaxPasteLength] : clip);
+    }
+
+    /// <summary>Removes the selected text, if any; true when there was some.</summary>
+    private bool DeleteSelection()
+    {
+        if (!HasSelection) return false;
+        int from = SelectionStart, count = SelectionEnd - from;
+        caret = anchor = from;
+        SetText(text.Remove(from, count), notify: true, keepCaret: true);
+        return true;
+    }
+
+    /// <summary>Inserts at the caret, in place of the selection, whatever of the text the content type and the limit allow.</summary>
     public void Insert(string typed)
+    {
+        // The filter and the limit judge the text as it would be without the selection; when nothing
+        // gets in, the selection stays.
+        string before = text;
+        int start = SelectionStart, beforeCaret = caret, beforeAnchor = anchor;
+        text = text.Remove(start, SelectionEnd - start);
+        caret = anchor = start;
+        string inserted = Accepted(typed);
+        string after = text.Insert(start, inserted);
+        text = before;
+        if (inserted.Length == 0)
+        {
+            caret = beforeCaret;
+            anchor = beforeAnchor;
+            return;
+        }
+        caret = anchor = start + inserted.Length;
+        SetText(after, notify: true, keepCaret: true);
+    }
+
+    /// <summary>What of a text the content type and the limit let in at the caret.</summary>
+    private string Accepted(string typed)
     {
         var accepted = new StringBuilder();
         for (int i = 0; i < typed.Length; i++)
@@ -132,10 +237,7 @@ public sealed class InputField : Selectable
                 accepted.Append(typed, i, n);
             i += n - 1;
         }
-        if (accepted.Length == 0) return;
-        string inserted = accepted.ToString();
-        caret += inserted.Length;
-        SetText(text.Insert(caret - inserted.Length, inserted), notify: true, keepCaret: true);
+        return accepted.ToString();
     }
 
     /// <summary>Whether a character may go in at an index of the text being built.</summary>
@@ -154,7 +256,7 @@ public sealed class InputField : Selectable
         if (caret == 0) return;
         int from = word ? WordLeft(caret) : Step(caret, -1);
         int count = caret - from;
-        caret = from;
+        caret = anchor = from;
         SetText(text.Remove(from, count), notify: true, keepCaret: true);
     }
 
@@ -172,6 +274,7 @@ public sealed class InputField : Selectable
         bool changed = value != text;
         text = value;
         caret = Boundary(Math.Clamp(keepCaret ? caret : IsFocused ? caret : text.Length, 0, text.Length));
+        anchor = keepCaret ? Boundary(Math.Clamp(anchor, 0, text.Length)) : caret;
         Touch();
         if (changed && notify) OnValueChanged.Invoke(text);
     }

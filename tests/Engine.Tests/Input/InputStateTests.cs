@@ -104,17 +104,49 @@ public class InputStateTests
     }
 
     [Fact]
-    public void Typed_text_and_paste_last_one_frame_without_control_characters()
+    public void Typed_text_lasts_one_frame_without_control_characters()
     {
         var input = Fresh();
         input.SimulateText("a\tb\u0007c");
-        input.SimulatePaste(new string('x', InputState.MaxPasteLength + 10));
         Frame(input);
         Assert.Equal("abc", input.TypedText);
-        Assert.Equal(InputState.MaxPasteLength, input.PastedText!.Length);
+        Assert.Equal([KeyStroke.Typed("abc")], input.KeyStrokes);
         Frame(input);
         Assert.Equal("", input.TypedText);
-        Assert.Null(input.PastedText);
+        Assert.Empty(input.KeyStrokes);
+    }
+
+    [Fact]
+    public void Every_key_stroke_between_two_frames_is_kept_in_order_with_the_modifiers_held_then_so_fast_typing_loses_nothing()
+    {
+        var input = Fresh();
+        // A burst faster than the frame rate: the same key pressed and released three times, text between.
+        input.SimulateText("x");
+        for (int i = 0; i < 3; i++)
+        {
+            input.SimulateKey(Key.Backspace, true);
+            input.SimulateKey(Key.Backspace, false);
+        }
+        input.SimulateText("y");
+        // A chord whose keys are all up again before the frame starts.
+        input.SimulateKey(Key.LeftControl, true);
+        input.SimulateKey(Key.A, true);
+        input.SimulateKey(Key.A, false);
+        input.SimulateKey(Key.LeftControl, false);
+        input.SimulateKey(Key.LeftShift, true);
+        input.SimulateKey(Key.Left, true);
+        input.SimulateKeyRepeat(Key.Left);
+        Frame(input);
+
+        var backspace = new KeyStroke(Key.Backspace, "", false, false);
+        Assert.Equal(
+            [KeyStroke.Typed("x"), backspace, backspace, backspace, KeyStroke.Typed("y"),
+             new(Key.LeftControl, "", false, false), new(Key.A, "", true, false),
+             new(Key.LeftShift, "", false, false), new(Key.Left, "", false, true), new(Key.Left, "", false, true)],
+            input.KeyStrokes);
+        // Holding a key is one stroke, not one a frame.
+        Frame(input);
+        Assert.Empty(input.KeyStrokes);
     }
 
     [Fact]

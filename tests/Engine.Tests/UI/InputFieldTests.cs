@@ -44,10 +44,76 @@ public class InputFieldTests
         var (h, field) = Make();
         h.Type("AB");
         h.Key(Key.Left);
-        h.World.Input.SimulatePaste("x\r\ny");
-        h.Step();
+        h.World.Input.Clipboard.SetText("x\r\ny");
+        h.Chord(Key.LeftControl, Key.V);
         Assert.Equal("Axy" + "B", field.Text);
         Assert.Equal(3, field.CaretPosition);
+    }
+
+    [Fact]
+    public void Fast_key_presses_are_not_lost_eight_backspaces_in_one_frame_delete_eight_characters_in_order_with_the_typing()
+    {
+        var (h, field) = Make();
+        h.Type("Sergeant Marrow");
+        var input = h.World.Input;
+        for (int i = 0; i < 8; i++)
+        {
+            input.SimulateKey(Key.Backspace, true);
+            input.SimulateKey(Key.Backspace, false);
+        }
+        input.SimulateText("ab");
+        input.SimulateKey(Key.Backspace, true);
+        input.SimulateKey(Key.Backspace, false);
+        input.SimulateText("c");
+        h.Step();
+        Assert.Equal("Sergeanac", field.Text);
+    }
+
+    [Fact]
+    public void Select_all_copy_cut_and_paste_work_as_on_the_desktop()
+    {
+        var (h, field) = Make();
+        var clipboard = h.World.Input.Clipboard;
+        h.Type("Anvil");
+        h.Chord(Key.LeftControl, Key.A);
+        Assert.Equal("Anvil", field.SelectedText);
+        h.Chord(Key.LeftControl, Key.C);
+        Assert.Equal("Anvil", clipboard.GetText());
+        // Typing replaces the selection; pasting twice doubles what was copied.
+        h.Type("Z");
+        h.Chord(Key.LeftControl, Key.V);
+        h.Chord(Key.LeftControl, Key.V);
+        Assert.Equal("ZAnvilAnvil", field.Text);
+        // Shift and an arrow select; cutting takes the selection away and keeps it.
+        h.Chord(Key.LeftShift, Key.Home);
+        h.Chord(Key.LeftShift, Key.Right);
+        Assert.Equal("AnvilAnvil", field.SelectedText);
+        h.Chord(Key.LeftControl, Key.X);
+        Assert.Equal("Z", field.Text);
+        Assert.Equal("AnvilAnvil", clipboard.GetText());
+        // Copying with nothing selected leaves the clipboard alone; Backspace removes a whole selection.
+        h.Chord(Key.LeftControl, Key.C);
+        Assert.Equal("AnvilAnvil", clipboard.GetText());
+        h.Chord(Key.LeftControl, Key.V);
+        h.Chord(Key.LeftControl, Key.A);
+        h.Key(Key.Backspace);
+        Assert.Equal("", field.Text);
+    }
+
+    [Fact]
+    public void A_paste_over_a_selection_is_judged_without_it_and_a_refused_one_keeps_the_selection()
+    {
+        var (h, field) = Make(ContentType.IntegerNumber, limit: 3);
+        h.Type("123");
+        h.Chord(Key.LeftControl, Key.A);
+        h.World.Input.Clipboard.SetText("abc");
+        h.Chord(Key.LeftControl, Key.V);
+        Assert.Equal("123", field.Text);
+        Assert.Equal("123", field.SelectedText);
+        h.World.Input.Clipboard.SetText("-45");
+        h.Chord(Key.LeftControl, Key.V);
+        Assert.Equal("-45", field.Text);
+        Assert.False(field.HasSelection);
     }
 
     public static TheoryData<ContentType, int, string, string> Filters => new()
@@ -68,8 +134,8 @@ public class InputFieldTests
         Assert.Equal(expected, typed.Text);
 
         var (h2, pasted) = Make(type, limit);
-        h2.World.Input.SimulatePaste(input);
-        h2.Step();
+        h2.World.Input.Clipboard.SetText(input);
+        h2.Chord(Key.LeftControl, Key.V);
         Assert.Equal(expected, pasted.Text);
     }
 

@@ -52,6 +52,16 @@ internal sealed class UiHarness
         Step();
     }
 
+    /// <summary>A modifier held while a key is pressed and released, all between two frames.</summary>
+    public void Chord(Key modifier, Key key)
+    {
+        World.Input.SimulateKey(modifier, true);
+        World.Input.SimulateKey(key, true);
+        World.Input.SimulateKey(key, false);
+        World.Input.SimulateKey(modifier, false);
+        Step();
+    }
+
     public void Type(string text)
     {
         World.Input.SimulateText(text);
