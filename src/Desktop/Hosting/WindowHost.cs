@@ -78,12 +78,12 @@ internal sealed class WindowHost
             if (!Raylib.IsWindowReady()) return false;
         }
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        ReportWindow();
+        ReportWindow(renderer);
         return true;
     }
 
     /// <summary>Writes what the window really became, so a machine that shows nothing can be told apart.</summary>
-    private void ReportWindow()
+    private void ReportWindow(string renderer)
     {
         string shown = Raylib.IsWindowHidden() ? "hidden" : "shown";
         int samples = DisplayProbe.Samples();
@@ -93,7 +93,6 @@ internal sealed class WindowHost
             <= 1 => "multisampling off",
             _ => $"multisampling {samples}x",
         };
-        DisplayProbe.IsSoftwareRenderer(out var renderer);
         world.Log.Write($"Window {shown}: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, {smoothing}, renderer {renderer}.");
     }
 
