@@ -59,10 +59,15 @@ public sealed class MatchProcessTests
         Assert.Contains("Bishop Kill Anvil", client.Output);
     }
 
-    [Theory]
-    [InlineData(LiveProcess.SigTerm)]
-    [InlineData(LiveProcess.SigInt)]
-    public void A_host_stopped_by_a_signal_mid_match_sends_its_disconnect_and_the_client_reads_disconnected_at_once(int signal)
+    [Fact]
+    public void A_host_terminated_mid_match_sends_its_disconnect_and_the_client_reads_disconnected_at_once() =>
+        HostStoppedMidMatch(LiveProcess.SigTerm);
+
+    [DeliverableSignalFact(LiveProcess.SigInt)]
+    public void A_host_stopped_with_ctrl_c_mid_match_sends_its_disconnect_and_the_client_reads_disconnected_at_once() =>
+        HostStoppedMidMatch(LiveProcess.SigInt);
+
+    private static void HostStoppedMidMatch(int signal)
     {
         using var hostData = new TempFolder();
         using var clientData = new TempFolder();
