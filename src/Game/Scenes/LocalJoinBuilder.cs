@@ -31,7 +31,7 @@ public static class LocalJoinBuilder
         refs.JoinCodeHint = MenuTheme.Hint(panel, "CodeHint", "Type the code shown on the host's screen.", 210);
         // In the usual hint's place, between the field and Join; two lines at most.
         var failed = Ui.Label(panel, "JoinFailedHint", FailedHint, FailedHintSize, Alignment.TopLeft)
-            .Row(206, 50, MenuTheme.PanelPadding, MenuTheme.PanelPadding);
+            .Row(208, 50, MenuTheme.PanelPadding, MenuTheme.PanelPadding);
         failed.Color = MenuTheme.Warning;
         failed.GameObject.SetActive(false);
         refs.JoinFailedHint = failed;

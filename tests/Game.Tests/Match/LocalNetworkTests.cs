@@ -1,3 +1,6 @@
+using System.Numerics;
+using Dunmarrow.Engine;
+using Dunmarrow.Engine.UI;
 using Dunmarrow.Game.NetWork;
 using Dunmarrow.Game.Scenes;
 using Dunmarrow.Game.UI;
@@ -87,6 +90,18 @@ public sealed class LocalNetworkTests
         Assert.True(refs.JoinFailedHint.GameObject.ActiveInHierarchy);
         Assert.False(refs.JoinCodeHint.GameObject.ActiveInHierarchy);
         Assert.Equal(LocalJoinBuilder.FailedHint, refs.JoinFailedHint.Text);
+        foreach (var screen in new Vector2[] { new(800, 600), new(1280, 720), new(1920, 1080) })
+        {
+            lonely.World.Ui.ScreenSize = screen;
+            using var _ = lonely.World.Enter();
+            var hint = refs.JoinFailedHint.Rect().WorldRect;
+            Assert.InRange(refs.JoinFailedHint.Layout.Height, 1, hint.Height);
+            foreach (var other in new Component[] { refs.ServerLocalhost, refs.JoinButton, refs.HostGameButton, refs.JoinBackButton })
+            {
+                var overlap = hint.Intersect(other.Rect().WorldRect);
+                Assert.Equal(0, overlap.Width * overlap.Height);
+            }
+        }
 
         // Leaving the panel drops the hint; a later reload starts from the mode choice again.
         using (lonely.World.Enter()) refs.JoinBackButton.Click();
