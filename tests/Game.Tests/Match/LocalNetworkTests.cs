@@ -4,6 +4,7 @@ using Dunmarrow.Engine.UI;
 using Dunmarrow.Game.NetWork;
 using Dunmarrow.Game.Scenes;
 using Dunmarrow.Game.UI;
+using Dunmarrow.Netcode.Transports.InMemory;
 using Dunmarrow.Netcode.Transports.Udp;
 
 namespace Dunmarrow.Game.Tests.Match;
@@ -11,6 +12,7 @@ namespace Dunmarrow.Game.Tests.Match;
 /// <summary>
 /// A local-network host used to listen only on the address its room code names: a player on the same
 /// machine could not join with the loopback code, and a machine with several networks was reached on one.
+/// The session sets every endpoint through the transport contract, whatever the transport.
 /// </summary>
 public sealed class LocalNetworkTests
 {
@@ -53,6 +55,21 @@ public sealed class LocalNetworkTests
         var host = Host(phones);
         var client = Join(phones);
         phones.StepUntil(() => client.Net.IsConnectedClient, "joined through loopback");
+        Assert.Equal(2, host.Net.ConnectedClientsList.Count);
+    }
+
+    [Fact]
+    public void The_session_sets_where_any_transport_listens_and_connects_through_the_transport_contract()
+    {
+        using var phones = new MatchPhones();
+        // Endpoints left over from elsewhere: only the session's own setting brings the two together.
+        var hostSide = new InMemoryTransport(phones.Network);
+        hostSide.SetConnectionData("stale host", 1);
+        var clientSide = new InMemoryTransport(phones.Network);
+        clientSide.SetConnectionData("stale client", 2);
+        var host = Host(phones, new ForwardingTransport(hostSide));
+        var client = Join(phones, new ForwardingTransport(clientSide));
+        phones.StepUntil(() => client.Net.IsConnectedClient, "joined through a transport of an unknown type");
         Assert.Equal(2, host.Net.ConnectedClientsList.Count);
     }
 
