@@ -36,6 +36,8 @@ public static class MainScene
         menu.MenuLocalHostSelection = refs.MenuLocalHostSelection;
         menu.IngameUI = refs.IngameUI;
         menu.LoadingScreen = refs.LoadingScreenUI;
+        menu.JoinCodeHint = refs.JoinCodeHint.GameObject;
+        menu.JoinFailedHint = refs.JoinFailedHint.GameObject;
         refs.MainMenu = menu;
 
         refs.Confirmation = go.AddComponent<ConfirmationManager>();

@@ -27,6 +27,10 @@ public sealed class MainSceneRefs
     public InputField LANBotCountInput { get; set; } = null!;
     public ListValueManager GameModeInput { get; set; } = null!;
 
+    /// <summary>The join panel's hint under the code, and the one that takes its place after a failed join.</summary>
+    public Label JoinCodeHint { get; set; } = null!;
+    public Label JoinFailedHint { get; set; } = null!;
+
     // Menu buttons
     public Button SoloButton { get; set; } = null!;
     public Button LocalNetworkButton { get; set; } = null!;

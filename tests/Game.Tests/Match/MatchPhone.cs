@@ -4,6 +4,7 @@ using Dunmarrow.Game.NetWork;
 using Dunmarrow.Game.Scenes;
 using Dunmarrow.Game.UI;
 using Dunmarrow.Netcode;
+using Dunmarrow.Netcode.Transports;
 using Dunmarrow.Netcode.Transports.InMemory;
 
 namespace Dunmarrow.Game.Tests.Match;
@@ -13,12 +14,12 @@ public sealed class MatchPhone
 {
     public const int MatchScene = 2;
 
-    public MatchPhone(string name, InMemoryNetwork network, int seed, Launch.LaunchOptions? options = null)
+    public MatchPhone(string name, InMemoryNetwork network, int seed, Launch.LaunchOptions? options = null, INetworkTransport? transport = null)
     {
         World = new World(new WorldOptions { Name = name, Seed = seed });
         if (options is not null) World.Instances.Set(options);
         World.Log.LineWritten += line => { lock (Log) Log.Add(line); };
-        Net = new NetworkManager(World) { Transport = new InMemoryTransport(network) };
+        Net = new NetworkManager(World) { Transport = transport ?? new InMemoryTransport(network) };
         World.Scenes.Register(NetworkManagerUI.LoaderScene, "loader", _ => new GameObject("Loader"));
         World.Scenes.Register(MatchScene, "match", _ => Build());
         World.Scenes.LoadSceneNow(MatchScene);

@@ -1,3 +1,4 @@
+using Dunmarrow.Netcode.Transports;
 using Dunmarrow.Netcode.Transports.InMemory;
 
 namespace Dunmarrow.Game.Tests.Match;
@@ -13,9 +14,10 @@ public sealed class MatchPhones : IDisposable
     public InMemoryNetwork Network { get; } = new(seed: 3);
     public IReadOnlyList<MatchPhone> All => all;
 
-    public MatchPhone Add(string name, Launch.LaunchOptions? options = null)
+    /// <summary>A phone on the in-memory network, or on <paramref name="transport"/> when one is given.</summary>
+    public MatchPhone Add(string name, Launch.LaunchOptions? options = null, INetworkTransport? transport = null)
     {
-        var phone = new MatchPhone(name, Network, seed: all.Count + 11, options);
+        var phone = new MatchPhone(name, Network, seed: all.Count + 11, options, transport);
         all.Add(phone);
         phone.World.Step(Frame);
         return phone;
