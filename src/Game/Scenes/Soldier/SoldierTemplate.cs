@@ -1,10 +1,10 @@
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Audio;
-using Dunmarrow.Engine.Audio.Synth;
 using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Game.Ammo;
+using Dunmarrow.Game.Content.Audio;
 using Dunmarrow.Game.Player;
 using Dunmarrow.Game.Weapons;
 using Dunmarrow.Netcode;
