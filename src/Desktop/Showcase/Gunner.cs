@@ -1,8 +1,8 @@
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Audio;
-using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
+using Dunmarrow.Game.Content;
 
 namespace Dunmarrow.Desktop.Showcase;
 
@@ -28,7 +28,7 @@ internal sealed class Gunner : Component
 
     public LoopWalker? Walker { get; set; }
     public Transform? Muzzle { get; set; }
-    public int WallMask { get; set; } = 1 << Layers.Wall;
+    public int WallMask { get; set; } = 1 << GameLayers.Wall;
     public SpriteRenderer? Flash { get; set; }
     public LineRenderer[] Tracers { get; set; } = [];
     public SpriteRenderer[] Holes { get; set; } = [];

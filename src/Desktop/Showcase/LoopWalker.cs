@@ -1,8 +1,8 @@
 using System.Numerics;
 using Dunmarrow.Engine;
-using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.Content;
 
 namespace Dunmarrow.Desktop.Showcase;
 
@@ -26,7 +26,7 @@ internal sealed class LoopWalker : Component
     public float PauseLength { get; set; } = 2.2f;
     public Animator? Body { get; set; }
     public FixedJoystick? Steer { get; set; }
-    public int WallMask { get; set; } = 1 << Layers.Wall;
+    public int WallMask { get; set; } = 1 << GameLayers.Wall;
     public float Radius { get; set; } = 0.42f;
 
     /// <summary>True while the soldier stands at a lookout.</summary>
