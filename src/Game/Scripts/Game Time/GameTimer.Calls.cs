@@ -1,6 +1,7 @@
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.UI;
 using Dunmarrow.Game.General;
+using Dunmarrow.Game.Health;
 using Dunmarrow.Game.Player;
 using Dunmarrow.Game.Weapons;
 using Dunmarrow.Netcode;
@@ -37,8 +38,7 @@ public sealed partial class GameTimer
     public void BroadcastClientRpc(FixedString32 player)
     {
         if (!RouteClientRpc(player)) return;
-        if (BroadCastUI is null) return;
-        BroadCastUI.Text = $"<color=white><b>{player}</b> has joined!</color>\n" + BroadCastUI.Text;
+        KillFeed.ShowJoin(BroadCastUI, player);
     }
 
     [ServerRpc(Sender.Host)]
