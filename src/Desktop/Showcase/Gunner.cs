@@ -67,7 +67,8 @@ internal sealed class Gunner : Component
         shotCount++;
         var origin = Muzzle.Position;
         float spread = MathF.Sin(shotCount * 12.9898f) * 2.5f;
-        var dir = Transform.Rotate(Muzzle.Up, spread);
+        // The soldier body's muzzle points along its right vector.
+        var dir = Transform.Rotate(Muzzle.Right, spread);
         bool hit = World.Physics.Raycast(origin, dir, 14f, WallMask, out var found);
         var end = hit ? found.Point : origin + dir * 14f;
         var normal = hit ? found.Normal : -dir;

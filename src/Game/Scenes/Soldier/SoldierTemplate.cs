@@ -87,15 +87,7 @@ public static class SoldierTemplate
         var flash = go.AddComponent<MuzzleFlash>();
         flash.Muzzle = muzzleAnim;
         flash.Flash = parts.Flash;
-        var pose = go.AddComponent<SoldierPose>();
-        pose.Body = bodyAnim;
-        pose.Feet = feetAnim;
-        pose.LeftFoot = parts.LeftFoot;
-        pose.RightFoot = parts.RightFoot;
-        pose.Torso = parts.Torso;
-        pose.Hands = parts.Hands;
-        pose.Weapons = parts.Weapons;
-        pose.Fading = parts.Fading;
+        SoldierBody.AddPose(go, parts, bodyAnim, feetAnim);
         _ = setting;
     }
 
