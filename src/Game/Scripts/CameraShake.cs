@@ -1,6 +1,6 @@
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Rendering;
-using Dunmarrow.Game.Player;
+using Dunmarrow.Game.Utils;
 
 namespace Dunmarrow.Game;
 

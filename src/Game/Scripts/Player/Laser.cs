@@ -2,6 +2,7 @@ using Dunmarrow.Engine;
 using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.UI;
 using Dunmarrow.Game.Content;
+using Dunmarrow.Game.Utils;
 
 namespace Dunmarrow.Game.Player;
 

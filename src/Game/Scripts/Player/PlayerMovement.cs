@@ -6,6 +6,7 @@ using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Engine.UI;
 using Dunmarrow.Game.Content;
 using Dunmarrow.Game.GameTime;
+using Dunmarrow.Game.Utils;
 using Dunmarrow.Game.Weapons;
 using Dunmarrow.Netcode;
 
