@@ -49,6 +49,12 @@ public sealed partial class SoldierAI
     short IBotRecord.KillCount => Kills.Value;
     short IBotRecord.DeathCount => Deaths.Value;
 
+    void IBotRecord.ResetTally()
+    {
+        Kills.Value = 0;
+        Deaths.Value = 0;
+    }
+
     /// <summary>Damage from a player's shot or blast. The host resolves those hits itself, so only the host sends it.</summary>
     [ServerRpc(Sender.Host)]
     public void TakeDamageServerRpc(byte damage, byte clientId)

@@ -53,11 +53,7 @@ public sealed partial class GameTimer
             player.GetComponent<GunSystem>()?.FillAmmoClientRpc();
         }
         foreach (var bot in GameObject.FindGameObjectsWithTag(BotRows.Tag))
-        {
-            if (bot.GetComponentInParent<Enemy.SoldierAI>() is not { } ai) continue;
-            ai.Kills.Value = 0;
-            ai.Deaths.Value = 0;
-        }
+            bot.GetComponentInParent<IBotRecord>()?.ResetTally();
         ResetNotifClientRpc();
         WinnerSubmitted = false;
         GameOver.Value = false;
