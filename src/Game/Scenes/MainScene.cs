@@ -1,4 +1,5 @@
 using Dunmarrow.Engine;
+using Dunmarrow.Game.Content;
 using Dunmarrow.Game.Scenes.Match;
 using Dunmarrow.Game.UI;
 
@@ -12,6 +13,7 @@ public static class MainScene
 {
     public static MainSceneRefs Build(World world)
     {
+        GameLayers.Register(world);
         var refs = new MainSceneRefs { SceneComponents = new GameObject(world, "SceneComponents") };
         MenuBuilder.Build(world, refs);
         HudBuilder.Build(world, refs);

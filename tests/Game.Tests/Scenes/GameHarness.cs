@@ -1,6 +1,7 @@
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Input;
 using Dunmarrow.Game.Scenes;
+using Dunmarrow.Tests;
 
 namespace Dunmarrow.Game.Tests.Scenes;
 
@@ -57,7 +58,7 @@ internal sealed class GameHarness
 
     public void AssertNoErrors()
     {
-        var failures = World.Log.Lines.Where(l => l.Contains("Exception", StringComparison.Ordinal)).ToList();
+        var failures = World.Log.Lines.Where(LogGuard.IsError).ToList();
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Audio;
-using Dunmarrow.Engine.Audio.Synth;
 using Dunmarrow.Engine.Rendering;
+using Dunmarrow.Game.Content.Audio;
 using Dunmarrow.Game.Enemy;
 using Dunmarrow.Game.Scenes.Soldier;
 

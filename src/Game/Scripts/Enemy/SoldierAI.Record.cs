@@ -3,6 +3,7 @@ using Dunmarrow.Engine;
 using Dunmarrow.Engine.Navigation;
 using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Sequences;
+using Dunmarrow.Game.Content;
 using Dunmarrow.Game.GameTime;
 using Dunmarrow.Game.Player;
 using Dunmarrow.Netcode;
@@ -29,7 +30,7 @@ public sealed partial class SoldierAI
 
     public float positionRangex = 8;
     public float positionRangey = 8;
-    public int ObstructionLayer = (1 << Layers.Wall) | (1 << Layers.Obstacle);
+    public int ObstructionLayer = (1 << GameLayers.Wall) | (1 << GameLayers.Obstacle);
     public readonly Collider2D[] overlapResults = new Collider2D[30];
 
     private const float RespawnWaitSeconds = 8;
@@ -47,6 +48,12 @@ public sealed partial class SoldierAI
     byte IBotRecord.Team => myTeam.Value;
     short IBotRecord.KillCount => Kills.Value;
     short IBotRecord.DeathCount => Deaths.Value;
+
+    void IBotRecord.ResetTally()
+    {
+        Kills.Value = 0;
+        Deaths.Value = 0;
+    }
 
     /// <summary>Damage from a player's shot or blast. The host resolves those hits itself, so only the host sends it.</summary>
     [ServerRpc(Sender.Host)]

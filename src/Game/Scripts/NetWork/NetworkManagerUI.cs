@@ -13,7 +13,7 @@ namespace Dunmarrow.Game.NetWork;
 /// The session controller: turns a press on solo, host or join into a running network game, and takes
 /// the phone back to the menu when that game ends.
 /// </summary>
-public sealed partial class NetworkManagerUI : Component
+public sealed partial class NetworkManagerUI : Component, IPlayerDataSource, IBotLevelling
 {
     public const ushort DefaultPort = 9000;
     public const string Loopback = "127.0.0.1";
@@ -29,6 +29,7 @@ public sealed partial class NetworkManagerUI : Component
     public bool IsQuickBattle;
     public byte MapSelected = 1;
     public bool BotLevelEnable;
+    bool IBotLevelling.BotLevelEnable => BotLevelEnable;
 
     /// <summary>The port of every local and solo game.</summary>
     public ushort Port = DefaultPort;

@@ -4,6 +4,7 @@ using Dunmarrow.Engine.Audio;
 using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Engine.UI;
 using Dunmarrow.Game.GameTime;
+using Dunmarrow.Game.Utils;
 using Dunmarrow.Game.Weapons;
 using Dunmarrow.Netcode;
 

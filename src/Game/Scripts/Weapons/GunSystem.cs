@@ -3,6 +3,7 @@ using Dunmarrow.Engine.Audio;
 using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Engine.UI;
 using Dunmarrow.Game.Player;
+using Dunmarrow.Game.Utils;
 using Dunmarrow.Netcode;
 
 namespace Dunmarrow.Game.Weapons;
