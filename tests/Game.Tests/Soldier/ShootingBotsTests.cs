@@ -45,4 +45,22 @@ public sealed class ShootingBotsTests
         Assert.InRange(shots, 2, 5);
         Assert.Equal(1, player.GetComponent<PlayerSetting>()!.KillsVariable.Value);
     }
+
+    [Fact]
+    public void A_bot_killed_by_a_player_who_has_left_is_written_as_killed_by_Someone()
+    {
+        using var phones = new MatchPhones { Frame = 1f / 50f };
+        var host = phones.Add("host");
+        host.Refs.NameUI.Text = "Rook";
+        host.Run(s => s.SoloHostStart());
+        phones.StepUntil(() => host.Timer.isGameStarted.Value, "match opened", 15);
+        var bot = host.Find<BotSpawner>().Spawned[0];
+        // Client 77 is not connected: the shot or blast of a player who has gone lands after him.
+        using (host.World.Enter()) bot.TakeDamageServerRpc(200, 77);
+        phones.Step(2);
+        Assert.True(bot.Died.Value);
+        string line = host.Refs.BroadCastUI.Text.Split('\n')[0];
+        Assert.StartsWith("<b><color=white>Someone</color></b> ", line);
+        Assert.Contains(">" + bot.BotName.Value + "</color></b>", line);
+    }
 }
