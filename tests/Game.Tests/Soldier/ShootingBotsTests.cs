@@ -4,6 +4,7 @@ using Dunmarrow.Engine.Navigation;
 using Dunmarrow.Game.Enemy;
 using Dunmarrow.Game.Player;
 using Dunmarrow.Game.Tests.Match;
+using Dunmarrow.Netcode.Components;
 
 namespace Dunmarrow.Game.Tests.Soldier;
 
@@ -31,6 +32,12 @@ public sealed class ShootingBotsTests
         }
         var player = host.Net.LocalClient!.PlayerObject!;
         var shoot = player.GetComponent<PlayerShoot>()!;
+        // The shooter stands where his muzzle, 0.8 m ahead of the body, lies just left of the bot.
+        using (host.World.Enter())
+        {
+            player.GetComponent<NetworkTransform>()!.Teleport(at - new Vector2(1.4f, 0), -90);
+            host.World.Physics.SyncTransforms();
+        }
         // In Team Deathmatch the bot might be a team mate; put it on the other side.
         using (host.World.Enter())
             if (host.Timer.GameMode.Value != 0) target.myTeam.Value = (byte)(player.GetComponent<Health.Health>()!.myTeam.Value == 1 ? 2 : 1);
