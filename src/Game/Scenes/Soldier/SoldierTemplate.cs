@@ -80,6 +80,7 @@ public static class SoldierTemplate
 
         var gun = go.AddComponent<GunSystem>();
         gun.anim = bodyAnim;
+        gun.WeaponImageList = WeaponPictures.ByType;
         gun.SwitchSound = Source(go, SoundBank.Switch(), 0.6f);
         go.AddComponent<RestoreAmmo>();
         go.AddComponent<CameraShake>();

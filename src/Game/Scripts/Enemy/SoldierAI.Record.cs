@@ -61,7 +61,8 @@ public sealed partial class SoldierAI
     {
         if (!RouteServerRpc(damage, clientId)) return;
         if (!ApplyDamage(damage)) return;
-        FixedString32 killer = default;
+        // A killer who has left (or ids outgrew a byte) is written as players' unknown killers are.
+        FixedString32 killer = new(Health.Health.UnknownKiller);
         byte team = 0;
         short streak = 1;
         var clients = NetworkManager!.ConnectedClientsList;
@@ -76,7 +77,6 @@ public sealed partial class SoldierAI
             streak = (short)((setting?.StreakVariable.Value ?? 0) + 1);
             break;
         }
-        // A killer who has left is not named, but the death is still shown and the respawn still runs.
         Die(killer, team, streak);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Audio;
+using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Engine.UI;
 using Dunmarrow.Game.GameTime;
@@ -41,6 +42,7 @@ public sealed partial class PlayerShoot : NetworkBehaviour
 
     // Scene data
     public int hitableMask;
+    public int wallMask = (1 << Layers.Wall) | (1 << Layers.Obstacle);
     public Transform? firePoint;
     public Transform? myTransform;
     public ParticleEmitter? shellParticles;
