@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dunmarrow.Game.Content;
 using Dunmarrow.Game.Enemy;
 
 namespace Dunmarrow.Game.Tests.Bots;
@@ -107,7 +108,7 @@ public sealed class SoldierAITests
         // Half a metre thick, its near face touching the shooter's body: the muzzle, 0.8 m ahead, lies past it.
         duel.Run(() =>
         {
-            var barrier = new Engine.GameObject("Barrier") { Layer = Engine.Physics.Layers.Wall };
+            var barrier = new Engine.GameObject("Barrier") { Layer = Game.Content.GameLayers.Wall };
             barrier.Transform.Position = BotDuel.Stand + new Vector2(0, 0.29f + 0.25f);
             barrier.AddComponent<Engine.Physics.BoxCollider2D>().Size = new Vector2(2, 0.5f);
             duel.Host.World.Physics.SyncTransforms();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dunmarrow.Game.Content;
 using Dunmarrow.Game.Player;
 using Dunmarrow.Game.Tests.Match;
 using HealthComponent = Dunmarrow.Game.Health.Health;
@@ -82,7 +83,7 @@ public class CombatTests
         foreach (var phone in match.Phones.All)
             match.On(phone, () =>
             {
-                var barrier = new Engine.GameObject("Barrier") { Layer = Engine.Physics.Layers.Wall };
+                var barrier = new Engine.GameObject("Barrier") { Layer = Game.Content.GameLayers.Wall };
                 barrier.Transform.Position = Yard - new Vector2(1.4f - 0.29f - 0.25f, 0);
                 barrier.AddComponent<Engine.Physics.BoxCollider2D>().Size = new Vector2(0.5f, 2);
                 phone.World.Physics.SyncTransforms();

@@ -4,6 +4,7 @@ using Dunmarrow.Engine.Audio;
 using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.Content;
 using Dunmarrow.Game.GameTime;
 using Dunmarrow.Game.Utils;
 using Dunmarrow.Game.Weapons;
@@ -42,7 +43,7 @@ public sealed partial class PlayerShoot : NetworkBehaviour
 
     // Scene data
     public int hitableMask;
-    public int wallMask = (1 << Layers.Wall) | (1 << Layers.Obstacle);
+    public int wallMask = (1 << GameLayers.Wall) | (1 << GameLayers.Obstacle);
     public Transform? firePoint;
     public Transform? myTransform;
     public ParticleEmitter? shellParticles;
