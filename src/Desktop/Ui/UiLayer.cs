@@ -49,25 +49,15 @@ public sealed class UiLayer : IDisposable
         Attach(world, windowWidth, windowHeight);
         UpdateCursorCapture(world);
         devices.Poll(world.Input);
+        if (world.Input.Actions is { } map) BindingMapper.Apply(world.Input, map, cursorCaptured, world.Time.DeltaTime);
     }
 
-    private Game.Scenes.Soldier.MatchControls? matchControls;
-    private int controlsLookupCountdown;
     private bool cursorCaptured;
 
-    /// <summary>Holds the mouse in the window while a match wants it for turning; frees it for panels and menus.</summary>
+    /// <summary>Holds the mouse in the window while the game asks for it (turning by mouse motion); frees it for panels and menus.</summary>
     private void UpdateCursorCapture(World world)
     {
-        if (matchControls is null || matchControls.Destroyed)
-        {
-            matchControls = null;
-            if (--controlsLookupCountdown <= 0)
-            {
-                controlsLookupCountdown = 30;
-                using (world.Enter()) matchControls = Engine.GameObject.FindObjectOfType<Game.Scenes.Soldier.MatchControls>();
-            }
-        }
-        bool want = matchControls is { WantsCursorCaptured: true } && Raylib.IsWindowFocused();
+        bool want = world.Input.PointerCaptureRequested && Raylib.IsWindowFocused();
         devices.PointerCaptured = want;
         if (want == cursorCaptured) return;
         cursorCaptured = want;
