@@ -54,10 +54,15 @@ public sealed class UiLayer : IDisposable
 
     private bool cursorCaptured;
 
-    /// <summary>Holds the mouse in the window while the game asks for it (turning by mouse motion); frees it for panels and menus.</summary>
+    /// <summary>
+    /// Holds the mouse in the window while the game asks for it (turning by mouse motion) and frees it
+    /// for panels and menus. A free pointer resting on a button keeps it free until it moves off, so a
+    /// click meant for the button (the scoreboard's, as the match opens) is not turned into a shot.
+    /// </summary>
     private void UpdateCursorCapture(World world)
     {
-        bool want = world.Input.PointerCaptureRequested && Raylib.IsWindowFocused();
+        bool want = world.Input.PointerCaptureRequested && Raylib.IsWindowFocused()
+            && (cursorCaptured || world.Ui.Hovered is not Engine.UI.Button);
         devices.PointerCaptured = want;
         if (want == cursorCaptured) return;
         cursorCaptured = want;

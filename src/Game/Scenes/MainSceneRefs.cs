@@ -76,6 +76,7 @@ public sealed class MainSceneRefs
     public Label TMDScoreUI { get; set; } = null!;
     public Button ScoreboardButton { get; set; } = null!;
     public UIDisplayOnTweener scoreboardTweener { get; set; } = null!;
+    public OverlayCover scoreboardCover { get; set; } = null!;
 
     /// <summary>Empty regions kept for later parts of the HUD.</summary>
     public RectTransform HealthArea { get; set; } = null!;

@@ -22,6 +22,7 @@ public static class ScoreboardRowTemplate
         var image = go.AddComponent<Image>();
         image.Color = Background;
         image.CornerRadius = 4;
+        image.RaycastTarget = false;
         Column(rect, "SB_Player", 0, 0.62f, Alignment.Left);
         Column(rect, "SB_Kills", 0.62f, 0.81f, Alignment.Center);
         Column(rect, "SB_Deaths", 0.81f, 1, Alignment.Center);

@@ -6,18 +6,23 @@ using Dunmarrow.Game.Tweeners;
 namespace Dunmarrow.Game.Scenes;
 
 /// <summary>
-/// The scoreboard window, <c>ScoreboardCanvas</c>: a dimmed backdrop, the window that grows open,
-/// the team totals, the column titles and the container the rows are built in, and a close button.
+/// The scoreboard window, <c>ScoreboardCanvas</c>: an overlay that takes no touches (the HUD's buttons
+/// and the game go on answering around it), the window that grows open, the team totals, the column
+/// titles, the container the rows are built in, and a close button. The HUD controls under it fade
+/// while it shows.
 /// </summary>
 public static class ScoreboardWindowBuilder
 {
     public static void Build(Component hud, MainSceneRefs refs)
     {
-        var board = Ui.Image(hud, "ScoreboardCanvas", new Color(0, 0, 0, 0.45f));
+        var board = Ui.Element(hud, "ScoreboardCanvas");
         refs.ScoreboardCanvas = board.GameObject;
-        var window = Ui.Panel(board, "ScoreboardWindow").Place(Alignment.Center, Vector2.Zero, new Vector2(780, 500));
+        var area = Ui.Element(board, "ScoreboardArea").Place(Alignment.Center, Vector2.Zero, new Vector2(780, 500));
+        var window = Ui.Panel(area, "ScoreboardWindow").Stretch();
+        window.RaycastTarget = false;
         MenuTheme.TopAccent(window);
         MenuTheme.PanelHeading(window, "SCOREBOARD", 22);
+        if (window.GameObject.FindInChildren("HeadingRule")?.GetComponent<Image>() is { } rule) rule.RaycastTarget = false;
         var totals = Ui.Label(window, "TMDScoreUI", "", 30, Alignment.Right, bold: true).Place(Alignment.TopRight, new Vector2(-190, -24), new Vector2(220, 48));
         refs.TMDScoreUI = totals;
 
@@ -28,7 +33,9 @@ public static class ScoreboardWindowBuilder
 
         var content = Ui.Element(window, "ScoreboardContentCanvas").Stretch(32, 128, 32, 28);
         content.ClipsChildren = true;
-        Ui.Image(content, "Background", MenuTheme.Well).CornerRadius = 8;
+        var well = Ui.Image(content, "Background", MenuTheme.Well);
+        well.CornerRadius = 8;
+        well.RaycastTarget = false;
         refs.ScoreboardContentCanvas = content.GameObject;
 
         var close = Ui.Button(window, "CloseButton", "CLOSE").Place(Alignment.TopRight, new Vector2(-24, -22), new Vector2(140, 50));
@@ -42,6 +49,11 @@ public static class ScoreboardWindowBuilder
         tweener.defaultPos = 0;
         window.Transform.LocalScale = Vector2.Zero;
         refs.scoreboardTweener = tweener;
+        var cover = refs.SceneComponents.AddComponent<UI.OverlayCover>();
+        cover.Area = area;
+        cover.Hud = hud.Transform;
+        cover.Overlay = board.GameObject;
+        refs.scoreboardCover = cover;
         close.OnClick.AddListener(tweener.CloseUI);
         board.GameObject.SetActive(false);
     }

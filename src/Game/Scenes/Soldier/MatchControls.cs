@@ -1,12 +1,14 @@
 using Dunmarrow.Engine;
 using Dunmarrow.Game.GameTime;
+using Dunmarrow.Game.UI;
 
 namespace Dunmarrow.Game.Scenes.Soldier;
 
 /// <summary>
 /// The match's side of the controls: gives the world's input the match's action map (the desktop maps
-/// keyboard, mouse and gamepad by it), answers the help binding, and asks the window to hold the mouse
-/// for turning while a match runs and no panel wants the pointer.
+/// keyboard, mouse and gamepad by it), answers the help binding, shows the scoreboard while its binding
+/// is held, and asks the window to hold the mouse for turning while a match runs and nothing on screen
+/// (help, loadouts, the scoreboard, a message box) wants the pointer.
 /// </summary>
 public sealed class MatchControls : Component
 {
@@ -32,7 +34,14 @@ public sealed class MatchControls : Component
         bool playing = GameTimer.Instance is { isGameStarted.Value: true, GameOver.Value: false } && InMatch;
         if (input.WasBindingPressed(ControlNames.Help))
             HelpOverlay?.SetActive(!(HelpOverlay?.ActiveSelf ?? true));
-        WantsCursorCaptured = playing && HelpOverlay is not { ActiveSelf: true } && LoadoutPanel is not { ActiveSelf: true };
+        var hud = InGameUIManager.Instance;
+        if (InMatch && hud is not null)
+        {
+            if (input.WasBindingPressed(ControlNames.Scoreboard)) hud.ShowScoreboard();
+            else if (input.WasBindingReleased(ControlNames.Scoreboard) && hud.ScoreboardShown) hud.CloseScoreboard();
+        }
+        WantsCursorCaptured = playing && HelpOverlay is not { ActiveSelf: true } && LoadoutPanel is not { ActiveSelf: true }
+            && hud is not { ScoreboardShown: true } && MessageBoxManager.Of(World) is not { IsShowing: true };
         if (WantsCursorCaptured) input.RequestPointerCapture();
     }
 

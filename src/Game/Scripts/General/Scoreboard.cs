@@ -38,9 +38,10 @@ public sealed class Scoreboard : NetworkBehaviour
     public bool IsTDM;
     public int executeInterval = 25;
 
-    private readonly Action toggle;
+    private readonly Action refresh;
+    private bool finalRequested;
 
-    public Scoreboard() => toggle = Toggle;
+    public Scoreboard() => refresh = Refresh;
 
     public override void OnNetworkSpawn()
     {
@@ -51,35 +52,32 @@ public sealed class Scoreboard : NetworkBehaviour
             TMDScoreUI = hud.TMDScoreUI;
             ScoreboardContentCanvas = hud.ScoreboardContentCanvas;
             ScoreboardButton = hud.ScoreboardButton;
-            ScoreboardButton?.OnClick.AddListener(toggle);
+            // The button (and its key) reach the board through the HUD, which keeps showing the last rows once this object is gone.
+            hud.RefreshScoreboard = refresh;
         }
         if (!IsOwner) return;
         playerData = GetComponent<PlayerSetting>();
         CreateSB();
     }
 
-    public override void OnNetworkDespawn() => ScoreboardButton?.OnClick.RemoveListener(toggle);
+    /// <summary>The rows received last are drawn in full, so the board still shows the final standings after the match.</summary>
+    public override void OnNetworkDespawn()
+    {
+        if (inGameUIManager is not { } hud || hud.RefreshScoreboard != refresh) return;
+        hud.RefreshScoreboard = null;
+        CreateSB();
+        ReadScore();
+    }
 
     private bool IsOpen => ScoreboardCanvas is { ActiveSelf: true };
-
-    /// <summary>The board button: opens the board with a request at once, or closes it.</summary>
-    public void Toggle()
-    {
-        if (!IsOwner) return;
-        if (!IsOpen)
-        {
-            Refresh();
-            inGameUIManager?.OpenScoreboard();
-        }
-        else
-        {
-            inGameUIManager?.CloseScoreboard();
-        }
-    }
 
     protected override void LateUpdate()
     {
         if (!IsOwner || !IsSpawned || executeInterval <= 0) return;
+        // Once, when the match ends: the standings the board keeps showing after the network stops.
+        bool over = GameTimer.Instance is { GameOver.Value: true };
+        if (over && !finalRequested) GetScoresTMServerRpc();
+        finalRequested = over;
         if (Time.FrameCount % executeInterval != 0 || !IsOpen) return;
         Refresh();
     }
