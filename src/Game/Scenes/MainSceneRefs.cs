@@ -77,6 +77,7 @@ public sealed class MainSceneRefs
     public Button ScoreboardButton { get; set; } = null!;
     public UIDisplayOnTweener scoreboardTweener { get; set; } = null!;
     public OverlayCover scoreboardCover { get; set; } = null!;
+    public Button ScoreboardCloseButton { get; set; } = null!;
 
     /// <summary>Empty regions kept for later parts of the HUD.</summary>
     public RectTransform HealthArea { get; set; } = null!;

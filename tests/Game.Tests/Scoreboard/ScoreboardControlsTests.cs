@@ -107,7 +107,7 @@ public sealed class ScoreboardControlsTests : IDisposable
         using (host.World.Enter()) MessageBoxManager.Of(host.World)!.OnNoClicked();
         phones.Step(2);
 
-        Tap(host.Refs.ScoreboardButton.GameObject);
+        Tap(host.Refs.ScoreboardCloseButton.GameObject);
         Assert.False(Hud.ScoreboardShown);
         Assert.Equal(1f, loadout.GetComponent<CanvasGroup>()!.Alpha);
         phones.Step(30);
