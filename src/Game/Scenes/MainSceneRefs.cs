@@ -27,6 +27,12 @@ public sealed class MainSceneRefs
     public InputField LANBotCountInput { get; set; } = null!;
     public ListValueManager GameModeInput { get; set; } = null!;
 
+    // The menu's sound switches and their icons
+    public Button SoundButton { get; set; } = null!;
+    public Button BGSoundButton { get; set; } = null!;
+    public Image SoundUI { get; set; } = null!;
+    public Image BGSoundUI { get; set; } = null!;
+
     // Menu buttons
     public Button SoloButton { get; set; } = null!;
     public Button LocalNetworkButton { get; set; } = null!;
