@@ -22,12 +22,15 @@ public static class ScoreboardWindowBuilder
     /// <summary>Where the rows' container starts below the window's top, and the room left under it.</summary>
     public const float ContentTop = 96, ContentBottom = 12;
 
+    /// <summary>Opaque, so the HUD it lies over (clock, banners) does not read through it.</summary>
+    public static readonly Color WindowColor = new(0.055f, 0.063f, 0.075f, 1f);
+
     public static void Build(Component hud, MainSceneRefs refs)
     {
         var board = Ui.Element(hud, "ScoreboardCanvas");
         refs.ScoreboardCanvas = board.GameObject;
         var area = Ui.Element(board, "ScoreboardArea").Stretch(SideInset, TopInset, SideInset, BottomInset);
-        var window = Ui.Panel(area, "ScoreboardWindow").Stretch();
+        var window = Ui.Panel(area, "ScoreboardWindow", WindowColor).Stretch();
         window.RaycastTarget = false;
         MenuTheme.TopAccent(window);
         Ui.Label(window, "Heading", "SCOREBOARD", 26, Alignment.Left, bold: true).Row(12, 40, MenuTheme.PanelPadding, MenuTheme.PanelPadding);
