@@ -21,6 +21,9 @@ public sealed class MatchControls : Component
     /// <summary>Whether the mouse should be held by the window: a match runs and no panel wants the pointer.</summary>
     public bool WantsCursorCaptured { get; private set; }
 
+    /// <summary>The board was opened by holding its binding, so letting go closes it.</summary>
+    private bool boardHeld;
+
     protected override void Awake()
     {
         var map = ControlMap.Create();
@@ -35,15 +38,27 @@ public sealed class MatchControls : Component
         if (input.WasBindingPressed(ControlNames.Help))
             HelpOverlay?.SetActive(!(HelpOverlay?.ActiveSelf ?? true));
         var hud = InGameUIManager.Instance;
-        if (InMatch && hud is not null)
-        {
-            if (input.WasBindingPressed(ControlNames.Scoreboard)) hud.ShowScoreboard();
-            else if (input.WasBindingReleased(ControlNames.Scoreboard) && hud.ScoreboardShown) hud.CloseScoreboard();
-        }
+        var box = MessageBoxManager.Of(World);
+        if (InMatch && hud is not null) AnswerScoreboardBinding(input, hud, box);
         WantsCursorCaptured = playing && HelpOverlay is not { ActiveSelf: true } && LoadoutPanel is not { ActiveSelf: true }
-            && hud is not { ScoreboardShown: true } && MessageBoxManager.Of(World) is not { IsShowing: true };
+            && hud is not { ScoreboardShown: true } && box is not { IsShowing: true };
         if (WantsCursorCaptured) input.RequestPointerCapture();
     }
 
     private bool InMatch => Hud is { ActiveInHierarchy: true };
+
+    private void AnswerScoreboardBinding(Engine.Input.InputState input, InGameUIManager hud, MessageBoxManager? box)
+    {
+        // Tab moves between a message box's answers; it opens no board meanwhile.
+        if (input.WasBindingPressed(ControlNames.Scoreboard) && box is not { IsShowing: true })
+        {
+            hud.ShowScoreboard();
+            boardHeld = true;
+        }
+        else if (input.WasBindingReleased(ControlNames.Scoreboard) && boardHeld)
+        {
+            boardHeld = false;
+            if (hud.ScoreboardShown) hud.CloseScoreboard();
+        }
+    }
 }
