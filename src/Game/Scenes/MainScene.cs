@@ -52,6 +52,9 @@ public static class MainScene
         hud.ScoreboardButton = refs.ScoreboardButton;
         hud.ScoreboardContentCanvas = refs.ScoreboardContentCanvas;
         hud.scoreboardTweener = refs.scoreboardTweener;
+        hud.scoreboardCover = refs.scoreboardCover;
+        refs.ScoreboardButton.OnClick.AddListener(hud.ToggleScoreboard);
+        refs.ScoreboardCloseButton.OnClick.AddListener(hud.CloseScoreboard);
         hud.MyKillUI = refs.MyKillUI;
         hud.MyDeathUI = refs.MyDeathUI;
         hud.Notif = refs.Notif;

@@ -31,6 +31,12 @@ public sealed class MainSceneRefs
     public Label JoinCodeHint { get; set; } = null!;
     public Label JoinFailedHint { get; set; } = null!;
 
+    // The menu's sound switches and their icons
+    public Button SoundButton { get; set; } = null!;
+    public Button BGSoundButton { get; set; } = null!;
+    public Image SoundUI { get; set; } = null!;
+    public Image BGSoundUI { get; set; } = null!;
+
     // Menu buttons
     public Button SoloButton { get; set; } = null!;
     public Button LocalNetworkButton { get; set; } = null!;
@@ -80,6 +86,8 @@ public sealed class MainSceneRefs
     public Label TMDScoreUI { get; set; } = null!;
     public Button ScoreboardButton { get; set; } = null!;
     public UIDisplayOnTweener scoreboardTweener { get; set; } = null!;
+    public OverlayCover scoreboardCover { get; set; } = null!;
+    public Button ScoreboardCloseButton { get; set; } = null!;
 
     /// <summary>Empty regions kept for later parts of the HUD.</summary>
     public RectTransform HealthArea { get; set; } = null!;

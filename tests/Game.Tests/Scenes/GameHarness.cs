@@ -10,9 +10,10 @@ internal sealed class GameHarness
 {
     public const float Frame = 1f / 60f;
 
-    public GameHarness(bool registerScenes = true)
+    /// <param name="dataDir">Keeps the preferences and saves there, so a second harness is the game started again.</param>
+    public GameHarness(bool registerScenes = true, string? dataDir = null)
     {
-        World = new World(new WorldOptions { Name = "test" });
+        World = new World(new WorldOptions { Name = "test", DataDir = dataDir });
         if (registerScenes) GameScenes.Register(World);
     }
 
