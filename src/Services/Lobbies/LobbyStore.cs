@@ -1,0 +1,221 @@
+using System.Data.Common;
+using Dapper;
+using Dunmarrow.Contracts.Errors;
+using Dunmarrow.Contracts.Lobbies;
+using Dunmarrow.Services.Allocations;
+using Dunmarrow.Services.Http;
+using Dunmarrow.Services.Storage;
+using Microsoft.Extensions.Options;
+
+namespace Dunmarrow.Services.Lobbies;
+
+/// <summary>
+/// Lobbies and their players. A lobby lives while its host heartbeats; one that missed its timeout is
+/// treated as gone at once and swept later together with the relay allocation its data names.
+/// </summary>
+public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOptions> options)
+{
+    private sealed record LobbyRow(string Id, string Name, string HostId, long MaxPlayers, long PlayerCount, string Data,
+        string? AllocationId, long CreatedAt, long UpdatedAt);
+
+    private sealed record MemberRow(string LobbyId, string PlayerId, long JoinedAt);
+
+    private const string Columns = "id, name, host_id, max_players, player_count, data, allocation_id, created_at, updated_at";
+
+    private long LiveSince => clock.NowMs() - (long)options.Value.LobbyTimeout.TotalMilliseconds;
+
+    public Task<Lobby> CreateAsync(string hostId, CreateLobbyRequest request, CancellationToken cancellationToken)
+    {
+        string name = LobbyRules.Name(request.Name);
+        int maxPlayers = LobbyRules.Size(request.MaxPlayers);
+        var data = LobbyRules.Merge(new Dictionary<string, DataEntry>(), request.Data);
+        string id = Guid.NewGuid().ToString("N");
+        return db.InTransactionAsync(async (c, t) =>
+        {
+            long now = clock.NowMs();
+            string?[] s = LobbyRules.Slots(data);
+            string? allocation = await AllocationNamedAsync(c, t, hostId, data, null);
+            await c.ExecuteAsync(
+                $"""
+                INSERT INTO lobbies ({Columns}, s1, s2, s3, s4, s5, heartbeat_at)
+                VALUES (@id, @name, @hostId, @maxPlayers, 1, @json, @allocation, @now, @now, @s1, @s2, @s3, @s4, @s5, @now)
+                """, new { id, name, hostId, maxPlayers, json = LobbyJson.Write(data), allocation, now, s1 = s[0], s2 = s[1], s3 = s[2], s4 = s[3], s5 = s[4] }, t);
+            await c.ExecuteAsync("INSERT INTO lobby_players (lobby_id, player_id, joined_at) VALUES (@id, @hostId, @now)", new { id, hostId, now }, t);
+            return await ViewAsync(c, t, id, hostId);
+        }, cancellationToken);
+    }
+
+    public Task<Lobby> GetAsync(string lobbyId, string viewerId, CancellationToken cancellationToken) =>
+        db.RunAsync(c => ViewAsync(c, null, lobbyId, viewerId), cancellationToken);
+
+    public Task<IReadOnlyList<Lobby>> QueryAsync(string viewerId, QueryLobbiesRequest request, CancellationToken cancellationToken)
+    {
+        var (where, parameters) = LobbyQuery.Build(request.Filters, request.NewestFirst, request.Limit, LiveSince);
+        return db.RunAsync(async c =>
+        {
+            var rows = (await c.QueryAsync<LobbyRow>($"SELECT {Columns} FROM lobbies {where}", parameters)).ToList();
+            return await ViewsAsync(c, null, rows, viewerId);
+        }, cancellationToken);
+    }
+
+    /// <summary>Joins the oldest lobby that matches the filters and still has room.</summary>
+    public async Task<Lobby> QuickJoinAsync(string playerId, QuickJoinRequest request, CancellationToken cancellationToken)
+    {
+        var candidates = await QueryAsync(playerId, new QueryLobbiesRequest(request.Filters, false, 10), cancellationToken);
+        foreach (var candidate in candidates)
+        {
+            try
+            {
+                return await JoinAsync(playerId, candidate.Id, cancellationToken);
+            }
+            catch (ServiceException e) when (e.Reason is Reasons.LobbyFull or Reasons.LobbyNotFound)
+            {
+                // Filled or expired since the search: try the next one.
+            }
+        }
+        throw Fail.NotFound(Reasons.NoOpenLobby, "No open lobby matches the filters.");
+    }
+
+    public Task<Lobby> JoinAsync(string playerId, string lobbyId, CancellationToken cancellationToken) =>
+        db.InTransactionAsync(async (c, t) =>
+        {
+            var lobby = await LiveRowAsync(c, t, lobbyId);
+            if (await IsMemberAsync(c, t, lobbyId, playerId))
+                return await ViewAsync(c, t, lobbyId, playerId);
+            long now = clock.NowMs();
+            int taken = await c.ExecuteAsync(
+                "UPDATE lobbies SET player_count = player_count + 1, updated_at = @now WHERE id = @lobbyId AND player_count < max_players",
+                new { lobbyId, now }, t);
+            if (taken == 0)
+                throw Fail.Conflict(Reasons.LobbyFull, "The lobby is full.");
+            await c.ExecuteAsync("INSERT INTO lobby_players (lobby_id, player_id, joined_at) VALUES (@lobbyId, @playerId, @now)",
+                new { lobbyId, playerId, now }, t);
+            return await ViewAsync(c, t, lobby.Id, playerId);
+        }, cancellationToken);
+
+    public async Task<Lobby> UpdateAsync(string playerId, string lobbyId, UpdateLobbyRequest request, CancellationToken cancellationToken)
+    {
+        return await db.InTransactionAsync(async (c, t) =>
+        {
+            var row = await HostedRowAsync(c, t, lobbyId, playerId);
+            var data = LobbyRules.Merge(LobbyJson.Read(row.Data), request.Data);
+            string?[] s = LobbyRules.Slots(data);
+            string? allocation = await AllocationNamedAsync(c, t, playerId, data, row.AllocationId);
+            // The data compare keeps two updates racing on other instances from losing one another's entries.
+            int changed = await c.ExecuteAsync(
+                """
+                UPDATE lobbies SET data = @json, allocation_id = @allocation, updated_at = @now, s1 = @s1, s2 = @s2, s3 = @s3, s4 = @s4, s5 = @s5
+                WHERE id = @lobbyId AND data = @old
+                """, new { json = LobbyJson.Write(data), allocation, now = clock.NowMs(), s1 = s[0], s2 = s[1], s3 = s[2], s4 = s[3], s5 = s[4], lobbyId, old = row.Data }, t);
+            if (changed == 0)
+                throw new ServiceException(StatusCodes.Status409Conflict, Reasons.InvalidRequest, "The lobby changed meanwhile; send the update again.");
+            return await ViewAsync(c, t, lobbyId, playerId);
+        }, cancellationToken);
+    }
+
+    public Task HeartbeatAsync(string playerId, string lobbyId, CancellationToken cancellationToken) =>
+        db.InTransactionAsync(async (c, t) =>
+        {
+            await HostedRowAsync(c, t, lobbyId, playerId);
+            return await c.ExecuteAsync("UPDATE lobbies SET heartbeat_at = @now WHERE id = @lobbyId", new { lobbyId, now = clock.NowMs() }, t);
+        }, cancellationToken);
+
+    public Task DeleteAsync(string playerId, string lobbyId, CancellationToken cancellationToken) =>
+        db.InTransactionAsync(async (c, t) =>
+        {
+            var row = await HostedRowAsync(c, t, lobbyId, playerId);
+            return await RemoveLobbyAsync(c, t, row.Id, row.AllocationId);
+        }, cancellationToken);
+
+    /// <summary>A player leaves, or the host removes him. The host leaving ends the lobby, since the relay session is his.</summary>
+    public Task RemovePlayerAsync(string callerId, string lobbyId, string playerId, CancellationToken cancellationToken) =>
+        db.InTransactionAsync(async (c, t) =>
+        {
+            var row = await LiveRowAsync(c, t, lobbyId);
+            if (callerId != playerId && callerId != row.HostId)
+                throw Fail.Forbidden("Only the host may remove another player.");
+            if (playerId == row.HostId)
+                return await RemoveLobbyAsync(c, t, row.Id, row.AllocationId);
+            int removed = await c.ExecuteAsync("DELETE FROM lobby_players WHERE lobby_id = @lobbyId AND player_id = @playerId", new { lobbyId, playerId }, t);
+            if (removed == 1)
+            {
+                await c.ExecuteAsync("UPDATE lobbies SET player_count = player_count - 1, updated_at = @now WHERE id = @lobbyId",
+                    new { lobbyId, now = clock.NowMs() }, t);
+            }
+            return removed;
+        }, cancellationToken);
+
+    /// <summary>Removes every lobby whose host stopped heartbeating, and frees its relay allocation.</summary>
+    public Task<int> SweepAsync(CancellationToken cancellationToken) =>
+        db.InTransactionAsync(async (c, t) =>
+        {
+            var expired = (await c.QueryAsync<(string Id, string? AllocationId)>(
+                "SELECT id, allocation_id FROM lobbies WHERE heartbeat_at <= @liveSince", new { liveSince = LiveSince }, t)).ToList();
+            foreach (var (id, allocation) in expired)
+                await RemoveLobbyAsync(c, t, id, allocation);
+            return expired.Count;
+        }, cancellationToken);
+
+    private static async Task<int> RemoveLobbyAsync(DbConnection c, DbTransaction t, string lobbyId, string? allocationId)
+    {
+        await c.ExecuteAsync("DELETE FROM lobby_players WHERE lobby_id = @lobbyId", new { lobbyId }, t);
+        int removed = await c.ExecuteAsync("DELETE FROM lobbies WHERE id = @lobbyId", new { lobbyId }, t);
+        if (allocationId is not null)
+            await AllocationStore.FreeAsync(c, t, allocationId);
+        return removed;
+    }
+
+    /// <summary>The host's allocation whose join code is one of the data's values, or the one named before.</summary>
+    private static async Task<string?> AllocationNamedAsync(DbConnection c, DbTransaction t, string hostId,
+        IReadOnlyDictionary<string, DataEntry> data, string? previous)
+    {
+        string[] codes = data.Values.Select(e => JoinCodes.Normalise(e.Value)).OfType<string>().Distinct().ToArray();
+        if (codes.Length == 0)
+            return previous;
+        string? found = await c.QueryFirstOrDefaultAsync<string?>(
+            "SELECT id FROM relay_allocations WHERE owner_id = @hostId AND join_code IN @codes", new { hostId, codes }, t);
+        return found ?? previous;
+    }
+
+    private async Task<LobbyRow> LiveRowAsync(DbConnection c, DbTransaction? t, string lobbyId) =>
+        await c.QuerySingleOrDefaultAsync<LobbyRow>(
+            $"SELECT {Columns} FROM lobbies WHERE id = @lobbyId AND heartbeat_at > @liveSince", new { lobbyId, liveSince = LiveSince }, t)
+        ?? throw Fail.NotFound(Reasons.LobbyNotFound, "There is no lobby with that id.");
+
+    private async Task<LobbyRow> HostedRowAsync(DbConnection c, DbTransaction t, string lobbyId, string playerId)
+    {
+        var row = await LiveRowAsync(c, t, lobbyId);
+        return row.HostId == playerId ? row : throw Fail.Forbidden("Only the lobby's host may do that.");
+    }
+
+    private static async Task<bool> IsMemberAsync(DbConnection c, DbTransaction t, string lobbyId, string playerId) =>
+        await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM lobby_players WHERE lobby_id = @lobbyId AND player_id = @playerId",
+            new { lobbyId, playerId }, t) > 0;
+
+    private async Task<Lobby> ViewAsync(DbConnection c, DbTransaction? t, string lobbyId, string viewerId)
+    {
+        var row = await LiveRowAsync(c, t, lobbyId);
+        return (await ViewsAsync(c, t, [row], viewerId))[0];
+    }
+
+    private static async Task<IReadOnlyList<Lobby>> ViewsAsync(DbConnection c, DbTransaction? t, List<LobbyRow> rows, string viewerId)
+    {
+        if (rows.Count == 0)
+            return [];
+        var members = (await c.QueryAsync<MemberRow>(
+            "SELECT lobby_id, player_id, joined_at FROM lobby_players WHERE lobby_id IN @ids ORDER BY joined_at, player_id",
+            new { ids = rows.Select(r => r.Id).ToArray() }, t)).ToLookup(m => m.LobbyId);
+        return rows.Select(r => View(r, members[r.Id].ToList(), viewerId)).ToList();
+    }
+
+    private static Lobby View(LobbyRow row, List<MemberRow> members, string viewerId)
+    {
+        bool member = members.Any(m => m.PlayerId == viewerId);
+        var data = LobbyJson.Read(row.Data)
+            .Where(e => member || e.Value.Visibility == DataVisibility.Public)
+            .ToDictionary(e => e.Key, e => e.Value, StringComparer.Ordinal);
+        return new Lobby(row.Id, row.Name, row.HostId, (int)row.MaxPlayers, (int)(row.MaxPlayers - row.PlayerCount),
+            Clock.FromMs(row.CreatedAt), Clock.FromMs(row.UpdatedAt),
+            members.Select(m => new LobbyPlayer(m.PlayerId, Clock.FromMs(m.JoinedAt))).ToList(), data);
+    }
+}

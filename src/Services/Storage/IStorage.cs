@@ -1,0 +1,22 @@
+using System.Data.Common;
+
+namespace Dunmarrow.Services.Storage;
+
+/// <summary>
+/// The database under the service. Both engines run the same SQL and the same numbered migrations;
+/// only opening a connection and a few engine facts differ.
+/// </summary>
+public interface IStorage
+{
+    /// <summary>"sqlite" or "postgres".</summary>
+    string Provider { get; }
+
+    /// <summary>An open connection from the engine's pool.</summary>
+    ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken);
+
+    /// <summary>A statement that serialises migrations of several instances starting at once, or null.</summary>
+    string? MigrationLockSql { get; }
+
+    /// <summary>Whether an exception means the database cannot be reached (as opposed to a fault of the request).</summary>
+    bool IsUnavailable(Exception exception);
+}

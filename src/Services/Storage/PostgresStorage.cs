@@ -1,0 +1,36 @@
+using System.Data.Common;
+using System.Net.Sockets;
+using Npgsql;
+
+namespace Dunmarrow.Services.Storage;
+
+/// <summary>PostgreSQL (or a compatible distributed database) shared by several instances of the service.</summary>
+public sealed class PostgresStorage : IStorage, IAsyncDisposable
+{
+    private readonly NpgsqlDataSource dataSource;
+
+    public PostgresStorage(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (builder.Timeout > 5)
+            builder.Timeout = 5; // a dead database answers a request within seconds, not a minute
+        dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
+    }
+
+    public string Provider => "postgres";
+
+    public string? MigrationLockSql => "SELECT pg_advisory_xact_lock(727016)";
+
+    public async ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken) =>
+        await dataSource.OpenConnectionAsync(cancellationToken);
+
+    public bool IsUnavailable(Exception exception) => exception switch
+    {
+        NpgsqlException { IsTransient: true } => true,
+        PostgresException pg => pg.SqlState.StartsWith("08", StringComparison.Ordinal) || pg.SqlState.StartsWith("57P", StringComparison.Ordinal),
+        NpgsqlException { InnerException: SocketException or IOException or TimeoutException } => true,
+        _ => false,
+    };
+
+    public ValueTask DisposeAsync() => dataSource.DisposeAsync();
+}
