@@ -38,7 +38,7 @@ public sealed class CloudSaveStore(Db db, TimeProvider clock, IOptions<ServiceOp
     {
         CheckKeys(keys);
         var rows = await db.RunAsync(c => c.QueryAsync<ItemRow>(
-            "SELECT item_key, item_value FROM cloud_items WHERE player_id = @playerId AND item_key IN @keys",
+            $"SELECT item_key, item_value FROM cloud_items WHERE player_id = @playerId AND {db.Storage.InList("item_key", "keys")}",
             new { playerId, keys = keys.Distinct().ToArray() }), cancellationToken);
         return rows.ToDictionary(r => r.ItemKey, r => r.ItemValue, StringComparer.Ordinal);
     }

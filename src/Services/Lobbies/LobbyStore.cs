@@ -20,6 +20,8 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
 
     private sealed record MemberRow(string LobbyId, string PlayerId, long JoinedAt);
 
+    private IStorage storage => db.Storage;
+
     private const string Columns = "id, name, host_id, max_players, player_count, data, allocation_id, created_at, updated_at";
 
     private long LiveSince => clock.NowMs() - (long)options.Value.LobbyTimeout.TotalMilliseconds;
@@ -166,14 +168,14 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
     }
 
     /// <summary>The host's allocation whose join code is one of the data's values, or the one named before.</summary>
-    private static async Task<string?> AllocationNamedAsync(DbConnection c, DbTransaction t, string hostId,
+    private async Task<string?> AllocationNamedAsync(DbConnection c, DbTransaction t, string hostId,
         IReadOnlyDictionary<string, DataEntry> data, string? previous)
     {
         string[] codes = data.Values.Select(e => JoinCodes.Normalise(e.Value)).OfType<string>().Distinct().ToArray();
         if (codes.Length == 0)
             return previous;
         string? found = await c.QueryFirstOrDefaultAsync<string?>(
-            "SELECT id FROM relay_allocations WHERE owner_id = @hostId AND join_code IN @codes", new { hostId, codes }, t);
+            $"SELECT id FROM relay_allocations WHERE owner_id = @hostId AND {storage.InList("join_code", "codes")}", new { hostId, codes }, t);
         return found ?? previous;
     }
 
@@ -198,12 +200,12 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
         return (await ViewsAsync(c, t, [row], viewerId))[0];
     }
 
-    private static async Task<IReadOnlyList<Lobby>> ViewsAsync(DbConnection c, DbTransaction? t, List<LobbyRow> rows, string viewerId)
+    private async Task<IReadOnlyList<Lobby>> ViewsAsync(DbConnection c, DbTransaction? t, List<LobbyRow> rows, string viewerId)
     {
         if (rows.Count == 0)
             return [];
         var members = (await c.QueryAsync<MemberRow>(
-            "SELECT lobby_id, player_id, joined_at FROM lobby_players WHERE lobby_id IN @ids ORDER BY joined_at, player_id",
+            $"SELECT lobby_id, player_id, joined_at FROM lobby_players WHERE {storage.InList("lobby_id", "ids")} ORDER BY joined_at, player_id",
             new { ids = rows.Select(r => r.Id).ToArray() }, t)).ToLookup(m => m.LobbyId);
         return rows.Select(r => View(r, members[r.Id].ToList(), viewerId)).ToList();
     }

@@ -17,6 +17,9 @@ public interface IStorage
     /// <summary>A statement that serialises migrations of several instances starting at once, or null.</summary>
     string? MigrationLockSql { get; }
 
+    /// <summary>"column IN list" for a list parameter: PostgreSQL takes the list as one array parameter.</summary>
+    string InList(string column, string parameter);
+
     /// <summary>Whether an exception means the database cannot be reached (as opposed to a fault of the request).</summary>
     bool IsUnavailable(Exception exception);
 }

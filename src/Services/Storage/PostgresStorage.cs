@@ -24,6 +24,8 @@ public sealed class PostgresStorage : IStorage, IAsyncDisposable
     public async ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken) =>
         await dataSource.OpenConnectionAsync(cancellationToken);
 
+    public string InList(string column, string parameter) => $"{column} = ANY(@{parameter})";
+
     public bool IsUnavailable(Exception exception) => exception switch
     {
         NpgsqlException { IsTransient: true } => true,

@@ -41,6 +41,8 @@ public sealed class SqliteStorage : IStorage
         return connection;
     }
 
+    public string InList(string column, string parameter) => $"{column} IN @{parameter}";
+
     public bool IsUnavailable(Exception exception) => exception is SqliteException sqlite
         && sqlite.SqliteErrorCode is 5 or 6 or 10 or 13 or 14; // busy, locked, I/O, full, cannot open
 }
