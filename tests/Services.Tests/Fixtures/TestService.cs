@@ -31,12 +31,13 @@ public sealed class TestService : IAsyncDisposable
 
     public Api Anonymous => new(Http, null);
 
-    public static async Task<TestService> StartAsync(string storage, bool kestrel = false, Dictionary<string, string?>? settings = null) =>
-        await StartAsync(await TestDatabase.CreateAsync(storage), kestrel, settings, ownsDatabase: true);
+    public static async Task<TestService> StartAsync(string storage, bool kestrel = false, Dictionary<string, string?>? settings = null,
+        Action<WebApplicationBuilder>? configure = null) =>
+        await StartAsync(await TestDatabase.CreateAsync(storage), kestrel, settings, ownsDatabase: true, configure: configure);
 
     /// <summary>An instance on a database that the caller owns (several instances may share it).</summary>
     public static async Task<TestService> StartAsync(TestDatabase database, bool kestrel = false, Dictionary<string, string?>? settings = null,
-        bool ownsDatabase = false, ManualClock? clock = null)
+        bool ownsDatabase = false, ManualClock? clock = null, Action<WebApplicationBuilder>? configure = null)
     {
         clock ??= new ManualClock();
         var builder = ServiceApp.CreateBuilder(kestrel ? ["--urls", "http://127.0.0.1:0"] : []);
@@ -54,6 +55,7 @@ public sealed class TestService : IAsyncDisposable
         builder.Services.AddSingleton<TimeProvider>(clock);
         if (!kestrel)
             builder.WebHost.UseTestServer();
+        configure?.Invoke(builder);
         var app = ServiceApp.Build(builder);
         await app.MigrateAsync();
         await app.StartAsync();
