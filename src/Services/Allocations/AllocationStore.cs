@@ -31,7 +31,7 @@ public sealed class AllocationStore(Db db, TimeProvider clock, RelayAddress rela
         var id = Guid.NewGuid();
         byte[] key = RelayKeys.NewAllocationKey();
         var expires = clock.GetUtcNow() + options.Value.AllocationLifetime;
-        await db.RunAsync(c => c.ExecuteAsync(
+        await db.WriteAsync(c => c.ExecuteAsync(
             """
             INSERT INTO relay_allocations (id, owner_id, node_id, address, port, allocation_key, max_connections, next_connection, created_at, expires_at)
             VALUES (@id, @ownerId, @node, @address, @port, @key, @maxConnections, 1, @now, @expires)
@@ -54,7 +54,7 @@ public sealed class AllocationStore(Db db, TimeProvider clock, RelayAddress rela
             string candidate = JoinCodes.New();
             try
             {
-                string? code = await db.RunAsync(async c =>
+                string? code = await db.WriteAsync(async c =>
                 {
                     await c.ExecuteAsync("UPDATE relay_allocations SET join_code = @candidate WHERE id = @id AND join_code IS NULL",
                         new { candidate, id = row.Id });

@@ -21,7 +21,7 @@ public sealed class ScoreStore(Db db, TimeProvider clock)
         if (!double.IsFinite(score))
             throw Fail.Invalid("The score must be a finite number.");
         string keep = board.Policy == ScorePolicy.Best ? "WHERE excluded.score > scores.score" : "";
-        await db.RunAsync(c => c.ExecuteAsync(
+        await db.WriteAsync(c => c.ExecuteAsync(
             $"""
             INSERT INTO scores (board_id, owner_id, score, updated_at) VALUES (@board, @ownerId, @score, @now)
             ON CONFLICT (board_id, owner_id) DO UPDATE SET score = excluded.score, updated_at = excluded.updated_at {keep}

@@ -19,7 +19,7 @@ public sealed class PlatformStore(Db db, TimeProvider clock, IOptions<ServiceOpt
         string id = Guid.NewGuid().ToString("N");
         string normalized = username.ToLowerInvariant();
         string hash = await Task.Run(() => PasswordHasher.Hash(password), cancellationToken);
-        int inserted = await db.RunAsync(c => c.ExecuteAsync(
+        int inserted = await db.WriteAsync(c => c.ExecuteAsync(
             """
             INSERT INTO platform_accounts (id, username, display_name, password_hash, created_at)
             VALUES (@id, @normalized, @displayName, @hash, @now) ON CONFLICT (username) DO NOTHING
@@ -40,7 +40,7 @@ public sealed class PlatformStore(Db db, TimeProvider clock, IOptions<ServiceOpt
             throw Fail.Unauthorized(Reasons.InvalidCredentials, "The username or the password is wrong.");
         string token = Secrets.NewToken(Secrets.PlatformPrefix);
         var expires = clock.GetUtcNow() + options.Value.SessionLifetime;
-        await db.RunAsync(c => c.ExecuteAsync(
+        await db.WriteAsync(c => c.ExecuteAsync(
             "INSERT INTO platform_sessions (token_hash, account_id, expires_at) VALUES (@hash, @id, @expires)",
             new { hash = Secrets.Hash(token), id = account.Id, expires = expires.ToUnixTimeMilliseconds() }), cancellationToken);
         return new PlatformSessionResponse(account.Id, account.Username, account.DisplayName, token, expires);
@@ -55,14 +55,14 @@ public sealed class PlatformStore(Db db, TimeProvider clock, IOptions<ServiceOpt
         }, cancellationToken);
 
     public Task EndSessionAsync(string tokenHash, CancellationToken cancellationToken) =>
-        db.RunAsync(c => c.ExecuteAsync("DELETE FROM platform_sessions WHERE token_hash = @tokenHash", new { tokenHash }), cancellationToken);
+        db.WriteAsync(c => c.ExecuteAsync("DELETE FROM platform_sessions WHERE token_hash = @tokenHash", new { tokenHash }), cancellationToken);
 
     /// <summary>A fresh one-time code; every request makes a new one, as a forced refresh does.</summary>
     public async Task<AuthCodeResponse> NewCodeAsync(string accountId, CancellationToken cancellationToken)
     {
         string code = Secrets.NewToken(Secrets.CodePrefix);
         var expires = clock.GetUtcNow() + options.Value.AuthCodeLifetime;
-        await db.RunAsync(c => c.ExecuteAsync(
+        await db.WriteAsync(c => c.ExecuteAsync(
             "INSERT INTO platform_codes (code_hash, account_id, expires_at) VALUES (@hash, @accountId, @expires)",
             new { hash = Secrets.Hash(code), accountId, expires = expires.ToUnixTimeMilliseconds() }), cancellationToken);
         return new AuthCodeResponse(code, expires);
@@ -73,7 +73,7 @@ public sealed class PlatformStore(Db db, TimeProvider clock, IOptions<ServiceOpt
     {
         if (string.IsNullOrEmpty(code) || code.Length > 100)
             throw Fail.Unauthorized(Reasons.InvalidAuthCode, "The authorisation code is missing.");
-        var found = await db.RunAsync(c => c.QuerySingleOrDefaultAsync<CodeRow>(
+        var found = await db.WriteAsync(c => c.QuerySingleOrDefaultAsync<CodeRow>(
             "DELETE FROM platform_codes WHERE code_hash = @hash RETURNING account_id, expires_at",
             new { hash = Secrets.Hash(code) }), cancellationToken);
         if (found is null || found.ExpiresAt <= clock.NowMs())

@@ -65,7 +65,7 @@ public sealed class PlayerStore(Db db, TimeProvider clock, IOptions<ServiceOptio
     }
 
     public Task EndSessionAsync(string tokenHash, CancellationToken cancellationToken) =>
-        db.RunAsync(c => c.ExecuteAsync("DELETE FROM sessions WHERE token_hash = @tokenHash", new { tokenHash }), cancellationToken);
+        db.WriteAsync(c => c.ExecuteAsync("DELETE FROM sessions WHERE token_hash = @tokenHash", new { tokenHash }), cancellationToken);
 
     public Task<PlayerInfo> InfoAsync(string playerId, CancellationToken cancellationToken) =>
         db.RunAsync(async c =>
@@ -82,7 +82,7 @@ public sealed class PlayerStore(Db db, TimeProvider clock, IOptions<ServiceOptio
         }, cancellationToken);
 
     public Task<string> RenameAsync(string playerId, string name, CancellationToken cancellationToken) =>
-        db.RunAsync(async c =>
+        db.WriteAsync(async c =>
         {
             string suffix = await c.QuerySingleAsync<string>(
                 "UPDATE players SET name = @name WHERE id = @playerId RETURNING name_suffix", new { name, playerId });

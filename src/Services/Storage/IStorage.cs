@@ -17,6 +17,12 @@ public interface IStorage
     /// <summary>A statement that serialises migrations of several instances starting at once, or null.</summary>
     string? MigrationLockSql { get; }
 
+    /// <summary>
+    /// Held while writing, or null when the engine handles concurrent writers itself. SQLite has one
+    /// writer at a time; queuing writers here is far cheaper than its retry-on-busy sleeps.
+    /// </summary>
+    SemaphoreSlim? WriteGate { get; }
+
     /// <summary>"column IN list" for a list parameter: PostgreSQL takes the list as one array parameter.</summary>
     string InList(string column, string parameter);
 

@@ -19,6 +19,8 @@ public sealed class PostgresStorage : IStorage, IAsyncDisposable
 
     public string Provider => "postgres";
 
+    public SemaphoreSlim? WriteGate => null;
+
     public string? MigrationLockSql => "SELECT pg_advisory_xact_lock(727016)";
 
     public async ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken) =>

@@ -28,6 +28,8 @@ public sealed class SqliteStorage : IStorage
 
     public string Provider => "sqlite";
 
+    public SemaphoreSlim? WriteGate { get; } = new(1, 1);
+
     public string? MigrationLockSql => null;
 
     public async ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken)
@@ -36,7 +38,8 @@ public sealed class SqliteStorage : IStorage
         await connection.OpenAsync(cancellationToken);
         using var command = connection.CreateCommand();
         // WAL with NORMAL survives a killed process; only a power cut can lose the last commits.
-        command.CommandText = "PRAGMA synchronous=NORMAL;";
+        // busy_timeout covers another process writing to the same file (a second instance, a backup).
+        command.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000;";
         await command.ExecuteNonQueryAsync(cancellationToken);
         return connection;
     }

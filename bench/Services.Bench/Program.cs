@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Net.Http.Json;
+using Dunmarrow.Contracts.Auth;
+using Dunmarrow.Contracts.Errors;
+using Dunmarrow.Services;
+using Dunmarrow.Services.Bench;
+using Npgsql;
+
+// API bench: the service on a loopback port, N simulated players without pauses for S seconds, among
+// M open lobbies. Usage: dotnet run -c Release --project bench/Services.Bench -- --storage sqlite|postgres
+//   [--postgres CONNECTION] [--players 500] [--seconds 60] [--lobbies 10000]
+var options = BenchOptions.Parse(args);
+var settings = new List<string> { "--urls", "http://127.0.0.1:0", "--Relay:Port=0", "--Logging:LogLevel:Default=Warning",
+    "--Service:RateLimitPerAddress=0", "--Service:RateLimitPerPlayer=0",
+    // The seeded lobbies have no host to heartbeat them; they stay open for the whole run.
+    "--Service:LobbyTimeout=01:00:00" };
+string? database = null;
+string dataDir = Directory.CreateTempSubdirectory("dunmarrow-bench-").FullName;
+if (options.Storage == "postgres")
+{
+    string server = options.Postgres ?? throw new InvalidOperationException("--postgres CONNECTION or DUNMARROW_TEST_POSTGRES is needed.");
+    database = "dunmarrow_bench_" + Guid.NewGuid().ToString("N");
+    await using (var admin = new NpgsqlConnection(server))
+    {
+        await admin.OpenAsync();
+        await new NpgsqlCommand($"CREATE DATABASE {database}", admin).ExecuteNonQueryAsync();
+    }
+    settings.Add("--Service:Database=postgres");
+    settings.Add("--Service:PostgresConnection=" + new NpgsqlConnectionStringBuilder(server) { Database = database, MaxPoolSize = 200 });
+}
+else
+{
+    settings.Add("--Service:DataDir=" + dataDir);
+}
+
+var builder = ServiceApp.CreateBuilder([.. settings]);
+var app = ServiceApp.Build(builder);
+await app.MigrateAsync();
+await app.StartAsync();
+using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000 }) { BaseAddress = new Uri(app.Urls.First()) };
+Console.WriteLine($"Services.Bench: {options.Storage}, {options.Players} players for {options.Seconds} s among {options.OpenLobbies} open lobbies, {Environment.ProcessorCount} cores");
+
+await SeedLobbiesAsync(http, options.OpenLobbies);
+var latencies = new Latencies();
+using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(options.Seconds));
+var clock = Stopwatch.StartNew();
+var players = Enumerable.Range(0, options.Players).Select(i => Task.Run(() => new Player(http, latencies, i).RunAsync(stop.Token))).ToArray();
+await Task.WhenAll(players);
+double seconds = clock.Elapsed.TotalSeconds;
+latencies.Report(Console.Out, seconds);
+
+await app.StopAsync();
+await app.DisposeAsync();
+if (database is not null)
+{
+    NpgsqlConnection.ClearAllPools();
+    await using var admin = new NpgsqlConnection(options.Postgres);
+    await admin.OpenAsync();
+    await new NpgsqlCommand($"DROP DATABASE IF EXISTS {database} WITH (FORCE)", admin).ExecuteNonQueryAsync();
+}
+Directory.Delete(dataDir, recursive: true);
+
+// Open lobbies of other hosts, made through the API by a handful of seeding players.
+static async Task SeedLobbiesAsync(HttpClient http, int count)
+{
+    var seeders = await Task.WhenAll(Enumerable.Range(0, 20).Select(async _ =>
+    {
+        var response = await http.PostAsJsonAsync("/v1/auth/anonymous", new AnonymousSignInRequest(Guid.NewGuid().ToString("N")), ContractJson.Options);
+        return (await response.Content.ReadFromJsonAsync<SessionResponse>(ContractJson.Options))!.SessionToken;
+    }));
+    await Parallel.ForEachAsync(Enumerable.Range(0, count), new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, ct) =>
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/lobbies") { Content = JsonContent.Create(Player.QuickLobby(), options: ContractJson.Options) };
+        request.Headers.Authorization = new("Bearer", seeders[i % seeders.Length]);
+        using var response = await http.SendAsync(request, ct);
+        response.EnsureSuccessStatusCode();
+    });
+}
