@@ -1,7 +1,7 @@
 namespace Dunmarrow.Services.Bench;
 
 /// <summary>Command line of the API bench.</summary>
-public sealed record BenchOptions(string Storage, string? Postgres, int Players, int Seconds, int OpenLobbies)
+public sealed record BenchOptions(string Storage, string? Postgres, int Players, int Seconds, int OpenLobbies, double Rate)
 {
     public static BenchOptions Parse(string[] args)
     {
@@ -15,6 +15,7 @@ public sealed record BenchOptions(string Storage, string? Postgres, int Players,
             Value("--postgres", Environment.GetEnvironmentVariable("DUNMARROW_TEST_POSTGRES") ?? "") is { Length: > 0 } pg ? pg : null,
             int.Parse(Value("--players", "500"), System.Globalization.CultureInfo.InvariantCulture),
             int.Parse(Value("--seconds", "60"), System.Globalization.CultureInfo.InvariantCulture),
-            int.Parse(Value("--lobbies", "10000"), System.Globalization.CultureInfo.InvariantCulture));
+            int.Parse(Value("--lobbies", "10000"), System.Globalization.CultureInfo.InvariantCulture),
+            double.Parse(Value("--rate", "10"), System.Globalization.CultureInfo.InvariantCulture));
     }
 }

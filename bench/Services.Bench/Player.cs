@@ -8,11 +8,14 @@ using Dunmarrow.Contracts.Lobbies;
 namespace Dunmarrow.Services.Bench;
 
 /// <summary>
-/// One simulated player, without pauses: he hosts a quick lobby, then keeps signing in, searching for
-/// waiting lobbies, joining one and leaving it, heartbeating his own and posting a score.
+/// One simulated player: he hosts a quick lobby, then keeps signing in, searching for waiting lobbies,
+/// joining one and leaving it, heartbeating his own and posting a score, at a steady number of requests
+/// per second (0: without pauses). A late request is sent at once, never skipped.
 /// </summary>
-public sealed class Player(HttpClient http, Latencies latencies, int seed)
+public sealed class Player(HttpClient http, Latencies latencies, int seed, double rate)
 {
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    private long sent;
     private readonly string deviceSecret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
     private readonly Random random = new(seed);
     private string token = "";
@@ -68,7 +71,22 @@ public sealed class Player(HttpClient http, Latencies latencies, int seed)
         playerId = session.PlayerId;
     }
 
-    private Task<T> SendAsync<T>(string operation, HttpMethod method, string path, object? body) => latencies.TimeAsync(operation, async () =>
+    private async Task PaceAsync()
+    {
+        if (rate <= 0)
+            return;
+        var due = TimeSpan.FromSeconds(sent++ / rate);
+        if (due > clock.Elapsed)
+            await Task.Delay(due - clock.Elapsed);
+    }
+
+    private async Task<T> SendAsync<T>(string operation, HttpMethod method, string path, object? body)
+    {
+        await PaceAsync();
+        return await TimedAsync<T>(operation, method, path, body);
+    }
+
+    private Task<T> TimedAsync<T>(string operation, HttpMethod method, string path, object? body) => latencies.TimeAsync(operation, async () =>
     {
         using var response = await http.SendAsync(Request(method, path, body));
         if (!response.IsSuccessStatusCode)
@@ -77,11 +95,15 @@ public sealed class Player(HttpClient http, Latencies latencies, int seed)
     });
 
     /// <summary>A join may lose the race for the last seat; that is an answer, not a failure.</summary>
-    private Task<bool> TrySendAsync(string operation, HttpMethod method, string path, object? body) => latencies.TimeAsync(operation, async () =>
+    private async Task<bool> TrySendAsync(string operation, HttpMethod method, string path, object? body)
     {
-        using var response = await http.SendAsync(Request(method, path, body));
-        return response.IsSuccessStatusCode;
-    });
+        await PaceAsync();
+        return await latencies.TimeAsync(operation, async () =>
+        {
+            using var response = await http.SendAsync(Request(method, path, body));
+            return response.IsSuccessStatusCode;
+        });
+    }
 
     private HttpRequestMessage Request(HttpMethod method, string path, object? body)
     {

@@ -7,8 +7,9 @@ using Dunmarrow.Services.Bench;
 using Npgsql;
 
 // API bench: the service on a loopback port, N simulated players without pauses for S seconds, among
-// M open lobbies. Usage: dotnet run -c Release --project bench/Services.Bench -- --storage sqlite|postgres
-//   [--postgres CONNECTION] [--players 500] [--seconds 60] [--lobbies 10000]
+// M open lobbies, each player sending R requests per second (0: as fast as answers come).
+// Usage: dotnet run -c Release --project bench/Services.Bench -- --storage sqlite|postgres
+//   [--postgres CONNECTION] [--players 500] [--seconds 60] [--lobbies 10000] [--rate 10]
 var options = BenchOptions.Parse(args);
 var settings = new List<string> { "--urls", "http://127.0.0.1:0", "--Relay:Port=0", "--Logging:LogLevel:Default=Warning",
     "--Service:RateLimitPerAddress=0", "--Service:RateLimitPerPlayer=0",
@@ -38,13 +39,14 @@ var app = ServiceApp.Build(builder);
 await app.MigrateAsync();
 await app.StartAsync();
 using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000 }) { BaseAddress = new Uri(app.Urls.First()) };
-Console.WriteLine($"Services.Bench: {options.Storage}, {options.Players} players for {options.Seconds} s among {options.OpenLobbies} open lobbies, {Environment.ProcessorCount} cores");
+Console.WriteLine($"Services.Bench: {options.Storage}, {options.Players} players at {options.Rate} req/s each for {options.Seconds} s "
+    + $"among {options.OpenLobbies} open lobbies, {Environment.ProcessorCount} cores");
 
 await SeedLobbiesAsync(http, options.OpenLobbies);
 var latencies = new Latencies();
 using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(options.Seconds));
 var clock = Stopwatch.StartNew();
-var players = Enumerable.Range(0, options.Players).Select(i => Task.Run(() => new Player(http, latencies, i).RunAsync(stop.Token))).ToArray();
+var players = Enumerable.Range(0, options.Players).Select(i => Task.Run(() => new Player(http, latencies, i, options.Rate).RunAsync(stop.Token))).ToArray();
 await Task.WhenAll(players);
 double seconds = clock.Elapsed.TotalSeconds;
 latencies.Report(Console.Out, seconds);

@@ -26,13 +26,13 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
 
     private long LiveSince => clock.NowMs() - (long)options.Value.LobbyTimeout.TotalMilliseconds;
 
-    public Task<Lobby> CreateAsync(string hostId, CreateLobbyRequest request, CancellationToken cancellationToken)
+    public async Task<Lobby> CreateAsync(string hostId, CreateLobbyRequest request, CancellationToken cancellationToken)
     {
         string name = LobbyRules.Name(request.Name);
         int maxPlayers = LobbyRules.Size(request.MaxPlayers);
         var data = LobbyRules.Merge(new Dictionary<string, DataEntry>(), request.Data);
         string id = Guid.NewGuid().ToString("N");
-        return db.InTransactionAsync(async (c, t) =>
+        await db.InTransactionAsync(async (c, t) =>
         {
             long now = clock.NowMs();
             string?[] s = LobbyRules.Slots(data);
@@ -42,9 +42,9 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
                 INSERT INTO lobbies ({Columns}, s1, s2, s3, s4, s5, heartbeat_at)
                 VALUES (@id, @name, @hostId, @maxPlayers, 1, @json, @allocation, @now, @now, @s1, @s2, @s3, @s4, @s5, @now)
                 """, new { id, name, hostId, maxPlayers, json = LobbyJson.Write(data), allocation, now, s1 = s[0], s2 = s[1], s3 = s[2], s4 = s[3], s5 = s[4] }, t);
-            await c.ExecuteAsync("INSERT INTO lobby_players (lobby_id, player_id, joined_at) VALUES (@id, @hostId, @now)", new { id, hostId, now }, t);
-            return await ViewAsync(c, t, id, hostId);
+            return await c.ExecuteAsync("INSERT INTO lobby_players (lobby_id, player_id, joined_at) VALUES (@id, @hostId, @now)", new { id, hostId, now }, t);
         }, cancellationToken);
+        return await GetAsync(id, hostId, cancellationToken);
     }
 
     public Task<Lobby> GetAsync(string lobbyId, string viewerId, CancellationToken cancellationToken) =>
@@ -78,26 +78,28 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
         throw Fail.NotFound(Reasons.NoOpenLobby, "No open lobby matches the filters.");
     }
 
-    public Task<Lobby> JoinAsync(string playerId, string lobbyId, CancellationToken cancellationToken) =>
-        db.InTransactionAsync(async (c, t) =>
+    public async Task<Lobby> JoinAsync(string playerId, string lobbyId, CancellationToken cancellationToken)
+    {
+        await db.InTransactionAsync(async (c, t) =>
         {
-            var lobby = await LiveRowAsync(c, t, lobbyId);
+            await LiveRowAsync(c, t, lobbyId);
             if (await IsMemberAsync(c, t, lobbyId, playerId))
-                return await ViewAsync(c, t, lobbyId, playerId);
+                return 0;
             long now = clock.NowMs();
             int taken = await c.ExecuteAsync(
                 "UPDATE lobbies SET player_count = player_count + 1, updated_at = @now WHERE id = @lobbyId AND player_count < max_players",
                 new { lobbyId, now }, t);
             if (taken == 0)
                 throw Fail.Conflict(Reasons.LobbyFull, "The lobby is full.");
-            await c.ExecuteAsync("INSERT INTO lobby_players (lobby_id, player_id, joined_at) VALUES (@lobbyId, @playerId, @now)",
+            return await c.ExecuteAsync("INSERT INTO lobby_players (lobby_id, player_id, joined_at) VALUES (@lobbyId, @playerId, @now)",
                 new { lobbyId, playerId, now }, t);
-            return await ViewAsync(c, t, lobby.Id, playerId);
         }, cancellationToken);
+        return await GetAsync(lobbyId, playerId, cancellationToken);
+    }
 
     public async Task<Lobby> UpdateAsync(string playerId, string lobbyId, UpdateLobbyRequest request, CancellationToken cancellationToken)
     {
-        return await db.InTransactionAsync(async (c, t) =>
+        await db.InTransactionAsync(async (c, t) =>
         {
             var row = await HostedRowAsync(c, t, lobbyId, playerId);
             var data = LobbyRules.Merge(LobbyJson.Read(row.Data), request.Data);
@@ -109,18 +111,21 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
                 UPDATE lobbies SET data = @json, allocation_id = @allocation, updated_at = @now, s1 = @s1, s2 = @s2, s3 = @s3, s4 = @s4, s5 = @s5
                 WHERE id = @lobbyId AND data = @old
                 """, new { json = LobbyJson.Write(data), allocation, now = clock.NowMs(), s1 = s[0], s2 = s[1], s3 = s[2], s4 = s[3], s5 = s[4], lobbyId, old = row.Data }, t);
-            if (changed == 0)
-                throw new ServiceException(StatusCodes.Status409Conflict, Reasons.InvalidRequest, "The lobby changed meanwhile; send the update again.");
-            return await ViewAsync(c, t, lobbyId, playerId);
+            return changed == 0
+                ? throw new ServiceException(StatusCodes.Status409Conflict, Reasons.InvalidRequest, "The lobby changed meanwhile; send the update again.")
+                : changed;
         }, cancellationToken);
+        return await GetAsync(lobbyId, playerId, cancellationToken);
     }
 
-    public Task HeartbeatAsync(string playerId, string lobbyId, CancellationToken cancellationToken) =>
-        db.InTransactionAsync(async (c, t) =>
-        {
-            await HostedRowAsync(c, t, lobbyId, playerId);
-            return await c.ExecuteAsync("UPDATE lobbies SET heartbeat_at = @now WHERE id = @lobbyId", new { lobbyId, now = clock.NowMs() }, t);
-        }, cancellationToken);
+    public async Task HeartbeatAsync(string playerId, string lobbyId, CancellationToken cancellationToken)
+    {
+        int beat = await db.WriteAsync(c => c.ExecuteAsync(
+            "UPDATE lobbies SET heartbeat_at = @now WHERE id = @lobbyId AND host_id = @playerId AND heartbeat_at > @liveSince",
+            new { lobbyId, playerId, now = clock.NowMs(), liveSince = LiveSince }), cancellationToken);
+        if (beat == 0)
+            await db.RunAsync(c => HostedRowAsync(c, null, lobbyId, playerId), cancellationToken);
+    }
 
     public Task DeleteAsync(string playerId, string lobbyId, CancellationToken cancellationToken) =>
         db.InTransactionAsync(async (c, t) =>
@@ -184,7 +189,7 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
             $"SELECT {Columns} FROM lobbies WHERE id = @lobbyId AND heartbeat_at > @liveSince", new { lobbyId, liveSince = LiveSince }, t)
         ?? throw Fail.NotFound(Reasons.LobbyNotFound, "There is no lobby with that id.");
 
-    private async Task<LobbyRow> HostedRowAsync(DbConnection c, DbTransaction t, string lobbyId, string playerId)
+    private async Task<LobbyRow> HostedRowAsync(DbConnection c, DbTransaction? t, string lobbyId, string playerId)
     {
         var row = await LiveRowAsync(c, t, lobbyId);
         return row.HostId == playerId ? row : throw Fail.Forbidden("Only the lobby's host may do that.");

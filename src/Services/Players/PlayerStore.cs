@@ -15,7 +15,12 @@ public sealed class PlayerStore(Db db, TimeProvider clock, IOptions<ServiceOptio
     private sealed record IdentityRow(string Provider, string Subject, string DisplayName);
 
     /// <summary>The player bound to a device secret; the first sign-in of a device creates one.</summary>
-    public Task<string> PlayerForDeviceAsync(string secretHash, CancellationToken cancellationToken) =>
+    public async Task<string> PlayerForDeviceAsync(string secretHash, CancellationToken cancellationToken) =>
+        await db.RunAsync(c => c.QuerySingleOrDefaultAsync<string?>(
+            "SELECT player_id FROM device_credentials WHERE secret_hash = @secretHash", new { secretHash }), cancellationToken)
+        ?? await NewDevicePlayerAsync(secretHash, cancellationToken);
+
+    private Task<string> NewDevicePlayerAsync(string secretHash, CancellationToken cancellationToken) =>
         db.InTransactionAsync(async (c, t) =>
         {
             string? existing = await c.QuerySingleOrDefaultAsync<string?>(
@@ -51,14 +56,17 @@ public sealed class PlayerStore(Db db, TimeProvider clock, IOptions<ServiceOptio
     {
         string token = Secrets.NewToken(Secrets.SessionPrefix);
         var expires = clock.GetUtcNow() + options.Value.SessionLifetime;
-        string name = await db.InTransactionAsync(async (c, t) =>
+        await db.InTransactionAsync(async (c, t) =>
         {
             if (replacedTokenHash is not null)
                 await c.ExecuteAsync("DELETE FROM sessions WHERE token_hash = @replacedTokenHash", new { replacedTokenHash }, t);
-            await c.ExecuteAsync(
+            return await c.ExecuteAsync(
                 "INSERT INTO sessions (token_hash, player_id, expires_at) VALUES (@hash, @playerId, @expires)",
                 new { hash = Secrets.Hash(token), playerId, expires = expires.ToUnixTimeMilliseconds() }, t);
-            var player = await c.QuerySingleAsync<PlayerRow>("SELECT * FROM players WHERE id = @playerId", new { playerId }, t);
+        }, cancellationToken);
+        string name = await db.RunAsync(async c =>
+        {
+            var player = await c.QuerySingleAsync<PlayerRow>("SELECT * FROM players WHERE id = @playerId", new { playerId });
             return PlayerNames.Full(player.Name, player.NameSuffix);
         }, cancellationToken);
         return new SessionResponse(playerId, name, token, expires);

@@ -58,13 +58,13 @@ public static class Migrations
                 created_at BIGINT NOT NULL,
                 updated_at BIGINT NOT NULL,
                 heartbeat_at BIGINT NOT NULL);
-            CREATE INDEX lobbies_created ON lobbies (created_at);
+            CREATE INDEX lobbies_created ON lobbies (created_at, id);
             CREATE INDEX lobbies_heartbeat ON lobbies (heartbeat_at);
-            CREATE INDEX lobbies_s1 ON lobbies (s1, created_at);
-            CREATE INDEX lobbies_s2 ON lobbies (s2, created_at);
-            CREATE INDEX lobbies_s3 ON lobbies (s3, created_at);
-            CREATE INDEX lobbies_s4 ON lobbies (s4, created_at);
-            CREATE INDEX lobbies_s5 ON lobbies (s5, created_at);
+            CREATE INDEX lobbies_s1 ON lobbies (s1, created_at, id);
+            CREATE INDEX lobbies_s2 ON lobbies (s2, created_at, id);
+            CREATE INDEX lobbies_s3 ON lobbies (s3, created_at, id);
+            CREATE INDEX lobbies_s4 ON lobbies (s4, created_at, id);
+            CREATE INDEX lobbies_s5 ON lobbies (s5, created_at, id);
             CREATE TABLE lobby_players (
                 lobby_id TEXT NOT NULL,
                 player_id TEXT NOT NULL,
