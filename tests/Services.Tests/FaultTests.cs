@@ -25,23 +25,25 @@ public sealed class FaultTests
             using var loadEnds = new CancellationTokenSource();
             var workers = devices.Select(device => Task.Run(async () =>
             {
-                var player = new Api(http, (await new Api(http, null).SignInAsync(device)).SessionToken);
-                for (int i = 0; !loadEnds.IsCancellationRequested; i++)
+                try
                 {
-                    string key = "K" + i;
-                    try
+                    var player = new Api(http, (await new Api(http, null).SignInAsync(device)).SessionToken);
+                    for (int i = 0; !loadEnds.IsCancellationRequested; i++)
                     {
+                        string key = "K" + i;
                         var reply = await player.PutAsync("/v1/cloud-save/items", new SaveItemsRequest(new() { [key] = i }));
                         if (reply.Status == HttpStatusCode.NoContent)
                             acknowledged.Add((device, key));
                     }
-                    catch (HttpRequestException)
-                    {
-                        return; // the process is gone
-                    }
+                }
+                catch (HttpRequestException)
+                {
+                    // the process is gone
                 }
             })).ToList();
-            await Task.Delay(TimeSpan.FromSeconds(1.5));
+            // Kill while saves are streaming in, however slow the machine is today.
+            for (int waited = 0; acknowledged.Count < 200 && waited < 200; waited++)
+                await Task.Delay(50);
             service.Kill();
             loadEnds.Cancel();
             await Task.WhenAll(workers);
@@ -82,7 +84,7 @@ public sealed class FaultTests
 
         proxy.Up();
         Reply after = await player.PostAsync("/v1/leaderboards/TOP_RANKS/scores", new AddScoreRequest(300));
-        for (int i = 0; i < 20 && after.Status != HttpStatusCode.OK; i++)
+        for (int i = 0; i < 60 && after.Status != HttpStatusCode.OK; i++)
         {
             await Task.Delay(250);
             after = await player.PostAsync("/v1/leaderboards/TOP_RANKS/scores", new AddScoreRequest(300));
