@@ -13,34 +13,14 @@ public sealed class Db(IStorage storage)
         return await work(connection);
     }
 
-    /// <summary>One writing statement, outside a transaction.</summary>
-    public async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken)
-    {
-        using var gate = await EnterAsync(cancellationToken);
-        return await RunAsync(work, cancellationToken);
-    }
+    /// <summary>One writing statement; SQLite queues it with the other writes.</summary>
+    public Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken) =>
+        storage.QueuesWrites ? storage.InTransactionAsync((c, _) => work(c), cancellationToken) : RunAsync(work, cancellationToken);
 
-    public async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken)
-    {
-        using var gate = await EnterAsync(cancellationToken);
-        await using var connection = await storage.OpenAsync(cancellationToken);
-        // SQLite starts this as BEGIN IMMEDIATE: the write lock is taken up front, so a read
-        // followed by a write cannot fail half-way on a lock upgrade.
-        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
-        T result = await work(connection, transaction);
-        await transaction.CommitAsync(cancellationToken);
-        return result;
-    }
-
-    private async Task<Gate> EnterAsync(CancellationToken cancellationToken)
-    {
-        if (storage.WriteGate is { } gate)
-            await gate.WaitAsync(cancellationToken);
-        return new Gate(storage.WriteGate);
-    }
-
-    private readonly struct Gate(SemaphoreSlim? gate) : IDisposable
-    {
-        public void Dispose() => gate?.Release();
-    }
+    /// <summary>
+    /// A unit of work in one transaction. In SQLite it runs on the one writer, which took the write lock up
+    /// front, so a read followed by a write cannot fail half-way on a lock upgrade.
+    /// </summary>
+    public Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken) =>
+        storage.InTransactionAsync(work, cancellationToken);
 }

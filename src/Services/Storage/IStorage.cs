@@ -17,11 +17,11 @@ public interface IStorage
     /// <summary>A statement that serialises migrations of several instances starting at once, or null.</summary>
     string? MigrationLockSql { get; }
 
-    /// <summary>
-    /// Held while writing, or null when the engine handles concurrent writers itself. SQLite has one
-    /// writer at a time; queuing writers here is far cheaper than its retry-on-busy sleeps.
-    /// </summary>
-    SemaphoreSlim? WriteGate { get; }
+    /// <summary>Whether every write, even a single statement, goes through <see cref="InTransactionAsync"/>'s queue.</summary>
+    bool QueuesWrites { get; }
+
+    /// <summary>Runs a unit of work in a transaction and answers once it has committed.</summary>
+    Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken);
 
     /// <summary>"column IN list" for a list parameter: PostgreSQL takes the list as one array parameter.</summary>
     string InList(string column, string parameter);

@@ -19,7 +19,16 @@ public sealed class PostgresStorage : IStorage, IAsyncDisposable
 
     public string Provider => "postgres";
 
-    public SemaphoreSlim? WriteGate => null;
+    public bool QueuesWrites => false;
+
+    public async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken)
+    {
+        await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+        T result = await work(connection, transaction);
+        await transaction.CommitAsync(cancellationToken);
+        return result;
+    }
 
     public string? MigrationLockSql => "SELECT pg_advisory_xact_lock(727016)";
 

@@ -3,10 +3,14 @@ using Microsoft.Data.Sqlite;
 
 namespace Dunmarrow.Services.Storage;
 
-/// <summary>One SQLite file in write-ahead-log mode: readers never wait for the writer.</summary>
-public sealed class SqliteStorage : IStorage
+/// <summary>
+/// One SQLite file in write-ahead-log mode: readers never wait for the writer, and every write of this
+/// process goes through one queue (<see cref="SqliteWriter"/>) instead of sleeping on a busy database.
+/// </summary>
+public sealed class SqliteStorage : IStorage, IAsyncDisposable
 {
     private readonly string connectionString;
+    private readonly SqliteWriter writer;
 
     public SqliteStorage(string path)
     {
@@ -24,23 +28,25 @@ public sealed class SqliteStorage : IStorage
         using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA journal_mode=WAL;";
         command.ExecuteNonQuery();
+        writer = new SqliteWriter(connectionString);
     }
 
     public string Provider => "sqlite";
 
-    public SemaphoreSlim? WriteGate { get; } = new(1, 1);
+    public bool QueuesWrites => true;
+
+    public Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken) =>
+        writer.RunAsync(work, cancellationToken);
+
+    public ValueTask DisposeAsync() => writer.DisposeAsync();
 
     public string? MigrationLockSql => null;
 
+    /// <summary>A reader's connection: in WAL mode it never waits for the writer, so it needs no settings.</summary>
     public async ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken)
     {
         var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync(cancellationToken);
-        using var command = connection.CreateCommand();
-        // WAL with NORMAL survives a killed process; only a power cut can lose the last commits.
-        // busy_timeout covers another process writing to the same file (a second instance, a backup).
-        command.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000;";
-        await command.ExecuteNonQueryAsync(cancellationToken);
         return connection;
     }
 
