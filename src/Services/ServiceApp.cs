@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using Dapper;
 using Dunmarrow.Services.Allocations;
 using Dunmarrow.Services.CloudSave;
 using Dunmarrow.Services.Http;
@@ -47,7 +46,6 @@ public static class ServiceApp
 
     private static void AddServices(IServiceCollection services)
     {
-        DefaultTypeMap.MatchNamesWithUnderscores = true;
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton(OpenStorage);
         services.AddSingleton<Db>();

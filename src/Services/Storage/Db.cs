@@ -5,6 +5,9 @@ namespace Dunmarrow.Services.Storage;
 /// <summary>Runs a unit of work on a pooled connection, optionally inside one transaction.</summary>
 public sealed class Db(IStorage storage)
 {
+    // Rows map snake_case columns onto the row records' PascalCase members.
+    static Db() => Dapper.DefaultTypeMap.MatchNamesWithUnderscores = true;
+
     public IStorage Storage => storage;
 
     public async Task<T> RunAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken)

@@ -14,6 +14,11 @@ public sealed class PostgresStorage : IStorage, IAsyncDisposable
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         if (builder.Timeout > 5)
             builder.Timeout = 5; // a dead database answers a request within seconds, not a minute
+        // The service sends a few dozen statements over and over: prepared once per connection, each is
+        // parsed and planned once. It sets no session state, so a pooled connection needs no reset.
+        if (builder.MaxAutoPrepare == 0)
+            builder.MaxAutoPrepare = 64;
+        builder.NoResetOnClose = true;
         dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
