@@ -29,14 +29,15 @@ public sealed class Latencies
         }
     }
 
-    public void Report(TextWriter output, double seconds)
+    public void Report(TextWriter output, double seconds, bool withTotal = true)
     {
         var all = byOperation.Values.SelectMany(v => v).ToArray();
-        output.WriteLine($"  all         {all.Length / seconds,9:0} req/s  p50 {Percentile(all, 50),6:0.00} ms  p99 {Percentile(all, 99),6:0.00} ms  ({all.Length} requests, {Failures} failed)");
+        if (withTotal)
+            output.WriteLine($"  all         {all.Length / seconds,9:0} req/s  p50 {Percentile(all, 50),6:0.00} ms  p99 {Percentile(all, 99),6:0.00} ms  ({all.Length} requests, {Failures} failed)");
         foreach (var (name, values) in byOperation.OrderBy(e => e.Key))
         {
             var v = values.ToArray();
-            output.WriteLine($"  {name,-11} {v.Length / seconds,9:0} req/s  p50 {Percentile(v, 50),6:0.00} ms  p99 {Percentile(v, 99),6:0.00} ms");
+            output.WriteLine($"  {name,-11} {v.Length / seconds,9:0} {(withTotal ? "req/s" : "req  ")}  p50 {Percentile(v, 50),6:0.00} ms  p99 {Percentile(v, 99),6:0.00} ms");
         }
     }
 

@@ -42,7 +42,8 @@ using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer
 Console.WriteLine($"Services.Bench: {options.Storage}, {options.Players} players at {options.Rate} req/s each for {options.Seconds} s "
     + $"among {options.OpenLobbies} open lobbies, {Environment.ProcessorCount} cores");
 
-await SeedLobbiesAsync(http, options.OpenLobbies);
+string seeder = await SeedLobbiesAsync(http, options.OpenLobbies);
+await QueryAloneAsync(http, seeder);
 var latencies = new Latencies();
 using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(options.Seconds));
 var clock = Stopwatch.StartNew();
@@ -62,8 +63,26 @@ if (database is not null)
 }
 Directory.Delete(dataDir, recursive: true);
 
-// Open lobbies of other hosts, made through the API by a handful of seeding players.
-static async Task SeedLobbiesAsync(HttpClient http, int count)
+// The search of the waiting-room flow among the open lobbies, one request at a time, with no other load.
+static async Task QueryAloneAsync(HttpClient http, string token)
+{
+    var latencies = new Latencies();
+    var body = new Dunmarrow.Contracts.Lobbies.QueryLobbiesRequest(Player.Waiting, Limit: 25);
+    for (int i = 0; i < 2000; i++)
+    {
+        await latencies.TimeAsync("query alone", async () =>
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/v1/lobbies/query") { Content = JsonContent.Create(body, options: ContractJson.Options) };
+            request.Headers.Authorization = new("Bearer", token);
+            using var response = await http.SendAsync(request);
+            return response.EnsureSuccessStatusCode();
+        });
+    }
+    latencies.Report(Console.Out, 1, withTotal: false);
+}
+
+// Open lobbies of other hosts, made through the API by a handful of seeding players; answers one's token.
+static async Task<string> SeedLobbiesAsync(HttpClient http, int count)
 {
     var seeders = await Task.WhenAll(Enumerable.Range(0, 20).Select(async _ =>
     {
@@ -77,4 +96,5 @@ static async Task SeedLobbiesAsync(HttpClient http, int count)
         using var response = await http.SendAsync(request, ct);
         response.EnsureSuccessStatusCode();
     });
+    return seeders[0];
 }
