@@ -82,41 +82,48 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
     {
         await db.InTransactionAsync(async (c, t) =>
         {
-            await LiveRowAsync(c, t, lobbyId);
-            if (await IsMemberAsync(c, t, lobbyId, playerId))
-                return 0;
             long now = clock.NowMs();
+            int added = await c.ExecuteAsync(
+                """
+                INSERT INTO lobby_players (lobby_id, player_id, joined_at)
+                SELECT @lobbyId, @playerId, @now WHERE EXISTS (SELECT 1 FROM lobbies WHERE id = @lobbyId AND heartbeat_at > @liveSince)
+                ON CONFLICT DO NOTHING
+                """, new { lobbyId, playerId, now, liveSince = LiveSince }, t);
+            if (added == 0)
+                return (await LiveRowAsync(c, t, lobbyId)).PlayerCount; // already a player: joining again changes nothing
             int taken = await c.ExecuteAsync(
                 "UPDATE lobbies SET player_count = player_count + 1, updated_at = @now WHERE id = @lobbyId AND player_count < max_players",
                 new { lobbyId, now }, t);
-            if (taken == 0)
-                throw Fail.Conflict(Reasons.LobbyFull, "The lobby is full.");
-            return await c.ExecuteAsync("INSERT INTO lobby_players (lobby_id, player_id, joined_at) VALUES (@lobbyId, @playerId, @now)",
-                new { lobbyId, playerId, now }, t);
+            // Throwing rolls the new player row back with it.
+            return taken == 1 ? taken : throw Fail.Conflict(Reasons.LobbyFull, "The lobby is full.");
         }, cancellationToken);
         return await GetAsync(lobbyId, playerId, cancellationToken);
     }
 
     public async Task<Lobby> UpdateAsync(string playerId, string lobbyId, UpdateLobbyRequest request, CancellationToken cancellationToken)
     {
-        await db.InTransactionAsync(async (c, t) =>
+        // An update that raced another on a second instance is merged again onto what that one wrote.
+        for (int attempt = 1; !await TryUpdateAsync(playerId, lobbyId, request, cancellationToken); attempt++)
+        {
+            if (attempt == 5)
+                throw new ServiceException(StatusCodes.Status503ServiceUnavailable, Reasons.ServiceUnavailable, "The lobby keeps changing; send the update again.");
+        }
+        return await GetAsync(lobbyId, playerId, cancellationToken);
+    }
+
+    private Task<bool> TryUpdateAsync(string playerId, string lobbyId, UpdateLobbyRequest request, CancellationToken cancellationToken) =>
+        db.InTransactionAsync(async (c, t) =>
         {
             var row = await HostedRowAsync(c, t, lobbyId, playerId);
             var data = LobbyRules.Merge(LobbyJson.Read(row.Data), request.Data);
             string?[] s = LobbyRules.Slots(data);
             string? allocation = await AllocationNamedAsync(c, t, playerId, data, row.AllocationId);
-            // The data compare keeps two updates racing on other instances from losing one another's entries.
-            int changed = await c.ExecuteAsync(
+            return await c.ExecuteAsync(
                 """
                 UPDATE lobbies SET data = @json, allocation_id = @allocation, updated_at = @now, s1 = @s1, s2 = @s2, s3 = @s3, s4 = @s4, s5 = @s5
                 WHERE id = @lobbyId AND data = @old
-                """, new { json = LobbyJson.Write(data), allocation, now = clock.NowMs(), s1 = s[0], s2 = s[1], s3 = s[2], s4 = s[3], s5 = s[4], lobbyId, old = row.Data }, t);
-            return changed == 0
-                ? throw new ServiceException(StatusCodes.Status409Conflict, Reasons.InvalidRequest, "The lobby changed meanwhile; send the update again.")
-                : changed;
+                """, new { json = LobbyJson.Write(data), allocation, now = clock.NowMs(), s1 = s[0], s2 = s[1], s3 = s[2], s4 = s[3], s5 = s[4], lobbyId, old = row.Data }, t) == 1;
         }, cancellationToken);
-        return await GetAsync(lobbyId, playerId, cancellationToken);
-    }
 
     public async Task HeartbeatAsync(string playerId, string lobbyId, CancellationToken cancellationToken)
     {
@@ -135,12 +142,14 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
         }, cancellationToken);
 
     /// <summary>A player leaves, or the host removes him. The host leaving ends the lobby, since the relay session is his.</summary>
-    public Task RemovePlayerAsync(string callerId, string lobbyId, string playerId, CancellationToken cancellationToken) =>
-        db.InTransactionAsync(async (c, t) =>
+    public async Task RemovePlayerAsync(string callerId, string lobbyId, string playerId, CancellationToken cancellationToken)
+    {
+        // A lobby's host never changes, so who may remove whom is settled before the write.
+        var row = await db.RunAsync(c => LiveRowAsync(c, null, lobbyId), cancellationToken);
+        if (callerId != playerId && callerId != row.HostId)
+            throw Fail.Forbidden("Only the host may remove another player.");
+        await db.InTransactionAsync(async (c, t) =>
         {
-            var row = await LiveRowAsync(c, t, lobbyId);
-            if (callerId != playerId && callerId != row.HostId)
-                throw Fail.Forbidden("Only the host may remove another player.");
             if (playerId == row.HostId)
                 return await RemoveLobbyAsync(c, t, row.Id, row.AllocationId);
             int removed = await c.ExecuteAsync("DELETE FROM lobby_players WHERE lobby_id = @lobbyId AND player_id = @playerId", new { lobbyId, playerId }, t);
@@ -151,6 +160,7 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
             }
             return removed;
         }, cancellationToken);
+    }
 
     /// <summary>Removes every lobby whose host stopped heartbeating, and frees its relay allocation.</summary>
     public Task<int> SweepAsync(CancellationToken cancellationToken) =>
@@ -194,10 +204,6 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
         var row = await LiveRowAsync(c, t, lobbyId);
         return row.HostId == playerId ? row : throw Fail.Forbidden("Only the lobby's host may do that.");
     }
-
-    private static async Task<bool> IsMemberAsync(DbConnection c, DbTransaction t, string lobbyId, string playerId) =>
-        await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM lobby_players WHERE lobby_id = @lobbyId AND player_id = @playerId",
-            new { lobbyId, playerId }, t) > 0;
 
     private async Task<Lobby> ViewAsync(DbConnection c, DbTransaction? t, string lobbyId, string viewerId)
     {

@@ -5,7 +5,7 @@ using Npgsql;
 namespace Dunmarrow.Services.Storage;
 
 /// <summary>PostgreSQL (or a compatible distributed database) shared by several instances of the service.</summary>
-public sealed class PostgresStorage : IStorage, IAsyncDisposable
+public sealed class PostgresStorage : IStorage, IAsyncDisposable, IDisposable
 {
     private readonly NpgsqlDataSource dataSource;
 
@@ -51,4 +51,6 @@ public sealed class PostgresStorage : IStorage, IAsyncDisposable
     };
 
     public ValueTask DisposeAsync() => dataSource.DisposeAsync();
+
+    public void Dispose() => dataSource.Dispose();
 }

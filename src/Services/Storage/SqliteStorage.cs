@@ -7,7 +7,7 @@ namespace Dunmarrow.Services.Storage;
 /// One SQLite file in write-ahead-log mode: readers never wait for the writer, and every write of this
 /// process goes through one queue (<see cref="SqliteWriter"/>) instead of sleeping on a busy database.
 /// </summary>
-public sealed class SqliteStorage : IStorage, IAsyncDisposable
+public sealed class SqliteStorage : IStorage, IAsyncDisposable, IDisposable
 {
     private readonly string connectionString;
     private readonly SqliteWriter writer;
@@ -39,6 +39,8 @@ public sealed class SqliteStorage : IStorage, IAsyncDisposable
         writer.RunAsync(work, cancellationToken);
 
     public ValueTask DisposeAsync() => writer.DisposeAsync();
+
+    public void Dispose() => writer.DisposeAsync().AsTask().GetAwaiter().GetResult();
 
     public string? MigrationLockSql => null;
 

@@ -72,6 +72,11 @@ public sealed class SqliteWriter : IAsyncDisposable
     private static async Task RunBatchAsync(SqliteConnection connection, List<Work> batch)
     {
         await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync();
+        if (batch.Count == 1)
+        {
+            await RunAloneAsync(connection, transaction, batch[0]);
+            return;
+        }
         var done = new List<Work>(batch.Count);
         foreach (var work in batch)
         {
@@ -96,6 +101,28 @@ public sealed class SqliteWriter : IAsyncDisposable
         await transaction.CommitAsync();
         foreach (var work in done)
             work.Complete();
+    }
+
+    /// <summary>A unit without company needs no savepoint: its failure rolls back the transaction.</summary>
+    private static async Task RunAloneAsync(SqliteConnection connection, SqliteTransaction transaction, Work work)
+    {
+        if (work.Cancelled)
+        {
+            work.Cancel();
+            return;
+        }
+        try
+        {
+            await work.RunAsync(connection, transaction);
+        }
+        catch (Exception e)
+        {
+            await transaction.RollbackAsync();
+            work.Fail(e);
+            return;
+        }
+        await transaction.CommitAsync();
+        work.Complete();
     }
 
     private async Task<SqliteConnection> OpenAsync()
