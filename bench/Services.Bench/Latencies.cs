@@ -11,6 +11,8 @@ public sealed class Latencies
 
     public long Failures => Interlocked.Read(ref failures);
 
+    public long Count => byOperation.Values.Sum(v => (long)v.Count);
+
     public async Task<T> TimeAsync<T>(string operation, Func<Task<T>> call)
     {
         long start = Stopwatch.GetTimestamp();

@@ -47,10 +47,14 @@ await QueryAloneAsync(http, seeder);
 var latencies = new Latencies();
 using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(options.Seconds));
 var clock = Stopwatch.StartNew();
+var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
 var players = Enumerable.Range(0, options.Players).Select(i => Task.Run(() => new Player(http, latencies, i, options.Rate).RunAsync(stop.Token))).ToArray();
 await Task.WhenAll(players);
 double seconds = clock.Elapsed.TotalSeconds;
 latencies.Report(Console.Out, seconds);
+// What the machine's load cannot hide: processor time per request, client and service together.
+double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
+Console.WriteLine($"  processor   {cpu / seconds:0.0} cores busy, {cpu * 1e6 / Math.Max(1, latencies.Count):0} us per request (client and service)");
 
 await app.StopAsync();
 await app.DisposeAsync();
