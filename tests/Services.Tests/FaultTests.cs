@@ -63,6 +63,36 @@ public sealed class FaultTests
         }
     }
 
+    [Fact]
+    public async Task A_graceful_stop_answers_the_requests_in_flight_and_keeps_what_it_answered()
+    {
+        await using var database = await TestDatabase.CreateAsync("sqlite");
+        var service = await TestService.StartAsync(database, kestrel: true);
+        var player = await service.NewPlayerAsync();
+        var saves = Enumerable.Range(0, 40).Select(async i =>
+        {
+            try
+            {
+                return (i, (await player.PutAsync("/v1/cloud-save/items", new SaveItemsRequest(new() { ["K" + i] = i }))).Status);
+            }
+            catch (HttpRequestException)
+            {
+                return (i, Status: (HttpStatusCode)0); // refused: the server had stopped taking connections
+            }
+        }).ToList();
+        await Task.WhenAny(saves);
+        await service.App.StopAsync();
+        var outcomes = await Task.WhenAll(saves);
+        await service.DisposeAsync();
+
+        Assert.All(outcomes, o => Assert.True(o.Status is HttpStatusCode.NoContent or 0, $"save {o.i} answered {o.Status}"));
+        await using var restarted = await TestService.StartAsync(database);
+        var answered = outcomes.Where(o => o.Status == HttpStatusCode.NoContent).Select(o => "K" + o.i).ToList();
+        var kept = (await new Api(restarted.Http, player.Token).PostAsync("/v1/cloud-save/items/load", new LoadItemsRequest(answered)))
+            .As<ItemsResponse>().Items;
+        Assert.Equal(answered.Order(), kept.Keys.Order());
+    }
+
     [SkippableFact]
     public async Task A_stopped_database_gives_clear_failures_and_the_service_recovers_when_it_returns()
     {
