@@ -1,7 +1,7 @@
 namespace Dunmarrow.Services.Bench;
 
 /// <summary>Command line of the API bench.</summary>
-public sealed record BenchOptions(string Storage, string? Postgres, int Players, int Seconds, int OpenLobbies, double Rate)
+public sealed record BenchOptions(string Storage, string? Postgres, int Players, int Seconds, int OpenLobbies, double Rate, bool StorageOnly)
 {
     public static BenchOptions Parse(string[] args)
     {
@@ -16,6 +16,7 @@ public sealed record BenchOptions(string Storage, string? Postgres, int Players,
             int.Parse(Value("--players", "500"), System.Globalization.CultureInfo.InvariantCulture),
             int.Parse(Value("--seconds", "60"), System.Globalization.CultureInfo.InvariantCulture),
             int.Parse(Value("--lobbies", "10000"), System.Globalization.CultureInfo.InvariantCulture),
-            double.Parse(Value("--rate", "10"), System.Globalization.CultureInfo.InvariantCulture));
+            double.Parse(Value("--rate", "10"), System.Globalization.CultureInfo.InvariantCulture),
+            args.Contains("--storage-only"));
     }
 }

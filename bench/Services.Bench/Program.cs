@@ -4,12 +4,14 @@ using Dunmarrow.Contracts.Auth;
 using Dunmarrow.Contracts.Errors;
 using Dunmarrow.Services;
 using Dunmarrow.Services.Bench;
+using Dunmarrow.Services.Storage;
 using Npgsql;
 
 // API bench: the service on a loopback port, N simulated players without pauses for S seconds, among
 // M open lobbies, each player sending R requests per second (0: as fast as answers come).
 // Usage: dotnet run -c Release --project bench/Services.Bench -- --storage sqlite|postgres
-//   [--postgres CONNECTION] [--players 500] [--seconds 60] [--lobbies 10000] [--rate 10]
+//   [--postgres CONNECTION] [--players 500] [--seconds 60] [--lobbies 10000] [--rate 10] [--storage-only]
+// --storage-only measures the storage without HTTP instead: the lobby search and concurrent writes.
 var options = BenchOptions.Parse(args);
 var settings = new List<string> { "--urls", "http://127.0.0.1:0", "--Relay:Port=0", "--Logging:LogLevel:Default=Warning",
     "--Service:RateLimitPerAddress=0", "--Service:RateLimitPerPlayer=0",
@@ -32,6 +34,16 @@ if (options.Storage == "postgres")
 else
 {
     settings.Add("--Service:DataDir=" + dataDir);
+}
+
+if (options.StorageOnly)
+{
+    string? connection = settings.FirstOrDefault(s => s.StartsWith("--Service:PostgresConnection=", StringComparison.Ordinal))?.Split('=', 2)[1];
+    await using IStorage storage = connection is null ? new SqliteStorage(Path.Combine(dataDir, "service.db")) : new PostgresStorage(connection);
+    Console.WriteLine($"Services.Bench storage: {options.Storage}, {Environment.ProcessorCount} cores");
+    await StorageBench.RunAsync(storage, options.OpenLobbies, Console.Out);
+    await DropAsync(options.Postgres, database, dataDir);
+    return;
 }
 
 var builder = ServiceApp.CreateBuilder([.. settings]);
@@ -58,14 +70,19 @@ Console.WriteLine($"  processor   {cpu / seconds:0.0} cores busy, {cpu * 1e6 / M
 
 await app.StopAsync();
 await app.DisposeAsync();
-if (database is not null)
+await DropAsync(options.Postgres, database, dataDir);
+
+static async Task DropAsync(string? server, string? database, string dataDir)
 {
-    NpgsqlConnection.ClearAllPools();
-    await using var admin = new NpgsqlConnection(options.Postgres);
-    await admin.OpenAsync();
-    await new NpgsqlCommand($"DROP DATABASE IF EXISTS {database} WITH (FORCE)", admin).ExecuteNonQueryAsync();
+    if (database is not null)
+    {
+        NpgsqlConnection.ClearAllPools();
+        await using var admin = new NpgsqlConnection(server);
+        await admin.OpenAsync();
+        await new NpgsqlCommand($"DROP DATABASE IF EXISTS {database} WITH (FORCE)", admin).ExecuteNonQueryAsync();
+    }
+    Directory.Delete(dataDir, recursive: true);
 }
-Directory.Delete(dataDir, recursive: true);
 
 // The search of the waiting-room flow among the open lobbies, one request at a time, with no other load.
 static async Task QueryAloneAsync(HttpClient http, string token)

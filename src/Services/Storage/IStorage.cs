@@ -6,7 +6,7 @@ namespace Dunmarrow.Services.Storage;
 /// The database under the service. Both engines run the same SQL and the same numbered migrations;
 /// only opening a connection and a few engine facts differ.
 /// </summary>
-public interface IStorage
+public interface IStorage : IAsyncDisposable
 {
     /// <summary>"sqlite" or "postgres".</summary>
     string Provider { get; }
