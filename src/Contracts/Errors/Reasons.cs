@@ -10,6 +10,7 @@ public static class Reasons
     public const string RateLimited = nameof(RateLimited);
     public const string ServiceUnavailable = nameof(ServiceUnavailable);
     public const string NotFound = nameof(NotFound);
+    public const string InternalError = nameof(InternalError);
 
     public const string LobbyNotFound = nameof(LobbyNotFound);
     public const string LobbyFull = nameof(LobbyFull);

@@ -38,7 +38,7 @@ public sealed partial class ErrorMiddleware(RequestDelegate next, IStorage stora
         JsonException => (StatusCodes.Status400BadRequest, Reasons.InvalidRequest, "The request body is not valid JSON."),
         _ when IsUnavailable(exception) =>
             (StatusCodes.Status503ServiceUnavailable, Reasons.ServiceUnavailable, "The database cannot be reached; try again shortly."),
-        _ => (StatusCodes.Status500InternalServerError, "InternalError", "The service failed to answer."),
+        _ => (StatusCodes.Status500InternalServerError, Reasons.InternalError, "The service failed to answer."),
     };
 
     private bool IsUnavailable(Exception exception)
