@@ -29,6 +29,9 @@ public static class MatchSetup
         controls.LoadoutPanel = Soldier.SoldierHudBuilder.Find(r.IngameUI, "LoadoutSelectionCanvas");
         Effects.EffectsSetup.Attach(r.MinimapArea, r.MainCamera);
         new GameObject("WelcomePanel").AddComponent<WelcomePanel>().Panel = r.GameDetailsPanel;
+        var play = new GameObject("PlayControls").AddComponent<PlayControls>();
+        play.Controls = r.SoldierControls;
+        play.DeathBanner = Soldier.SoldierHudBuilder.Find(r.IngameUI, "DeathCanvas");
         new GameObject("LoadingScreenCloser").AddComponent<LoadingScreenCloser>().LoadingScreenUI = r.LoadingScreenUI;
 
         r.SoloButton.OnClick.AddListener(session.SoloHostStart);
