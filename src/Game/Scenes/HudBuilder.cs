@@ -50,7 +50,7 @@ public static class HudBuilder
     {
         // The bars end short of the fire stick (which starts 460 left of the right edge at 1280).
         refs.HealthArea = Ui.Element(controls, "HealthArea").Place(Alignment.Bottom, new Vector2(0, 58), new Vector2(360, 22));
-        refs.StaminaArea = Ui.Element(controls, "StaminaArea").Place(Alignment.Bottom, new Vector2(0, 32), new Vector2(360, 14));
+        refs.StaminaArea = Ui.Element(controls, "StaminaArea").Place(Alignment.Bottom, new Vector2(0, 30), new Vector2(360, 16));
         refs.MovementStickArea = Ui.Element(controls, "MovementStickArea").Place(Alignment.BottomLeft, new Vector2(40, 40), new Vector2(260, 260));
         refs.AimStickArea = Ui.Element(controls, "AimStickArea").Place(Alignment.BottomRight, new Vector2(-40, 40), new Vector2(260, 260));
         refs.MinimapArea = Ui.Element(hud, "MinimapArea").Place(Alignment.TopRight, new Vector2(-20, -86), new Vector2(220, 220));

@@ -27,8 +27,8 @@ public static class SoldierHudBuilder
         var hud = r.IngameUI.GetComponent<RectTransform>()!;
 
         Bar(r.HealthArea, "PlayerHPBar", Color.Green);
-        var staminaBack = Bar(r.StaminaArea, "PlayerStaminaBar", Color.Green);
-        var stamina = Ui.Label(staminaBack, "StaminaValue", "100", 13, Alignment.Center, bold: true).Stretch();
+        var staminaBar = Bar(r.StaminaArea, "PlayerStaminaBar", Color.Green);
+        var stamina = Ui.Label(staminaBar, "StaminaValue", "100", 12, Alignment.Center, bold: true).Stretch();
         stamina.GameObject.Tag = "My Stamina";
 
         var moveArea = Ui.Element(r.MovementStickArea, "MovementJoysitckArea");
@@ -67,7 +67,7 @@ public static class SoldierHudBuilder
         return null;
     }
 
-    /// <summary>A bar inside its dark back; returns the back, which holds what is drawn on the bar.</summary>
+    /// <summary>A bar inside its dark back; returns the bar, which holds what is written on it.</summary>
     private static Image Bar(RectTransform area, string name, Color color)
     {
         var back = Ui.Image(area, name + "Back", BarBack).Stretch();
@@ -78,7 +78,7 @@ public static class SoldierHudBuilder
         bar.FillAmount = 1;
         bar.CornerRadius = 5;
         bar.RaycastTarget = false;
-        return back;
+        return bar;
     }
 
     private static Button ActionButton(RectTransform hud, string name, string text, Vector2 at)
