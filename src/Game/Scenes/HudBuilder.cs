@@ -7,8 +7,8 @@ namespace Dunmarrow.Game.Scenes;
 /// <summary>
 /// The match HUD, <c>IngameUI</c>: feed top left, clock top centre with the personal counters under
 /// it, menu and scoreboard buttons top right above the minimap's place, the welcome, death and result
-/// panels in the middle, and the soldier's controls around them (shown only while he can use them, so
-/// the middle panels never lie on a control). Help and loadouts open on a modal layer above it all.
+/// panels in the middle, and the soldier's controls around them (shown only while the match runs, so the
+/// welcome and result panels never lie on a control). Help and loadouts open on a modal layer above it all.
 /// The layout fits 1280×720; the canvas only grows from there.
 /// </summary>
 public static class HudBuilder

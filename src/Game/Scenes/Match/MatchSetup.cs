@@ -32,6 +32,7 @@ public static class MatchSetup
         var play = new GameObject("PlayControls").AddComponent<PlayControls>();
         play.Controls = r.SoldierControls;
         play.DeathBanner = Soldier.SoldierHudBuilder.Find(r.IngameUI, "DeathCanvas");
+        play.LoadoutChoice = controls.LoadoutPanel;
         new GameObject("LoadingScreenCloser").AddComponent<LoadingScreenCloser>().LoadingScreenUI = r.LoadingScreenUI;
 
         r.SoloButton.OnClick.AddListener(session.SoloHostStart);

@@ -42,16 +42,17 @@ public static class SoldierHudBuilder
         ammo.Color = UiTheme.Yellow;
         Ui.Label(controls, "PlayerCoordinate", "", 13, Alignment.Left).Place(Alignment.BottomLeft, new Vector2(24, 8), new Vector2(260, 20)).Color = UiTheme.TextDim;
 
-        ActionButton(controls, ControlNames.AimToggle, "AIM  Q", new Vector2(-300, 290));
+        // Two by two above the fire stick, low enough to leave the middle to the death banner.
+        ActionButton(controls, ControlNames.AimToggle, "AIM  Q", new Vector2(-458, 230));
         ActionButton(controls, ControlNames.Reload, "RELOAD  R", new Vector2(-300, 230));
-        var weapon = ActionButton(controls, ControlNames.Weapon, "", new Vector2(-300, 350));
-        var equip = Ui.Label(weapon, "WeaponName", "SWITCH  E", 16, Alignment.Center, bold: true).Stretch();
+        var weapon = ActionButton(controls, ControlNames.Weapon, "", new Vector2(-300, 288));
+        var equip = Ui.Label(weapon, "WeaponName", "SWITCH  E", 16, Alignment.Center, bold: true).Stretch(left: 46);
         equip.RaycastTarget = false;
         var picture = Ui.Image(weapon, "WeaponEquip", Color.Clear).Place(Alignment.Left, new Vector2(6, 0), new Vector2(40, 40));
         picture.GameObject.Tag = "Weapon Equip";
         picture.RaycastTarget = false;
         picture.PreserveAspect = true;
-        ActionButton(controls, ControlNames.Loadouts, "LOADOUT  L", new Vector2(-300, 410));
+        ActionButton(controls, ControlNames.Loadouts, "LOADOUT  L", new Vector2(-458, 288));
 
         BuildLoadouts(hud, modals);
         BuildDeathBanner(hud);
@@ -83,7 +84,7 @@ public static class SoldierHudBuilder
 
     private static Button ActionButton(RectTransform hud, string name, string text, Vector2 at)
     {
-        var button = Ui.Button(hud, name, text).Place(Alignment.BottomRight, at, new Vector2(170, 48));
+        var button = Ui.Button(hud, name, text).Place(Alignment.BottomRight, at, new Vector2(150, 48));
         button.BindingName = name;
         if (button.GameObject.FindInChildren("Text")?.GetComponent<Label>() is { } label) label.FontSize = 16;
         return button;
@@ -98,14 +99,15 @@ public static class SoldierHudBuilder
         Ui.PrimaryButton(panel, "SelectLoadout2", "Sniper rifle + pistol").Place(Alignment.Center, new Vector2(135, -20), new Vector2(250, 90));
         overlay.GameObject.SetActive(false);
 
-        // Under the welcome panel, which shows in the same waiting phase.
+        // Under the welcome panel, which shows in the same waiting phase; it takes the loadout key while
+        // the controls are away.
         var start = Ui.Element(hud, "StartLoadsout");
-        Ui.Button(start, "ShowLoadoutsStart", "CHOOSE LOADOUT").Place(Alignment.Center, new Vector2(0, -232), new Vector2(260, 56));
+        Ui.Button(start, "ShowLoadoutsStart", "CHOOSE LOADOUT").Place(Alignment.Center, new Vector2(0, -232), new Vector2(260, 56)).BindingName = ControlNames.Loadouts;
     }
 
     private static void BuildDeathBanner(RectTransform hud)
     {
-        // Below the feed and the counters; the controls give way to it while the soldier is down.
+        // Below the feed and the counters, above the action buttons.
         var banner = Ui.Panel(hud, "DeathCanvas", new Color(0.25f, 0, 0, 0.55f)).Place(Alignment.Center, new Vector2(0, 90), new Vector2(560, 120));
         banner.RaycastTarget = false;
         Ui.Label(banner, "DeathText", DeathText, 20, Alignment.Center).Stretch(10, 10, 10, 10);
