@@ -48,7 +48,7 @@ public static class HudBuilder
 
     private static void BuildRegions(Component hud, Component controls, MainSceneRefs refs)
     {
-        // The bars end short of the fire stick (which starts 460 left of the right edge at 1280).
+        // Narrow enough to end short of the fire stick at the narrowest canvas, 1280 wide.
         refs.HealthArea = Ui.Element(controls, "HealthArea").Place(Alignment.Bottom, new Vector2(0, 58), new Vector2(360, 22));
         refs.StaminaArea = Ui.Element(controls, "StaminaArea").Place(Alignment.Bottom, new Vector2(0, 30), new Vector2(360, 16));
         refs.MovementStickArea = Ui.Element(controls, "MovementStickArea").Place(Alignment.BottomLeft, new Vector2(40, 40), new Vector2(260, 260));

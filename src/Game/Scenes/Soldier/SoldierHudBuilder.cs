@@ -82,9 +82,9 @@ public static class SoldierHudBuilder
         return bar;
     }
 
-    private static Button ActionButton(RectTransform hud, string name, string text, Vector2 at)
+    private static Button ActionButton(RectTransform controls, string name, string text, Vector2 at)
     {
-        var button = Ui.Button(hud, name, text).Place(Alignment.BottomRight, at, new Vector2(150, 48));
+        var button = Ui.Button(controls, name, text).Place(Alignment.BottomRight, at, new Vector2(150, 48));
         button.BindingName = name;
         if (button.GameObject.FindInChildren("Text")?.GetComponent<Label>() is { } label) label.FontSize = 16;
         return button;
