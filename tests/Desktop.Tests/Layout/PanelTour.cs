@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Dunmarrow.Desktop.Ui;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Input;
 using Dunmarrow.Engine.UI;
@@ -123,6 +124,7 @@ internal sealed class PanelTour(World world, Action<string> visit)
         Click(refs.ScoreboardButton);
         StepSeconds(1);
         Visit("scoreboard", refs.ScoreboardCanvas);
+        VisitLargestTeamBoard();
         Click(refs.ScoreboardButton);
         StepSeconds(1);
         Click(refs.MenuButton);
@@ -150,6 +152,39 @@ internal sealed class PanelTour(World world, Action<string> visit)
         Click(refs.ScoreboardButton);
         StepSeconds(1);
         Visit("the result and the scoreboard");
+    }
+
+    /// <summary>
+    /// The board as a custom lobby's largest match in teams would fill it (ten players, eleven bots, the
+    /// longest name the menu takes, team totals), held still: the match's own refreshes wait meanwhile.
+    /// </summary>
+    private void VisitLargestTeamBoard()
+    {
+        Game.General.Scoreboard board;
+        List<Game.General.PlayersScore>? own;
+        int interval;
+        using (world.Enter())
+        {
+            board = NetworkManager.Singleton!.LocalClient!.PlayerObject!.GetComponent<Game.General.Scoreboard>()!;
+            (own, interval) = (board.localplayersScores, board.executeInterval);
+            board.executeInterval = 0;
+            board.localplayersScores = [.. Enumerable.Range(0, 21).Select(i => new Game.General.PlayersScore
+            {
+                PlayerName = i == 0 ? new string('W', MenuBuilder.NameLimit) : i < 10 ? $"Player{i}" : $"Bot{i}",
+                PlayerTeam = (byte)(i % 2 + 1),
+                PlayerKill = (short)(120 - i),
+                PlayerDeath = (short)(100 + i),
+            })];
+            board.CreateSB();
+            board.ReadScore();
+        }
+        Visit("scoreboard of the largest match, in teams", refs.ScoreboardCanvas);
+        using (world.Enter())
+        {
+            // The solo match is free for all again, with its own rows.
+            (board.localplayersScores, board.executeInterval, board.IsTDM) = (own, interval, false);
+            refs.TMDScoreUI.Text = "";
+        }
     }
 
     /// <summary>The local soldier takes a deadly hit as from a bot, again while he is shielded after a respawn.</summary>
@@ -200,9 +235,14 @@ internal sealed class PanelTour(World world, Action<string> visit)
         StepSeconds(0.3f);
     }
 
+    /// <summary>Frames as the desktop runs them: the keys held are mapped onto the game's bindings before each step.</summary>
     private void Step(int frames)
     {
-        for (int i = 0; i < frames; i++) world.Step(Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            if (world.Input.Actions is { } map) BindingMapper.Apply(world.Input, map, pointerHeld: false, Frame);
+            world.Step(Frame);
+        }
     }
 
     private void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame));
