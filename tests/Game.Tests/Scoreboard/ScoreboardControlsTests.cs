@@ -127,6 +127,31 @@ public sealed class ScoreboardControlsTests : IDisposable
     }
 
     [Fact]
+    public void A_death_notice_that_opens_under_the_open_board_hides_until_the_board_closes()
+    {
+        OpenMatch();
+        Tap(host.Refs.ScoreboardButton.GameObject);
+        Game.Health.Health health;
+        using (host.World.Enter()) health = host.Net.LocalClient!.PlayerObject!.GetComponent<Game.Health.Health>()!;
+        // Shielded just after spawning: hit until the hit lands.
+        phones.StepUntil(() =>
+        {
+            using (host.World.Enter()) if (!health.IsDead.Value) health.TakeDamage(255, "Gunner", 0, 0);
+            return health.IsDead.Value;
+        }, "the soldier went down", 10);
+        phones.Step(2);
+        var banner = HudObject("DeathCanvas");
+        Assert.True(banner.ActiveInHierarchy);
+        Assert.Equal(0f, ShownAlpha(banner));
+
+        // Once the board has grown open, its close button shows.
+        phones.Step(30);
+        Tap(host.Refs.ScoreboardCloseButton.GameObject);
+        Assert.False(Hud.ScoreboardShown);
+        Assert.Equal(1f, ShownAlpha(banner));
+    }
+
+    [Fact]
     public void After_the_match_the_scoreboard_button_still_shows_the_final_standings()
     {
         OpenMatch(minutes: "-1");

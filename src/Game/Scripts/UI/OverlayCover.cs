@@ -25,9 +25,6 @@ public sealed class OverlayCover : Component
 
     public bool IsCovering => covering;
 
-    /// <summary>Whether this object is hidden by the overlay now.</summary>
-    public bool Hides(GameObject go) => covered.ContainsKey(go);
-
     public void Cover()
     {
         covering = true;
