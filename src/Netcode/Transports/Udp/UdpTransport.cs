@@ -57,6 +57,9 @@ public sealed class UdpTransport : INetworkTransport
     public int MaxConnectAttempts { get; set; } = 10;
     public int ReconnectDelayMs { get; set; } = 500;
 
+    /// <summary>Packet size LiteNetLib plans with, before its packet layer adds its bytes; 0 keeps its default.</summary>
+    internal int MtuOverride { get; init; }
+
     /// <summary>Where this transport's diagnostics go; the network manager points it at the world's log.</summary>
     public Action<string>? Log { get; set; }
 
@@ -109,6 +112,7 @@ public sealed class UdpTransport : INetworkTransport
             DisconnectTimeout = DisconnectTimeoutMs,
             MaxConnectAttempts = MaxConnectAttempts,
             ReconnectDelay = ReconnectDelayMs,
+            MtuOverride = MtuOverride,
         };
         bool started;
         using (UdpLog.Route(this)) started = start(m);
@@ -139,6 +143,13 @@ public sealed class UdpTransport : INetworkTransport
         if (!peers.TryGetValue(connectionId, out var peer)) return;
         if (channel == NetworkChannel.Sequenced) peer.Send(data, 1, DeliveryMethod.Sequenced);
         else peer.Send(data, 0, DeliveryMethod.ReliableOrdered);
+    }
+
+    /// <summary>Sends an empty connectionless message through the packet layer, which decides what it becomes.</summary>
+    internal void SendUnconnected(IPEndPoint to)
+    {
+        if (manager is null) return;
+        using (UdpLog.Route(this)) manager.SendUnconnectedMessage(ReadOnlySpan<byte>.Empty, to);
     }
 
     public void Flush()

@@ -1,0 +1,7 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Dunmarrow.Services.Relay;
+
+/// <summary>The first datagram of an allocation being looked up, kept so the lookup does not cost its sender a retry.</summary>
+internal sealed record HeldDatagram(Guid AllocationId, byte[] Buffer, int Length, SocketAddress From);
