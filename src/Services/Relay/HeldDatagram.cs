@@ -3,5 +3,5 @@ using System.Net.Sockets;
 
 namespace Dunmarrow.Services.Relay;
 
-/// <summary>The first datagram of an allocation being looked up, kept so the lookup does not cost its sender a retry.</summary>
+/// <summary>A datagram of an allocation being looked up, kept so the lookup does not cost its sender a retry.</summary>
 internal sealed record HeldDatagram(Guid AllocationId, byte[] Buffer, int Length, SocketAddress From);

@@ -90,25 +90,28 @@ internal sealed class RelayForwarder(Socket socket, RelayStorage storage, RelayS
         }
     }
 
-    /// <summary>Carries an allocation that storage found, then handles the datagram that asked for it.</summary>
+    /// <summary>Carries the allocations that storage found, then handles the datagrams that asked for them.</summary>
     public void AdmitFound(long now)
     {
         while (storage.TryTakeFound(now, out var keys, out var held))
         {
-            try
+            if (!allocations.ContainsKey(keys.AllocationId))
             {
-                if (!allocations.ContainsKey(keys.AllocationId))
-                {
-                    allocations[keys.AllocationId] = new RelayAllocation(keys, RelayDatagram.FirstSequence(time.GetUtcNow()), now);
-                    stats.allocationsAdmitted++;
-                    stats.allocationsLive = allocations.Count;
-                    logger.LogInformation("Relay carries allocation {AllocationId} for {MaxConnections} clients", keys.AllocationId, keys.MaxConnections);
-                }
-                Process(held.Buffer.AsSpan(0, held.Length), held.From, now);
+                allocations[keys.AllocationId] = new RelayAllocation(keys, RelayDatagram.FirstSequence(time.GetUtcNow()), now);
+                stats.allocationsAdmitted++;
+                stats.allocationsLive = allocations.Count;
+                logger.LogInformation("Relay carries allocation {AllocationId} for {MaxConnections} clients", keys.AllocationId, keys.MaxConnections);
             }
-            finally
+            foreach (var datagram in held)
             {
-                RelayStorage.Release(held);
+                try
+                {
+                    Process(datagram.Buffer.AsSpan(0, datagram.Length), datagram.From, now);
+                }
+                finally
+                {
+                    RelayStorage.Release(datagram);
+                }
             }
         }
     }

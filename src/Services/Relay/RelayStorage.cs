@@ -15,11 +15,12 @@ namespace Dunmarrow.Services.Relay;
 internal sealed class RelayStorage(IRelayAllocationSource source, RelayOptions options, RelayStatistics stats, TimeProvider time, ILogger logger)
 {
     private const int MaxPending = 256;
+    private const int MaxHeldPerLookup = 8;
     private const int MaxUnknown = 65536;
     private const int MaxSources = 4096;
     private static readonly TimeSpan LookupTimeout = TimeSpan.FromSeconds(5);
 
-    private readonly Dictionary<Guid, HeldDatagram> pending = [];
+    private readonly Dictionary<Guid, List<HeldDatagram>> pending = [];
     private readonly Dictionary<Guid, long> unknownUntil = [];
     private readonly Dictionary<SourceKey, int> lookupsBySource = [];
     private readonly ConcurrentQueue<(Guid Id, RelayAllocationKeys? Keys)> answers = new();
@@ -29,10 +30,19 @@ internal sealed class RelayStorage(IRelayAllocationSource source, RelayOptions o
 
     public bool HasAnswers => !answers.IsEmpty;
 
-    /// <summary>Handles a datagram for an allocation the relay does not carry: looks it up if allowed, holding the datagram meanwhile.</summary>
+    /// <summary>
+    /// Handles a datagram for an allocation the relay does not carry: looks it up if allowed, holding the
+    /// first few datagrams meanwhile, so the ends' first contact costs them no retry.
+    /// </summary>
     public void Request(Guid id, ReadOnlySpan<byte> datagram, SocketAddress from, long now)
     {
-        if (pending.ContainsKey(id) || (unknownUntil.TryGetValue(id, out long until) && until > now))
+        if (pending.TryGetValue(id, out var held))
+        {
+            if (held.Count < MaxHeldPerLookup) held.Add(Hold(id, datagram, from));
+            else stats.unknownAllocation++;
+            return;
+        }
+        if (unknownUntil.TryGetValue(id, out long until) && until > now)
         {
             stats.unknownAllocation++;
             return;
@@ -43,20 +53,25 @@ internal sealed class RelayStorage(IRelayAllocationSource source, RelayOptions o
             stats.lookupsThrottled++;
             return;
         }
-        var buffer = ArrayPool<byte>.Shared.Rent(datagram.Length);
-        datagram.CopyTo(buffer);
-        var held = new SocketAddress(from.Family, from.Size);
-        from.Buffer.Span[..from.Size].CopyTo(held.Buffer.Span);
-        pending[id] = new HeldDatagram(id, buffer, datagram.Length, held);
+        pending[id] = [Hold(id, datagram, from)];
         stats.lookups++;
         _ = Task.Run(() => LookUpAsync(id));
     }
 
+    private static HeldDatagram Hold(Guid id, ReadOnlySpan<byte> datagram, SocketAddress from)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(datagram.Length);
+        datagram.CopyTo(buffer);
+        var address = new SocketAddress(from.Family, from.Size);
+        from.Buffer.Span[..from.Size].CopyTo(address.Buffer.Span);
+        return new HeldDatagram(id, buffer, datagram.Length, address);
+    }
+
     /// <summary>
-    /// Takes the next answer that found a usable allocation, with the datagram held for it; answers that
-    /// found nothing are remembered as unknown on the way.
+    /// Takes the next answer that found a usable allocation, with the datagrams held for it; answers that
+    /// found nothing are remembered as unknown on the way, and their datagrams dropped.
     /// </summary>
-    public bool TryTakeFound(long now, out RelayAllocationKeys keys, out HeldDatagram held)
+    public bool TryTakeFound(long now, out RelayAllocationKeys keys, out List<HeldDatagram> held)
     {
         while (answers.TryDequeue(out var answer))
         {
@@ -66,7 +81,8 @@ internal sealed class RelayStorage(IRelayAllocationSource source, RelayOptions o
                 keys = found;
                 return true;
             }
-            Release(held);
+            stats.unknownAllocation += held.Count;
+            foreach (var h in held) Release(h);
             if (unknownUntil.Count < MaxUnknown) unknownUntil[answer.Id] = now + Ticks(options.UnknownAllocationCacheTime);
         }
         keys = null!;
