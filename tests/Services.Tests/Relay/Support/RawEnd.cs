@@ -27,6 +27,7 @@ public sealed class RawEnd : IDisposable
     public RelayServerData Data { get; }
     public ushort Id => (ushort)Data.ConnectionId;
     public byte[] LastSent { get; private set; } = [];
+    public byte[] LastReceived { get; private set; } = [];
 
     public void Hello() => SendDatagram(RelayDatagramKind.Hello, 0, []);
 
@@ -61,6 +62,7 @@ public sealed class RawEnd : IDisposable
             if (!socket.Poll(TimeSpan.FromMilliseconds(Math.Max(1, deadline - Environment.TickCount64)), SelectMode.SelectRead)) break;
             int length = socket.Receive(buffer);
             var datagram = buffer.AsSpan(0, length);
+            LastReceived = datagram.ToArray();
             if (!RelayDatagram.TryReadHeader(datagram, out var header)) Assert.Fail("The relay sent a malformed datagram");
             Assert.Equal(RelayDatagramKind.FromRelay, header.Kind);
             Assert.Equal(Data.AllocationId, header.AllocationId);
