@@ -172,8 +172,10 @@ public sealed class UdpTransport : INetworkTransport
         peers.Clear();
         using (UdpLog.Route(this))
         {
-            // A closing packet is repeated while unanswered; run a few of those repeats now, so one lost
-            // datagram does not turn "the host left" into a timeout on the other side.
+            // A closing packet is repeated while unanswered; send them and run a few of those repeats now, so
+            // one lost datagram does not turn "the host left" into a timeout on the other side. Stop alone
+            // closes the socket before its closing packets leave.
+            m.DisconnectAll();
             for (int i = 0; i < ClosingRepeats; i++) m.ManualUpdate(ClosingRepeatMs);
             m.Stop(true);
         }
