@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+using Dunmarrow.Services.Relay;
+
+namespace Dunmarrow.Relay.Bench;
+
+/// <summary>
+/// How many datagrams one relay node forwards a second with its one forwarding thread: several clients,
+/// each in an allocation of its own, send to their hosts as fast as they can for the measured time.
+/// </summary>
+public static class Throughput
+{
+    public readonly record struct Result(double ForwardedPerSecond, double RelayCpuShare, double ForwardedPerCpuSecond);
+
+    public static Result Run(RelayNode node, BenchAllocations source, int senders, int payloadBytes, double seconds)
+    {
+        var relayEndPoint = node.LocalEndPoint;
+        var pairs = new List<(BenchEnd Host, BenchEnd Client)>();
+        for (int i = 0; i < senders; i++)
+        {
+            var keys = source.Add(maxConnections: 1);
+            pairs.Add((new BenchEnd(keys, 0, relayEndPoint), new BenchEnd(keys, 1, relayEndPoint)));
+        }
+        long hellos = node.Statistics.Hellos;
+        foreach (var (host, _) in pairs) host.Hello();
+        while (node.Statistics.Hellos < hellos + senders) Thread.Sleep(1);
+
+        bool stop = false;
+        var threads = new List<Thread>();
+        foreach (var (host, client) in pairs)
+        {
+            threads.Add(new Thread(() => Blast(client, payloadBytes, ref stop)) { IsBackground = true });
+            threads.Add(new Thread(() => Drain(host, ref stop)) { IsBackground = true });
+        }
+        foreach (var t in threads) t.Start();
+        Thread.Sleep(1000);
+
+        long forwarded = node.Statistics.Forwarded;
+        double cpu = RelayThreadCpu.Seconds($"Relay {node.NodeId}");
+        var clock = Stopwatch.StartNew();
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        double wall = clock.Elapsed.TotalSeconds;
+        long count = node.Statistics.Forwarded - forwarded;
+        double cpuUsed = RelayThreadCpu.Seconds($"Relay {node.NodeId}") - cpu;
+
+        Volatile.Write(ref stop, true);
+        foreach (var t in threads) t.Join();
+        foreach (var (host, client) in pairs)
+        {
+            host.Dispose();
+            client.Dispose();
+        }
+        return new Result(count / wall, cpuUsed / wall, count / cpuUsed);
+    }
+
+    private static void Blast(BenchEnd client, int payloadBytes, ref bool stop)
+    {
+        var payload = new byte[payloadBytes];
+        while (!Volatile.Read(ref stop)) client.Send(0, payload);
+    }
+
+    private static void Drain(BenchEnd host, ref bool stop)
+    {
+        var buffer = new byte[2048];
+        host.Socket.ReceiveTimeout = 100;
+        while (!Volatile.Read(ref stop))
+        {
+            try
+            {
+                host.Socket.Receive(buffer);
+            }
+            catch (SocketException)
+            {
+                // Timed out: look at the stop flag again.
+            }
+        }
+    }
+}
