@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using Dunmarrow.Contracts.Relay;
 using Microsoft.Extensions.Logging;
 
@@ -8,9 +7,9 @@ namespace Dunmarrow.Services.Relay;
 /// <summary>
 /// Checks and forwards datagrams between the ends of the allocations the node carries. Runs on the node's
 /// one forwarding thread, so it takes no locks; a datagram is checked and rewritten in the receive buffer
-/// and sent from there, allocating nothing. The payload is never read.
+/// and queued for sending from there, allocating nothing. The payload is never read.
 /// </summary>
-internal sealed class RelayForwarder(Socket socket, RelayStorage storage, RelayStatistics stats, RelayOptions options, TimeProvider time, ILogger logger) : IDisposable
+internal sealed class RelayForwarder(IDatagramPort port, RelayStorage storage, RelayStatistics stats, RelayOptions options, TimeProvider time, ILogger logger) : IDisposable
 {
     private readonly Dictionary<Guid, RelayAllocation> allocations = [];
     private readonly List<RelayAllocation> leaving = [];
@@ -79,15 +78,8 @@ internal sealed class RelayForwarder(Socket socket, RelayStorage storage, RelayS
         }
         RelayDatagram.WriteHeader(datagram, new RelayHeader(RelayDatagramKind.FromRelay, allocation.Id, target.Id, sender.Id, target.NextOutbound++));
         target.Tagger.Seal(datagram);
-        try
-        {
-            socket.SendTo(datagram, SocketFlags.None, target.Address);
-            stats.forwarded++;
-        }
-        catch (SocketException)
-        {
-            stats.sendErrors++;
-        }
+        if (port.Send(datagram, target.Address)) stats.forwarded++;
+        else stats.sendErrors++;
     }
 
     /// <summary>Carries the allocations that storage found, then handles the datagrams that asked for them.</summary>

@@ -19,6 +19,7 @@ public sealed class RelayNode(IOptions<RelayOptions> options, IRelayAllocationSo
 
     private readonly RelayOptions settings = options.Value;
     private Socket? socket;
+    private IDatagramPort? port;
     private Thread? thread;
     private volatile bool running;
     private DnsEndPoint? publicEndPoint;
@@ -42,9 +43,10 @@ public sealed class RelayNode(IOptions<RelayOptions> options, IRelayAllocationSo
         if (any && string.IsNullOrWhiteSpace(settings.PublicAddress))
             throw new InvalidOperationException("Relay:PublicAddress must be set when the relay binds to every address.");
         var s = Open(bind);
-        int port = ((IPEndPoint)s.LocalEndPoint!).Port;
-        publicEndPoint = new DnsEndPoint(settings.PublicAddress ?? settings.BindAddress, settings.PublicPort ?? port);
+        int boundPort = ((IPEndPoint)s.LocalEndPoint!).Port;
+        publicEndPoint = new DnsEndPoint(settings.PublicAddress ?? settings.BindAddress, settings.PublicPort ?? boundPort);
         socket = s;
+        port = settings.BatchedSocket && LinuxDatagramPort.Supported ? new LinuxDatagramPort(s) : new SocketDatagramPort(s);
         running = true;
         thread = new Thread(Run) { Name = $"Relay {settings.NodeId}", IsBackground = true };
         thread.Start();
@@ -60,7 +62,6 @@ public sealed class RelayNode(IOptions<RelayOptions> options, IRelayAllocationSo
             if (bind.Equals(IPAddress.IPv6Any)) s.DualMode = true;
             s.ReceiveBufferSize = SocketBufferBytes;
             s.SendBufferSize = SocketBufferBytes;
-            s.ReceiveTimeout = ReceiveTimeoutMs;
             s.Bind(new IPEndPoint(bind, settings.Port));
             return s;
         }
@@ -79,28 +80,26 @@ public sealed class RelayNode(IOptions<RelayOptions> options, IRelayAllocationSo
         while (thread.IsAlive && !cancellationToken.IsCancellationRequested)
             await Task.Delay(10, CancellationToken.None).ConfigureAwait(false);
         thread = null;
-        socket?.Dispose();
-        socket = null;
+        Close();
         logger.LogInformation("Relay node {NodeId} stopped", settings.NodeId);
     }
 
     private void Run()
     {
-        var s = socket!;
+        var p = port!;
         var storage = new RelayStorage(source, settings, Statistics, time, logger);
-        using var forwarder = new RelayForwarder(s, storage, Statistics, settings, time, logger);
-        var buffer = GC.AllocateUninitializedArray<byte>(ushort.MaxValue, pinned: true);
-        var from = new SocketAddress(s.AddressFamily);
+        using var forwarder = new RelayForwarder(p, storage, Statistics, settings, time, logger);
         long sweepTicks = (long)(SweepInterval.TotalSeconds * time.TimestampFrequency);
         long nextSweep = time.GetTimestamp() + sweepTicks;
         while (running)
         {
-            int length = Receive(s, buffer, from);
+            int count = p.Receive(ReceiveTimeoutMs);
             long now = time.GetTimestamp();
             try
             {
-                if (length >= 0) forwarder.Handle(buffer.AsSpan(0, length), from, now);
+                for (int i = 0; i < count; i++) forwarder.Handle(p.Datagram(i), p.Source(i), now);
                 if (storage.HasAnswers) forwarder.AdmitFound(now);
+                Statistics.sendErrors += p.Flush();
                 if (now >= nextSweep)
                 {
                     forwarder.Sweep(now, time.GetUtcNow());
@@ -110,43 +109,24 @@ public sealed class RelayNode(IOptions<RelayOptions> options, IRelayAllocationSo
             }
             catch (Exception e)
             {
-                // A fault of the relay itself, never of the datagram: keep serving the other allocations.
-                logger.LogError(e, "Relay node {NodeId} failed on a datagram", settings.NodeId);
+                // A fault of the relay itself, never of the datagrams: keep serving the other allocations.
+                logger.LogError(e, "Relay node {NodeId} failed on a batch of datagrams", settings.NodeId);
             }
         }
         storage.Stop();
     }
 
-    /// <summary>The length of the next datagram, or -1 when none came within the timeout or the receive failed.</summary>
-    private int Receive(Socket s, byte[] buffer, SocketAddress from)
+    private void Close()
     {
-        try
-        {
-            return s.ReceiveFrom(buffer, SocketFlags.None, from);
-        }
-        catch (SocketException e) when (e.SocketErrorCode is SocketError.TimedOut or SocketError.WouldBlock
-            or SocketError.ConnectionReset or SocketError.MessageSize or SocketError.Interrupted)
-        {
-            return -1;
-        }
-        catch (SocketException e)
-        {
-            logger.LogWarning("Relay node {NodeId} receive failed: {Error}", settings.NodeId, e.SocketErrorCode);
-            Thread.Sleep(ReceiveTimeoutMs);
-            return -1;
-        }
-        catch (ObjectDisposedException)
-        {
-            running = false;
-            return -1;
-        }
+        port?.Dispose();
+        port = null;
+        socket?.Dispose();
+        socket = null;
     }
 
     public void Dispose()
     {
         running = false;
-        thread?.Join(TimeSpan.FromSeconds(1));
-        socket?.Dispose();
-        socket = null;
+        if (thread?.Join(TimeSpan.FromSeconds(1)) != false) Close();
     }
 }

@@ -17,6 +17,9 @@ public sealed class RelayOptions
     /// <summary>The port clients are told to send to; defaults to the bound port.</summary>
     public int? PublicPort { get; set; }
 
+    /// <summary>Receives and sends datagrams in batches where the system allows (Linux); false makes one call per datagram.</summary>
+    public bool BatchedSocket { get; set; } = true;
+
     public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(60);
 
     /// <summary>A connection unheard for this long loses its address: nothing more is sent there until it speaks again.</summary>

@@ -6,10 +6,12 @@ namespace Dunmarrow.Services.Tests.Relay;
 /// <summary>What the relay forwards between the ends of an allocation, seen on raw sockets.</summary>
 public sealed class RelayForwardingTests
 {
-    [Fact]
-    public void The_host_and_each_client_reach_one_another_and_nobody_else()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_host_and_each_client_reach_one_another_and_nobody_else(bool batchedSocket)
     {
-        using var relay = new TestRelay();
+        using var relay = new TestRelay(configure: o => o.BatchedSocket = batchedSocket);
         var allocation = relay.Source.Add(maxConnections: 3);
         using var host = new RawEnd(allocation.Host(relay.Node));
         using var a = new RawEnd(allocation.Client(relay.Node, 1));

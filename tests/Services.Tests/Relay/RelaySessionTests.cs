@@ -75,7 +75,8 @@ public sealed class RelaySessionTests
                 body.Position += new Vector2(3 * Frame, 0);
                 Step(phones);
             }
-            StepUntil(phones, () => b.PlayerOf(2).Calls.Count == 30 && b.Match.Announced.Count == 1 && b.PlayerOf(2).Health.Value == 70);
+            StepUntil(phones, () => b.PlayerOf(2).Calls.Count == 30 && b.Match.Announced.Count == 1 && b.PlayerOf(2).Health.Value == 70
+                && host.PlayerOf(1).Transform.Position.X > 2.95f && b.PlayerOf(1).Transform.Position.X > 2.95f);
 
             Assert.All(new[] { a, b }, p =>
             {
@@ -86,8 +87,8 @@ public sealed class RelaySessionTests
                 Assert.Equal([0UL, 0UL, 1UL, 2UL], p.Find<Soldier>().Where(s => s.IsSpawned).Select(s => s.OwnerClientId).Order());
             });
             Assert.Equal("TakeDamage 30 1", host.PlayerOf(2).Calls.Last());
-            Assert.InRange(host.PlayerOf(1).Transform.Position.X, 2f, 3.01f);
-            Assert.InRange(b.PlayerOf(1).Transform.Position.X, 2f, 3.01f);
+            Assert.InRange(host.PlayerOf(1).Transform.Position.X, 2.95f, 3.01f);
+            Assert.InRange(b.PlayerOf(1).Transform.Position.X, 2.95f, 3.01f);
 
             ulong? heard = null;
             a.Net.OnClientDisconnectCallback += id => heard = id;
