@@ -19,7 +19,6 @@ public sealed class RelayNode(IOptions<RelayOptions> options, IRelayAllocationSo
 
     private readonly RelayOptions settings = options.Value;
     private Socket? socket;
-    private IDatagramPort? port;
     private Thread? thread;
     private volatile bool running;
     private DnsEndPoint? publicEndPoint;
@@ -46,9 +45,9 @@ public sealed class RelayNode(IOptions<RelayOptions> options, IRelayAllocationSo
         int boundPort = ((IPEndPoint)s.LocalEndPoint!).Port;
         publicEndPoint = new DnsEndPoint(settings.PublicAddress ?? settings.BindAddress, settings.PublicPort ?? boundPort);
         socket = s;
-        port = settings.BatchedSocket && LinuxDatagramPort.Supported ? new LinuxDatagramPort(s) : new SocketDatagramPort(s);
+        IDatagramPort port = settings.BatchedSocket && LinuxDatagramPort.Supported ? new LinuxDatagramPort(s) : new SocketDatagramPort(s);
         running = true;
-        thread = new Thread(Run) { Name = $"Relay {settings.NodeId}", IsBackground = true };
+        thread = new Thread(() => Run(port)) { Name = $"Relay {settings.NodeId}", IsBackground = true };
         thread.Start();
         logger.LogInformation("Relay node {NodeId} listening on {LocalEndPoint}, public {PublicEndPoint}", settings.NodeId, s.LocalEndPoint, $"{publicEndPoint.Host}:{publicEndPoint.Port}");
         return Task.CompletedTask;
@@ -76,27 +75,26 @@ public sealed class RelayNode(IOptions<RelayOptions> options, IRelayAllocationSo
     {
         if (thread is null) return;
         running = false;
-        // The thread sees the flag within one receive timeout.
+        // The thread sees the flag within one receive timeout, and closes the socket on its way out.
         while (thread.IsAlive && !cancellationToken.IsCancellationRequested)
             await Task.Delay(10, CancellationToken.None).ConfigureAwait(false);
         thread = null;
-        Close();
+        socket = null;
         logger.LogInformation("Relay node {NodeId} stopped", settings.NodeId);
     }
 
-    private void Run()
+    private void Run(IDatagramPort p)
     {
-        var p = port!;
         var storage = new RelayStorage(source, settings, Statistics, time, logger);
         using var forwarder = new RelayForwarder(p, storage, Statistics, settings, time, logger);
         long sweepTicks = (long)(SweepInterval.TotalSeconds * time.TimestampFrequency);
-        long nextSweep = time.GetTimestamp() + sweepTicks;
+        long nextSweep = time.GetTimestamp() + sweepTicks, nextErrorLog = 0;
         while (running)
         {
-            int count = p.Receive(ReceiveTimeoutMs);
-            long now = time.GetTimestamp();
             try
             {
+                int count = p.Receive(ReceiveTimeoutMs);
+                long now = time.GetTimestamp();
                 for (int i = 0; i < count; i++) forwarder.Handle(p.Datagram(i), p.Source(i), now);
                 if (storage.HasAnswers) forwarder.AdmitFound(now);
                 Statistics.sendErrors += p.Flush();
@@ -107,26 +105,25 @@ public sealed class RelayNode(IOptions<RelayOptions> options, IRelayAllocationSo
                     nextSweep = now + sweepTicks;
                 }
             }
+            catch (Exception) when (Environment.TickCount64 < nextErrorLog)
+            {
+                // Logged once a second at most, so a fault that repeats cannot fill the logs.
+            }
             catch (Exception e)
             {
                 // A fault of the relay itself, never of the datagrams: keep serving the other allocations.
                 logger.LogError(e, "Relay node {NodeId} failed on a batch of datagrams", settings.NodeId);
+                nextErrorLog = Environment.TickCount64 + 1000;
             }
         }
         storage.Stop();
-    }
-
-    private void Close()
-    {
-        port?.Dispose();
-        port = null;
-        socket?.Dispose();
-        socket = null;
+        // Only this thread uses the port's native buffers, so only it may free them.
+        p.Dispose();
     }
 
     public void Dispose()
     {
         running = false;
-        if (thread?.Join(TimeSpan.FromSeconds(1)) != false) Close();
+        thread?.Join(TimeSpan.FromSeconds(1));
     }
 }
