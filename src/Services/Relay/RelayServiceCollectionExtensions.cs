@@ -1,3 +1,5 @@
+using Microsoft.Extensions.DependencyInjection.Extensions;
+
 namespace Dunmarrow.Services.Relay;
 
 public static class RelayServiceCollectionExtensions
@@ -10,7 +12,7 @@ public static class RelayServiceCollectionExtensions
     public static IServiceCollection AddRelayNode(this IServiceCollection services, IConfiguration configuration)
     {
         services.Configure<RelayOptions>(configuration.GetSection("Relay"));
-        services.AddSingleton(TimeProvider.System);
+        services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton<RelayNode>();
         services.AddHostedService(provider => provider.GetRequiredService<RelayNode>());
         return services;
