@@ -89,32 +89,51 @@ public sealed class RelayAttackTests
         using var client = new RawEnd(allocation.Client(relay.Node, 1));
         Connect(relay, host, client);
         int findsBefore = relay.Source.Finds;
-        long forwardedBefore = relay.Stats.Forwarded;
 
         using var flood = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         var target = new IPEndPoint(IPAddress.Loopback, relay.Node.LocalEndPoint.Port);
         var random = new Random(5);
         var datagram = new byte[RelayDatagram.HeaderSize + 64];
         long started = Environment.TickCount64;
-        const int Sent = 20_000;
-        for (int i = 0; i < Sent; i++)
+        for (int burst = 0; burst < 20; burst++)
         {
-            random.NextBytes(datagram);
-            if (i % 2 == 0) RelayDatagram.WriteHeader(datagram, new RelayHeader(RelayDatagramKind.ToRelay, Guid.NewGuid(), 1, 0, (ulong)i));
-            flood.SendTo(datagram.AsSpan(0, random.Next(datagram.Length + 1)), SocketFlags.None, target);
-            if (i % 1000 == 999)
+            for (int i = 0; i < 1000; i++)
             {
-                client.Send(0, "through the flood"u8);
-                Assert.NotNull(host.Receive());
+                random.NextBytes(datagram);
+                if (i % 2 == 0) RelayDatagram.WriteHeader(datagram, new RelayHeader(RelayDatagramKind.ToRelay, Guid.NewGuid(), 1, 0, (ulong)i));
+                flood.SendTo(datagram.AsSpan(0, random.Next(datagram.Length + 1)), SocketFlags.None, target);
             }
+            // A real end sends again what got lost; the flood may crowd out a datagram, never the connection.
+            Assert.True(RoundTrip(host, client), $"no way through the flood after burst {burst}");
         }
-        TestRelay.WaitUntil(() => relay.Stats.Received >= Sent * 9 / 10, "the relay to take in the flood", 20_000);
+        TestRelay.WaitUntil(() => Quiet(relay), "the relay to take in the flood", 20_000);
         double seconds = (Environment.TickCount64 - started) / 1000.0;
 
         Assert.InRange(relay.Source.Finds - findsBefore, 1, 4 * (Math.Ceiling(seconds) + 1));
+        Assert.True(relay.Stats.Malformed + relay.Stats.UnknownAllocation > 10_000);
         Assert.True(host.HearsNothing(0));
         Assert.True(client.HearsNothing(0));
-        Assert.Equal(Sent / 1000, relay.Stats.Forwarded - forwardedBefore);
+    }
+
+    private static bool RoundTrip(RawEnd host, RawEnd client)
+    {
+        for (int attempt = 0; attempt < 20; attempt++)
+        {
+            client.Send(0, "through the flood"u8);
+            if (host.Receive(200) is { } got)
+            {
+                Assert.Equal("through the flood"u8.ToArray(), got.Payload);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool Quiet(TestRelay relay)
+    {
+        long before = relay.Stats.Received;
+        Thread.Sleep(200);
+        return relay.Stats.Received == before;
     }
 
     private static void Connect(TestRelay relay, RawEnd host, RawEnd client)

@@ -113,18 +113,16 @@ public sealed class RelaySessionTests
         return phone;
     }
 
+    /// <summary>A frame on every phone, and a moment for the sockets, so game time never runs far ahead of the network.</summary>
     private static void Step(List<Phone> phones)
     {
         foreach (var p in phones) p.World.Step(Frame);
+        Thread.Sleep(1);
     }
 
     private static void StepUntil(List<Phone> phones, Func<bool> condition)
     {
-        for (int i = 0; i < 3000 && !condition(); i++)
-        {
-            Step(phones);
-            if (i % 50 == 49) Thread.Sleep(1);
-        }
+        for (int i = 0; i < 3000 && !condition(); i++) Step(phones);
         Assert.True(condition());
     }
 }

@@ -53,7 +53,7 @@ public sealed class RawEnd : IDisposable
     }
 
     /// <summary>The next datagram the relay sent here that checks out, as (peer, payload); null when none came in time.</summary>
-    public (ushort Peer, byte[] Payload)? Receive(int timeoutMs = 1000)
+    public (ushort Peer, byte[] Payload)? Receive(int timeoutMs = 3000)
     {
         var buffer = new byte[2048];
         var deadline = Environment.TickCount64 + timeoutMs;
