@@ -23,14 +23,29 @@ internal sealed unsafe partial class LinuxDatagramPort : IDatagramPort
     private readonly SocketAddress[] sources = new SocketAddress[Batch];
     private int queued, failedEarly;
 
-    public LinuxDatagramPort(Socket socket)
+    private LinuxDatagramPort(Socket socket)
     {
         this.socket = socket;
         fd = (int)socket.SafeHandle.DangerousGetHandle();
         for (int i = 0; i < Batch; i++) sources[i] = new SocketAddress(socket.AddressFamily, NameBytes);
     }
 
-    public static bool Supported => OperatingSystem.IsLinux() && (RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64);
+    /// <summary>A batched port on Linux where the calls are allowed (a sandbox may refuse them), else null.</summary>
+    public static LinuxDatagramPort? TryOpen(Socket socket)
+    {
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture is not (Architecture.X64 or Architecture.Arm64)) return null;
+        var port = new LinuxDatagramPort(socket);
+        // A fresh socket has nothing to read: the call must answer "try again", not "no such call".
+        var probe = port.received.Headers;
+        probe->Message.NameLength = NameBytes;
+        if (ReceiveMany(port.fd, probe, 1, MsgDontWait, null) < 0 && Marshal.GetLastPInvokeError() != ErrorAgain)
+        {
+            port.received.Dispose();
+            port.sending.Dispose();
+            return null;
+        }
+        return port;
+    }
 
     public int Receive(int timeoutMs)
     {
