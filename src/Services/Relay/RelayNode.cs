@@ -45,7 +45,7 @@ public sealed class RelayNode(IOptions<RelayOptions> options, IRelayAllocationSo
         int boundPort = ((IPEndPoint)s.LocalEndPoint!).Port;
         publicEndPoint = new DnsEndPoint(settings.PublicAddress ?? settings.BindAddress, settings.PublicPort ?? boundPort);
         socket = s;
-        IDatagramPort port = (settings.BatchedSocket ? LinuxDatagramPort.TryOpen(s) : null) ?? new SocketDatagramPort(s);
+        IDatagramPort port = (settings.BatchedSocket ? LinuxDatagramPort.TryOpen(s) : null) ?? (IDatagramPort)new SocketDatagramPort(s);
         running = true;
         thread = new Thread(() => Run(port)) { Name = $"Relay {settings.NodeId}", IsBackground = true };
         thread.Start();
