@@ -34,6 +34,18 @@ public sealed class BenchEnd : IDisposable
 
     public void Hello() => Send(RelayDatagramKind.Hello, 0, []);
 
+    /// <summary>Says hello from each host until the relay has heard them all, as a real host repeats its hello.</summary>
+    public static void Greet(RelayNode node, IReadOnlyList<BenchEnd> hosts)
+    {
+        long expected = node.Statistics.Hellos + hosts.Count;
+        foreach (var host in hosts) host.Hello();
+        for (int wait = 1; node.Statistics.Hellos < expected; wait++)
+        {
+            Thread.Sleep(1);
+            if (wait % 250 == 0) foreach (var host in hosts) host.Hello();
+        }
+    }
+
     public void Send(ushort peer, ReadOnlySpan<byte> payload) => Send(RelayDatagramKind.ToRelay, peer, payload);
 
     private void Send(RelayDatagramKind kind, ushort peer, ReadOnlySpan<byte> payload)

@@ -20,9 +20,7 @@ public static class Latency
         var keys = source.Add(maxConnections: 1);
         using var host = new BenchEnd(keys, 0, node.LocalEndPoint);
         using var client = new BenchEnd(keys, 1, node.LocalEndPoint);
-        long hellos = node.Statistics.Hellos;
-        host.Hello();
-        while (node.Statistics.Hellos == hellos) Thread.Sleep(1);
+        BenchEnd.Greet(node, [host]);
         using var directOut = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         using var directIn = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         directIn.ReceiveBufferSize = 4 << 20;

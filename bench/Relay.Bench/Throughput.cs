@@ -21,9 +21,7 @@ public static class Throughput
             var keys = source.Add(maxConnections: 1);
             pairs.Add((new BenchEnd(keys, 0, relayEndPoint), new BenchEnd(keys, 1, relayEndPoint)));
         }
-        long hellos = node.Statistics.Hellos;
-        foreach (var (host, _) in pairs) host.Hello();
-        while (node.Statistics.Hellos < hellos + senders) Thread.Sleep(1);
+        BenchEnd.Greet(node, pairs.Select(p => p.Host).ToList());
 
         bool stop = false;
         var threads = new List<Thread>();
