@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using Dunmarrow.Contracts.Relay;
 
 namespace Dunmarrow.Services.Relay;

@@ -1,7 +1,6 @@
-using System.Net;
 using System.Buffers;
 using System.Collections.Concurrent;
-using System.Net.Sockets;
+using System.Net;
 using Microsoft.Extensions.Logging;
 
 namespace Dunmarrow.Services.Relay;
