@@ -50,7 +50,7 @@ public sealed class RelayTransport : INetworkTransport
         Port = (ushort)data.Port;
     }
 
-    /// <summary>Where the relay node is; <paramref name="listenAddress"/> is the local address to bind (any by default).</summary>
+    /// <summary>Where the relay node is; <paramref name="listenAddress"/> is the local address a host binds (any by default).</summary>
     public void SetConnectionData(string address, ushort port, string? listenAddress = null)
     {
         Address = address;
