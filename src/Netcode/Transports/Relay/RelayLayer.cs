@@ -33,13 +33,13 @@ internal sealed class RelayLayer() : PacketLayerBase(RelayDatagram.HeaderSize)
         self = (ushort)data.ConnectionId;
         isHost = data.IsHost;
         nextSequence = firstSequence;
-        Refused = 0;
     }
 
     public void End()
     {
         tagger?.Dispose();
         tagger = null;
+        Refused = 0;
     }
 
     public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)

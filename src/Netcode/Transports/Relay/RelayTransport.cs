@@ -135,6 +135,7 @@ public sealed class RelayTransport : INetworkTransport
     public void Shutdown()
     {
         udp.Shutdown();
+        if (layer.Refused > 0) Log?.Invoke($"The relay transport refused {layer.Refused} datagrams that were not its relay's, were forged or were repeats");
         layer.End();
     }
 }
