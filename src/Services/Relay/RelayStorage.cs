@@ -26,6 +26,7 @@ internal sealed class RelayStorage(IRelayAllocationSource source, RelayOptions o
     private readonly List<Guid> expired = [];
     private readonly CancellationTokenSource stopping = new();
     private int lookupsThisSecond;
+    private long nextWarningAt;
 
     public bool HasAnswers => !answers.IsEmpty;
 
@@ -37,7 +38,7 @@ internal sealed class RelayStorage(IRelayAllocationSource source, RelayOptions o
     {
         if (pending.TryGetValue(id, out var held))
         {
-            if (held.Count < MaxHeldPerLookup) held.Add(Hold(id, datagram, from));
+            if (held.Count < MaxHeldPerLookup) held.Add(Hold(datagram, from));
             else stats.unknownAllocation++;
             return;
         }
@@ -52,18 +53,18 @@ internal sealed class RelayStorage(IRelayAllocationSource source, RelayOptions o
             stats.lookupsThrottled++;
             return;
         }
-        pending[id] = [Hold(id, datagram, from)];
+        pending[id] = [Hold(datagram, from)];
         stats.lookups++;
         _ = Task.Run(() => LookUpAsync(id));
     }
 
-    private static HeldDatagram Hold(Guid id, ReadOnlySpan<byte> datagram, SocketAddress from)
+    private static HeldDatagram Hold(ReadOnlySpan<byte> datagram, SocketAddress from)
     {
         var buffer = ArrayPool<byte>.Shared.Rent(datagram.Length);
         datagram.CopyTo(buffer);
         var address = new SocketAddress(from.Family, from.Size);
         from.Buffer.Span[..from.Size].CopyTo(address.Buffer.Span);
-        return new HeldDatagram(id, buffer, datagram.Length, address);
+        return new HeldDatagram(buffer, datagram.Length, address);
     }
 
     /// <summary>
@@ -139,7 +140,13 @@ internal sealed class RelayStorage(IRelayAllocationSource source, RelayOptions o
         }
         catch (Exception e) when (!stopping.IsCancellationRequested)
         {
-            logger.LogWarning(e, "Relay lookup of allocation {AllocationId} failed", id);
+            // Storage being down fails every lookup; once a second in the log says it as well.
+            long at = Environment.TickCount64;
+            if (at >= Interlocked.Read(ref nextWarningAt))
+            {
+                Interlocked.Exchange(ref nextWarningAt, at + 1000);
+                logger.LogWarning(e, "Relay lookup of allocation {AllocationId} failed", id);
+            }
         }
         catch (OperationCanceledException)
         {
