@@ -155,4 +155,28 @@ public sealed class RelayForwardingTests
         Assert.True(host.HearsNothing());
         Assert.Empty(relay.Source.IdleReports);
     }
+
+    [Fact]
+    public void A_lookup_that_failed_is_asked_again_after_a_while_and_then_carries_the_allocation()
+    {
+        var time = new ManualTime();
+        using var relay = new TestRelay(time, o => o.UnknownAllocationCacheTime = TimeSpan.FromSeconds(2));
+        var allocation = relay.Source.Add();
+        using var host = new RawEnd(allocation.Host(relay.Node));
+        using var client = new RawEnd(allocation.Client(relay.Node, 1));
+        relay.Source.Down = true;
+        host.Hello();
+        TestRelay.WaitUntil(() => relay.Stats.UnknownAllocation == 1, "the failed lookup");
+        host.Hello();
+        TestRelay.WaitUntil(() => relay.Stats.UnknownAllocation == 2, "the second hello refused");
+        Assert.Equal(1, relay.Source.Finds);
+
+        relay.Source.Down = false;
+        time.Advance(TimeSpan.FromSeconds(3));
+        TestRelay.WaitUntil(() => { host.Hello(); Thread.Sleep(20); return relay.Stats.Hellos > 0; }, "the allocation carried");
+        client.Send(0, "made it"u8);
+
+        Assert.Equal("made it"u8.ToArray(), host.Receive()!.Value.Payload);
+        Assert.Equal(2, relay.Source.Finds);
+    }
 }

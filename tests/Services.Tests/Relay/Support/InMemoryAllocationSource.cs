@@ -14,6 +14,9 @@ public sealed class InMemoryAllocationSource : IRelayAllocationSource
 
     public int Finds => Volatile.Read(ref finds);
 
+    /// <summary>While set, every lookup fails as it would with the database down.</summary>
+    public bool Down { get; set; }
+
     /// <summary>Makes an allocation the relay will find; an idle report frees it, as storage would.</summary>
     public TestAllocation Add(int maxConnections = 6, DateTimeOffset? expiresAt = null)
     {
@@ -25,6 +28,7 @@ public sealed class InMemoryAllocationSource : IRelayAllocationSource
     public ValueTask<RelayAllocationKeys?> FindAsync(Guid allocationId, CancellationToken cancellationToken)
     {
         Interlocked.Increment(ref finds);
+        if (Down) throw new InvalidOperationException("storage is down");
         return ValueTask.FromResult(allocations.TryGetValue(allocationId, out var keys) ? keys : null);
     }
 
