@@ -57,20 +57,15 @@ public static class Throughput
         while (!Volatile.Read(ref stop)) client.Send(0, payload);
     }
 
+    /// <summary>
+    /// Takes in what the relay forwards without ever sleeping, as a host on another machine would: waking a
+    /// sleeping receiver on this machine would be charged to the relay's sends, which a remote host never is.
+    /// </summary>
     private static void Drain(BenchEnd host, ref bool stop)
     {
         var buffer = new byte[2048];
-        host.Socket.ReceiveTimeout = 100;
+        host.Socket.Blocking = false;
         while (!Volatile.Read(ref stop))
-        {
-            try
-            {
-                host.Socket.Receive(buffer);
-            }
-            catch (SocketException)
-            {
-                // Timed out: look at the stop flag again.
-            }
-        }
+            if (host.Socket.Receive(buffer, SocketFlags.None, out _) <= 0) Thread.SpinWait(20);
     }
 }
