@@ -73,8 +73,9 @@ public sealed class BotPointsTests
         world.Step(0.02f);
         Assert.Equal(Enemy.BotSpawner.Roster, data.botRanksData.botList.Select(b => b.name));
         Assert.All(data.botRanksData.botList, b => Assert.InRange(b.rank, 100, 2599));
-        // The list outlives the scene: the next manager of this running copy finds the moved points.
+        // The list outlives the scene in its save file: the next manager finds the moved points.
         data.botRanksData.botList[0].rank = 7;
+        data.SaveBotData();
         var next = new GameObject("Next").AddComponent<GameDataManager>();
         world.Step(0.02f);
         Assert.Equal(7, next.botRanksData.botList[0].rank);

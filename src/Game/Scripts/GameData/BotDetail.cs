@@ -5,4 +5,7 @@ public sealed class BotDetail
 {
     public string name { get; set; } = "";
     public int rank { get; set; }
+
+    public void WriteJson(SaveJsonWriter json) =>
+        json.BeginObject().String(nameof(name), name).Int(nameof(rank), rank).EndObject();
 }
