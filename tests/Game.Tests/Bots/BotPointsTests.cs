@@ -17,6 +17,9 @@ public sealed class BotPointsTests
     [InlineData(0, false, 1, 7, 9)]
     [InlineData(6000, false, 1, 11, 29)]
     [InlineData(6001, false, 1, 31, 49)]
+    [InlineData(1000, true, 1, 50, 79)]
+    [InlineData(1000, false, 1, 7, 9)]
+    [InlineData(7000, true, 3, 3, 8)]
     public void Points_follow_the_bands(int rank, bool win, int place, int min, int max)
     {
         var world = new World(new WorldOptions { Seed = rank });

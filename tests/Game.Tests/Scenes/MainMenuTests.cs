@@ -66,7 +66,7 @@ public class MainMenuTests
         h.World.Input.SimulateText("Sgt. Marrow");
         h.Step();
         h.Press(Key.Enter);
-        Assert.Equal("Sgt. Marrow", h.World.Instances.Get<GameData.GameDataManager>()!.saveData.IGN);
+        Assert.Equal("Sgt. Marrow", h.World.Instances.Get<Dunmarrow.Game.GameData.GameDataManager>()!.saveData.IGN);
 
         using (h.World.Enter()) h.World.Scenes.LoadScene(GameScenes.Loader);
         refs = h.RunToMainScene();
