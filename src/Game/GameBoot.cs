@@ -16,6 +16,7 @@ public static class GameBoot
         options.PrintFeed = headless;
         if (headless) world.Log.ToStdout = true;
         if (options.ScriptPath is { } script) options.Script = InputScript.Load(script, world.Log.Write);
+        if (options.Today is { } day) world.Calendar.Fixed = day;
         world.Instances.Set(options);
         return GameScenes.Launcher;
     }

@@ -14,6 +14,12 @@ public sealed class LaunchOptions
     public string? Bots { get; private set; }
     public int? Mode { get; private set; }
     public bool QuitAfterMatch { get; private set; }
+
+    /// <summary>Every advertisement load fails, to see the failure flows.</summary>
+    public bool AdsFail { get; private set; }
+
+    /// <summary>The calendar day the game takes as today, for daily limits and season ends.</summary>
+    public DateOnly? Today { get; private set; }
     public bool Showcase { get; private set; }
 
     /// <summary>The input script file to play in the match, if any.</summary>
@@ -47,6 +53,8 @@ public sealed class LaunchOptions
           --quit-after-match   end the program once the match result has been shown
           --port N             local-network port instead of 9000 (for tests on one machine)
           --showcase           open the engine showcase instead of the game
+          --ads-fail           make every advertisement load fail (the failure messages show)
+          --today YYYYMMDD     take this day as today (daily limits, the bots' daily rise, seasons)
           --script FILE        play the match controls from a file of timed actions, one a line,
                                seconds counted from the match's start, e.g.
                                  at 1 move 0 1 for 0.5     stick X Y (-1..1), held 0.5 s
@@ -84,6 +92,11 @@ public sealed class LaunchOptions
                     break;
                 case "--quit-after-match": o.QuitAfterMatch = true; break;
                 case "--showcase": o.Showcase = true; break;
+                case "--ads-fail": o.AdsFail = true; break;
+                case "--today":
+                    if (DateOnly.TryParseExact(Value(), "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)) o.Today = day;
+                    else warn("--today needs a date as YYYYMMDD");
+                    break;
                 case "--script": o.ScriptPath = Value() ?? Warn(warn, "--script needs a file"); break;
                 case "--port":
                     if (ushort.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port > 0) o.Port = port;

@@ -18,6 +18,7 @@ public static class MainScene
         LoadingScreenBuilder.Build(world, refs);
         WorldRootsBuilder.Build(world, refs);
         AddSceneComponents(refs);
+        ProfileSetup.Attach(world, refs);
         WireMenu(refs);
         MatchSetup.Attach(refs);
         // The scene as built, for tools and tests; the next load replaces it.

@@ -101,4 +101,14 @@ public sealed class MainSceneRefs
     public MainMenuController MainMenu { get; set; } = null!;
     public ConfirmationManager Confirmation { get; set; } = null!;
     public InGameUIManager InGameUI { get; set; } = null!;
+
+    // The profile and the advertisements
+    public GameData.GameDataManager GameData { get; set; } = null!;
+    public General.CoinManager Coins { get; set; } = null!;
+    public General.PerksManager Perks { get; set; } = null!;
+    public LocalRankingManager Ranking { get; set; } = null!;
+    public Ads.HouseAdCard HouseAd { get; set; } = null!;
+    public Ads.HouseAdProvider HouseAds { get; set; } = null!;
+    public Ads.LoadRewarded Rewards { get; set; } = null!;
+    public Ads.LoadInterstitial Interstitial { get; set; } = null!;
 }

@@ -33,11 +33,10 @@ public sealed class HouseAdCard : Component
 
     public bool CanClose => IsShowing && watched;
 
-    protected override void Start()
+    protected override void Awake()
     {
         closeButton?.OnClick.AddListener(Close);
         cardButton?.OnClick.AddListener(() => onClicked?.Invoke());
-        if (!IsShowing) panel?.SetActive(false);
     }
 
     public void Present(HouseAdContent content, float seconds, bool isRewarded, Action onWatched, Action onClicked, Action onClosed)
