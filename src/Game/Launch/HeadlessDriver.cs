@@ -20,6 +20,7 @@ public sealed class HeadlessDriver : Component
     public TextWriter Output = Console.Out;
 
     private string lastFeed = "";
+    private string lastNotif = "";
     private float quitAt = -1;
     private bool started;
     private float pressedAt;
@@ -31,18 +32,29 @@ public sealed class HeadlessDriver : Component
             Options.Pressed = true;
             Press();
         }
-        else if (!started)
+        else if (!started && Options.Start != LaunchOptions.StartKind.None)
         {
             // The game came back to the menu: the session is over.
             started = true;
             if (Options.QuitAfterMatch) World.RequestQuit(Options.SawMatchEnd ? 0 : 1);
         }
-        if (Options.PrintFeed) PrintNewFeedLines();
+        if (Options.PrintFeed)
+        {
+            PrintNewFeedLines();
+            PrintResult();
+        }
         if (Options.QuitAfterMatch) WatchForTheEnd();
     }
 
     private void Press()
     {
+        if (Options.HasProfileActions) ProfileActions.Apply(Options, Refs, Output);
+        if (Options.Start == LaunchOptions.StartKind.None)
+        {
+            // Only profile buttons to press: a run without a window ends with them.
+            if (Options.Headless) World.RequestQuit(0);
+            return;
+        }
         var session = GameObject.FindObjectOfType<NetworkManagerUI>(includeInactive: true);
         if (session is null) return;
         started = true;
@@ -106,6 +118,17 @@ public sealed class HeadlessDriver : Component
         Output.Flush();
     }
 
+    /// <summary>The points and coins line of the result, once it is written.</summary>
+    private void PrintResult()
+    {
+        var notif = Refs.Notif?.Text ?? "";
+        if (notif == lastNotif) return;
+        lastNotif = notif;
+        if (notif.Length == 0) return;
+        Output.WriteLine(RichText.Strip(notif).Replace('\n', ' '));
+        Output.Flush();
+    }
+
     private void WatchForTheEnd()
     {
         // Already leaving (a message ended the session): the network is down on purpose, nothing failed to start.
@@ -128,6 +151,7 @@ public sealed class HeadlessDriver : Component
         if (Time.GameTime >= quitAt)
         {
             Output.WriteLine($"Match over: {GameTimer.Instance?.player_name.Value}");
+            if (Options.ShowProfile) ProfileActions.Print(Refs, Output);
             Output.Flush();
             World.RequestQuit(0);
         }
