@@ -33,7 +33,7 @@ internal static class BenchScene
         for (int i = 0; i < PlainObjects; i++) new GameObject($"prop{i}").AddComponent<Idler>();
         for (int i = 0; i < Soldiers; i++)
         {
-            var go = new GameObject($"soldier{i}") { Layer = Layers.Player };
+            var go = new GameObject($"soldier{i}") { Layer = BenchLayers.Player };
             go.Transform.Position = new Vector2(-8.5f + 1.5f * i, -8.7f + 1.6f * (i % 2) + 0.2f * i);
             go.AddComponent<CircleCollider2D>().Radius = 0.3f;
             var rb = go.AddComponent<Rigidbody2D>();
@@ -46,7 +46,7 @@ internal static class BenchScene
 
     private static void Wall(Vector2 centre, Vector2 size)
     {
-        var go = new GameObject("wall") { Layer = Layers.Wall };
+        var go = new GameObject("wall") { Layer = BenchLayers.Wall };
         go.Transform.Position = centre;
         go.AddComponent<BoxCollider2D>().Size = size;
     }

@@ -7,7 +7,7 @@ namespace Dunmarrow.Engine.Bench;
 /// <summary>Colliders of the game's map files, on the wall and obstacle layers, for the navigation bench.</summary>
 public static class NavMapLoader
 {
-    public const int Mask = (1 << Layers.Wall) | (1 << Layers.Obstacle);
+    public const int Mask = (1 << BenchLayers.Wall) | (1 << BenchLayers.Obstacle);
 
     public static string? MapsFolder()
     {
@@ -24,7 +24,7 @@ public static class NavMapLoader
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(file));
         var root = doc.RootElement;
-        foreach (var (key, layer) in new[] { ("walls", Layers.Wall), ("obstacles", Layers.Obstacle) })
+        foreach (var (key, layer) in new[] { ("walls", BenchLayers.Wall), ("obstacles", BenchLayers.Obstacle) })
             foreach (var s in root.GetProperty(key).EnumerateArray()) Add(world, s, layer);
         return [.. root.GetProperty("posts").EnumerateArray().Select(p => new Vector2(p[0].GetSingle(), p[1].GetSingle()))];
     }

@@ -15,7 +15,7 @@ internal sealed class Walker : Component
     private const float Speed = 3f;
 
     private static readonly WaitForSeconds[] Pauses = [new(0.4f), new(0.7f), new(1.1f)];
-    private static readonly int WallMask = LayerMask.GetMask("Wall");
+    private const int WallMask = 1 << BenchLayers.Wall;
 
     private readonly Vector2[] cone = new Vector2[RayCount + 2];
     private readonly Vector2[] circle = new Vector2[RayCount + 2];

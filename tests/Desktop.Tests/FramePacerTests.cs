@@ -23,6 +23,8 @@ public class FramePacerTests
         var pacer = new FramePacer(60);
         pacer.Ran(pacer.Due(0.5));
         Assert.Equal(0, pacer.Due(5.0));
+        Assert.Equal(270, pacer.Forgotten);
         Assert.Equal(60, pacer.Due(6.0));
+        Assert.Equal(0, pacer.Forgotten);
     }
 }

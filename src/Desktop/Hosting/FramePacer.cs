@@ -11,13 +11,18 @@ internal sealed class FramePacer(double framesPerSecond)
 
     public double FramesPerSecond { get; } = framesPerSecond;
 
+    /// <summary>Frames the last <see cref="Due"/> forgot.</summary>
+    public long Forgotten { get; private set; }
+
     /// <summary>Frames to run now, <paramref name="now"/> being seconds since the pacer started.</summary>
     public int Due(double now)
     {
         long target = (long)((now - origin) * FramesPerSecond);
         long behind = target - done;
+        Forgotten = 0;
         if (behind > FramesPerSecond)
         {
+            Forgotten = behind;
             origin = now - done / FramesPerSecond;
             behind = 0;
         }

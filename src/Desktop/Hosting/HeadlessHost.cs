@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Dunmarrow.Engine;
+using Dunmarrow.Engine.Diagnostics;
 
 namespace Dunmarrow.Desktop.Hosting;
 
@@ -15,11 +16,13 @@ internal static class HeadlessHost
     {
         var pacer = new FramePacer(60.0 * timeScale);
         var clock = Stopwatch.StartNew();
+        var backlog = new BacklogReport("The headless loop");
         long ran = 0;
         while (!stop.Requested && !world.QuitRequested && (frames is null || ran < frames))
         {
             double now = clock.Elapsed.TotalSeconds;
             int due = pacer.Due(now);
+            backlog.Note(now, pacer.Forgotten * FrameTime, world.Log);
             if (frames is { } limit) due = (int)Math.Min(due, limit - ran);
             if (due == 0)
             {

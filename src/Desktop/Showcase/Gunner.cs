@@ -1,8 +1,8 @@
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Audio;
-using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
+using Dunmarrow.Game.Content;
 
 namespace Dunmarrow.Desktop.Showcase;
 
@@ -28,7 +28,7 @@ internal sealed class Gunner : Component
 
     public LoopWalker? Walker { get; set; }
     public Transform? Muzzle { get; set; }
-    public int WallMask { get; set; } = 1 << Layers.Wall;
+    public int WallMask { get; set; } = 1 << GameLayers.Wall;
     public SpriteRenderer? Flash { get; set; }
     public LineRenderer[] Tracers { get; set; } = [];
     public SpriteRenderer[] Holes { get; set; } = [];
@@ -67,7 +67,8 @@ internal sealed class Gunner : Component
         shotCount++;
         var origin = Muzzle.Position;
         float spread = MathF.Sin(shotCount * 12.9898f) * 2.5f;
-        var dir = Transform.Rotate(Muzzle.Up, spread);
+        // The soldier body's muzzle points along its right vector.
+        var dir = Transform.Rotate(Muzzle.Right, spread);
         bool hit = World.Physics.Raycast(origin, dir, 14f, WallMask, out var found);
         var end = hit ? found.Point : origin + dir * 14f;
         var normal = hit ? found.Normal : -dir;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Dunmarrow.Engine;
-using Dunmarrow.Engine.Physics;
+using Dunmarrow.Engine.Audio;
 using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.Content;
 
 namespace Dunmarrow.Desktop.Showcase;
 
@@ -24,9 +25,14 @@ internal sealed class LoopWalker : Component
     public float Speed { get; set; } = 2.2f;
     public float TurnSpeed { get; set; } = 240f;
     public float PauseLength { get; set; } = 2.2f;
-    public Animator? Body { get; set; }
+    /// <summary>The feet's animator: its "State" is 1 while walking, 0 standing.</summary>
+    public Animator? Feet { get; set; }
+
+    /// <summary>The looping footsteps, heard while the soldier walks.</summary>
+    public AudioSource? Footsteps { get; set; }
+
     public FixedJoystick? Steer { get; set; }
-    public int WallMask { get; set; } = 1 << Layers.Wall;
+    public int WallMask { get; set; } = 1 << GameLayers.Wall;
     public float Radius { get; set; } = 0.42f;
 
     /// <summary>True while the soldier stands at a lookout.</summary>
@@ -50,7 +56,7 @@ internal sealed class LoopWalker : Component
             var d = stick.Direction;
             Move(d * Speed * 1.3f * dt);
             Turn(MathF.Atan2(d.Y, d.X) * 180f / MathF.PI - 90f, dt * 2);
-            Body?.SetInteger("State", 1);
+            Walking(true);
             return;
         }
         if (pause > 0)
@@ -59,7 +65,7 @@ internal sealed class LoopWalker : Component
             // Sweep the view left and right while standing.
             float sweep = MathF.Sin((PauseLength - pause) * 2.4f) * 35f;
             Turn(pauseFacing + sweep, dt);
-            Body?.SetInteger("State", 0);
+            Walking(false);
             return;
         }
 
@@ -79,7 +85,15 @@ internal sealed class LoopWalker : Component
         var dir = to / dist;
         Move(dir * MathF.Min(Speed * dt, dist));
         Turn(MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI - 90f, dt);
-        Body?.SetInteger("State", 1);
+        Walking(true);
+    }
+
+    private void Walking(bool walking)
+    {
+        Feet?.SetInteger("State", walking ? 1 : 0);
+        if (Footsteps is not { } steps || walking == steps.IsPlaying) return;
+        if (walking) steps.Play();
+        else steps.Stop();
     }
 
     /// <summary>Moves by <paramref name="step"/>, sliding along a wall instead of entering it.</summary>

@@ -3,6 +3,7 @@ using Dunmarrow.Engine;
 using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Engine.Tweening;
+using Dunmarrow.Game.Content;
 using Dunmarrow.Game.Scenes.Maps;
 
 namespace Dunmarrow.Desktop.Showcase;
@@ -48,7 +49,7 @@ internal static class ShowcaseDecor
         // A burning barrel: smoke drifting on the wind, embers, and a warm glow that lifts the darkness.
         var barrel = new GameObject(world, "Barrel");
         barrel.Transform.Position = new Vector2(5.2f, -1.2f);
-        barrel.Layer = Layers.Wall;
+        barrel.Layer = GameLayers.Wall;
         barrel.AddComponent<CircleCollider2D>().Radius = 0.38f;
         Sprite(barrel, SpriteShape.Circle, new Vector2(0.75f), new Color(0.42f, 0.16f, 0.12f), SortingLayer.Default, outline: 0.05f);
         var rim = Child(barrel, "Rim");

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Audio;
-using Dunmarrow.Engine.Audio.Synth;
 using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Engine.Tweening;
 using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.Content.Audio;
 using UiKit = Dunmarrow.Engine.UI.Ui;
 
 namespace Dunmarrow.Desktop.Showcase;

@@ -29,13 +29,14 @@ internal static class ShowcaseScene
         ShowcaseDecor.BuildMarkings(world, map);
         ShowcaseDecor.BuildProps(world);
 
-        var soldier = SoldierBuilder.Build(world, "Sgt. Marrow", new Color(0.29f, 0.48f, 0.23f));
+        var built = SoldierBuilder.Build(world, "Sgt. Marrow", new Color(0.29f, 0.48f, 0.23f));
+        var soldier = built.Root;
         var walker = soldier.AddComponent<LoopWalker>();
         walker.Posts = [new(-2.7f, 2.5f), new(2.7f, 2.5f), new(2.7f, -2.5f), new(-2.7f, -2.5f)];
         // Each lookout faces open ground with a container at its far end to shoot at.
         walker.Lookouts[1] = 0f;
         walker.Lookouts[3] = 180f;
-        walker.Body = soldier.GetComponent<Animator>();
+        walker.Feet = built.Feet;
         soldier.AddComponent<KeyboardSteering>();
         soldier.Transform.Position = walker.Posts[0];
         soldier.Transform.Rotation = -90f;
@@ -59,7 +60,7 @@ internal static class ShowcaseScene
         cone.Eye = soldier.Transform;
         cone.Output = coneMesh;
 
-        var gunner = SoldierBuilder.AddWeaponEffects(world, soldier, walker, vcam);
+        var gunner = SoldierBuilder.AddWeaponEffects(world, built, walker, vcam);
         ShowcasePanel.Build(world, gunner, vcam, soldier.GetComponentInChildren<TextLabel>()!, dark, walker);
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dunmarrow.Engine;
-using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
+using Dunmarrow.Game.Content;
 
 namespace Dunmarrow.Desktop.Showcase;
 
@@ -18,7 +18,7 @@ internal sealed class ViewCone : Component
     private readonly Color[] colors = new Color[RayCount + 2];
 
     public Transform? Eye { get; set; }
-    public int WallMask { get; set; } = 1 << Layers.Wall;
+    public int WallMask { get; set; } = 1 << GameLayers.Wall;
     public float Fov { get; set; } = 90f;
     public float ViewDistance { get; set; } = 9f;
 

@@ -11,7 +11,11 @@ internal sealed class FontSet : IDisposable
     /// <summary>Atlas sizes in pixels: the small one for body text, the large one for headings.</summary>
     public static readonly int[] Sizes = [32, 96];
 
-    /// <summary>Printable Latin-1 and the punctuation, symbols and Windows-1252 letters texts commonly use.</summary>
+    /// <summary>
+    /// Printable Latin-1, Latin Extended-A, the Romanian comma letters, modern Greek and basic Cyrillic (the
+    /// letters players' names commonly use), and the punctuation and symbols texts commonly use. A character
+    /// outside the set draws as "?".
+    /// </summary>
     public static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly Font[] regular;
@@ -86,9 +90,13 @@ internal sealed class FontSet : IDisposable
     {
         var list = new List<int>();
         for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
-        for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
+        for (int c = 0xA0; c <= 0x17F; c++) list.Add(c);
+        for (int c = 0x218; c <= 0x21B; c++) list.Add(c);
+        // Greek, without the three unassigned places among its capitals.
+        for (int c = 0x384; c <= 0x3CE; c++) if (c is not (0x38B or 0x38D or 0x3A2)) list.Add(c);
+        for (int c = 0x400; c <= 0x45F; c++) list.Add(c);
         list.AddRange([
-            0x0152, 0x0153, 0x0160, 0x0161, 0x0178, 0x017D, 0x017E, 0x0192, 0x02C6, 0x02DC,
+            0x0490, 0x0491, 0x0192, 0x02C6, 0x02DC,
             0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2020, 0x2021,
             0x2022, 0x2026, 0x2030, 0x2039, 0x203A, 0x20AC, 0x2122, 0x2212,
             0x2190, 0x2191, 0x2192, 0x2193, 0x25B2, 0x25BC, 0x25CF, 0x2605, 0x2660, 0x2663, 0x2665, 0x2666, 0x2713, 0x2715,

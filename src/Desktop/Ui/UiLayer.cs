@@ -50,25 +50,20 @@ public sealed class UiLayer : IDisposable
         Attach(world, windowWidth, windowHeight);
         UpdateCursorCapture(world);
         devices.Poll(world.Input);
+        if (world.Input.Actions is { } map) BindingMapper.Apply(world.Input, map, cursorCaptured, world.Time.DeltaTime);
     }
 
-    private Game.Scenes.Soldier.MatchControls? matchControls;
-    private int controlsLookupCountdown;
     private bool cursorCaptured;
 
-    /// <summary>Holds the mouse in the window while a match wants it for turning; frees it for panels and menus.</summary>
+    /// <summary>
+    /// Holds the mouse in the window while the game asks for it (turning by mouse motion) and frees it
+    /// for panels and menus. A free pointer resting on a button keeps it free until it moves off, so a
+    /// click meant for the button (the scoreboard's, as the match opens) is not turned into a shot.
+    /// </summary>
     private void UpdateCursorCapture(World world)
     {
-        if (matchControls is null || matchControls.Destroyed)
-        {
-            matchControls = null;
-            if (--controlsLookupCountdown <= 0)
-            {
-                controlsLookupCountdown = 30;
-                using (world.Enter()) matchControls = Engine.GameObject.FindObjectOfType<Game.Scenes.Soldier.MatchControls>();
-            }
-        }
-        bool want = matchControls is { WantsCursorCaptured: true } && Raylib.IsWindowFocused();
+        bool want = world.Input.PointerCaptureRequested && Raylib.IsWindowFocused()
+            && (cursorCaptured || world.Ui.Hovered is not Engine.UI.Button);
         devices.PointerCaptured = want;
         if (want == cursorCaptured) return;
         cursorCaptured = want;

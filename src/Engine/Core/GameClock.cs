@@ -20,6 +20,9 @@ public sealed class GameClock
     public float FixedDeltaTime => FixedStep;
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>Seconds of physics backlog the last frame gave up on because of <see cref="MaxStepsPerFrame"/>.</summary>
+    public double DroppedBacklog { get; private set; }
+
     private float accumulator;
 
     internal void BeginFrame(float dt)
@@ -34,9 +37,11 @@ public sealed class GameClock
     internal int TakeFixedSteps()
     {
         int steps = (int)(accumulator / FixedStep);
+        DroppedBacklog = 0;
         if (steps > MaxStepsPerFrame)
         {
             steps = MaxStepsPerFrame;
+            DroppedBacklog = accumulator - steps * FixedStep;
             accumulator = 0;
         }
         else

@@ -1,3 +1,5 @@
+using Dunmarrow.Engine.Diagnostics;
+
 namespace Dunmarrow.Engine;
 
 public sealed partial class World
@@ -26,9 +28,12 @@ public sealed partial class World
         Input.EndFrame();
     }
 
+    private readonly BacklogReport physicsBacklog = new("Physics");
+
     private void RunFixedSteps()
     {
         int steps = Time.TakeFixedSteps();
+        physicsBacklog.Note(Time.GameTimeExact, Time.DroppedBacklog, Log);
         for (int i = 0; i < steps; i++)
         {
             Time.InFixedStep = true;

@@ -42,6 +42,11 @@ public sealed partial class World
 
     internal ObjectRegistry Objects { get; } = new();
 
+    private uint emitterSeeds;
+
+    /// <summary>A fresh seed for a particle emitter's own random stream; never 0.</summary>
+    internal uint NextEmitterSeed() => ++emitterSeeds * 2654435761u | 1u;
+
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();

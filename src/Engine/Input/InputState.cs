@@ -130,6 +130,17 @@ public sealed class InputState
     public bool WasBindingPressed(string name) => bindings.WasPressed(name);
     public bool WasBindingReleased(string name) => bindings.WasReleased(name);
 
+    /// <summary>The game's actions and their controls, by which the desktop maps its devices onto the bindings.</summary>
+    public ActionMap? Actions { get; set; }
+
+    // Requests to the devices
+
+    /// <summary>Whether the game asked, this frame, for the window to hold the mouse pointer (turning by mouse motion).</summary>
+    public bool PointerCaptureRequested { get; private set; }
+
+    /// <summary>Asks the window to hold the pointer; the request lasts until the next frame starts, so the game repeats it every frame it wants it.</summary>
+    public void RequestPointerCapture() => PointerCaptureRequested = true;
+
     // Raw device state, written between frames
 
     /// <summary>Puts a finger down at, moves it to, or lifts it from a window position.</summary>
@@ -211,6 +222,7 @@ public sealed class InputState
         keys.BeginFrame();
         mouseButtons.BeginFrame();
         bindings.BeginFrame();
+        PointerCaptureRequested = false;
 
         PointerPosition = rawPointer;
         HasPointer = rawPointerPresent;

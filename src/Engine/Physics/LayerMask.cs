@@ -10,21 +10,11 @@ public readonly struct LayerMask(int value) : IEquatable<LayerMask>
     public static implicit operator int(LayerMask mask) => mask.Value;
     public static implicit operator LayerMask(int value) => new(value);
 
-    /// <summary>The mask of the named layers. An unknown name is a mistake in the game's code and throws.</summary>
-    public static int GetMask(params string[] names)
-    {
-        int mask = 0;
-        foreach (var name in names)
-        {
-            int layer = Layers.IndexOf(name);
-            if (layer < 0) throw new ArgumentException($"No layer is named \"{name}\".", nameof(names));
-            mask |= 1 << layer;
-        }
-        return mask;
-    }
+    /// <summary>The mask of the named layers of the current world. An unknown name is a mistake in the game's code and throws.</summary>
+    public static int GetMask(params string[] names) => World.Current.Physics.LayerNames.Mask(names);
 
-    public static int NameToLayer(string name) => Layers.IndexOf(name);
-    public static string LayerToName(int layer) => Layers.NameOf(layer);
+    public static int NameToLayer(string name) => World.Current.Physics.LayerNames.IndexOf(name);
+    public static string LayerToName(int layer) => World.Current.Physics.LayerNames.NameOf(layer);
 
     public bool Equals(LayerMask other) => Value == other.Value;
     public override bool Equals(object? obj) => obj is LayerMask other && Equals(other);

@@ -44,6 +44,9 @@ public sealed partial class PhysicsWorld
 
     internal World World { get; }
 
+    /// <summary>This world's layer names, from which masks are built by name.</summary>
+    public LayerTable LayerNames { get; } = new();
+
     /// <summary>Whether ray casts and overlap tests report trigger colliders.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 

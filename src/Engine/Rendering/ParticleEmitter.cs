@@ -8,10 +8,8 @@ namespace Dunmarrow.Engine.Rendering;
 /// </summary>
 public sealed class ParticleEmitter : Renderer
 {
-    private static int seedCounter;
-
     private Particle[] particles = new Particle[64];
-    private uint random = (uint)Interlocked.Increment(ref seedCounter) * 2654435761u | 1u;
+    private uint random;
     private float emitDebt;
 
     /// <summary>Most particles alive at once.</summary>
@@ -161,7 +159,9 @@ public sealed class ParticleEmitter : Renderer
 
     private float Next()
     {
-        // xorshift32: the particles' own stream, so effects never disturb the world's seeded random.
+        // xorshift32: the particles' own stream, so effects never disturb the world's seeded random. Its seed
+        // comes from the world, in the order emitters first emit, so a replayed run draws the same particles.
+        if (random == 0) random = World.NextEmitterSeed();
         random ^= random << 13;
         random ^= random >> 17;
         random ^= random << 5;

@@ -3,15 +3,16 @@ using System.Text.Json;
 
 namespace Dunmarrow.Engine.Storage;
 
-/// <summary>The game's JSON: compact, public fields included, keys in field order.</summary>
+/// <summary>The game's JSON: compact, pure ASCII, public fields included, keys in field order.</summary>
 public static class Json
 {
     public static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
         WriteIndented = false,
-        // Text is written as it is (like 'é', not "\u00E9"); callers that need ASCII encode the result.
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        // Every character outside ASCII (and the few HTML-sensitive ones) is written as \uXXXX, so the text
+        // is pure ASCII and survives channels that carry only ASCII, such as the connection payload.
+        Encoder = JavaScriptEncoder.Default,
     };
 
     public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Options);

@@ -1,6 +1,7 @@
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.UI;
 using Dunmarrow.Game.GameTime;
+using Dunmarrow.Game.Health;
 using Dunmarrow.Game.NetWork;
 using Dunmarrow.Game.Scenes;
 
@@ -19,11 +20,17 @@ public sealed class HeadlessDriver : Component
     public MainSceneRefs Refs = null!;
     public TextWriter Output = Console.Out;
 
-    private string lastFeed = "";
     private string lastNotif = "";
     private float quitAt = -1;
     private bool started;
     private float pressedAt;
+
+    protected override void Start()
+    {
+        if (Options.PrintFeed) FeedEvents.Of(World).LineAdded += PrintFeedLine;
+    }
+
+    protected override void OnDestroy() => FeedEvents.Of(World).LineAdded -= PrintFeedLine;
 
     protected override void Update()
     {
@@ -38,11 +45,7 @@ public sealed class HeadlessDriver : Component
             started = true;
             if (Options.QuitAfterMatch) World.RequestQuit(Options.SawMatchEnd ? 0 : 1);
         }
-        if (Options.PrintFeed)
-        {
-            PrintNewFeedLines();
-            PrintResult();
-        }
+        if (Options.PrintFeed) PrintResult();
         if (Options.QuitAfterMatch) WatchForTheEnd();
     }
 
@@ -106,15 +109,9 @@ public sealed class HeadlessDriver : Component
         if (Options.QuitAfterMatch && !Options.SawMatchEnd) World.RequestQuit(1);
     }
 
-    private void PrintNewFeedLines()
+    private void PrintFeedLine(string line)
     {
-        var feed = Refs.BroadCastUI?.Text ?? "";
-        if (feed == lastFeed) return;
-        // New lines go on top, so whatever stands before the old text is new.
-        string added = lastFeed.Length > 0 && feed.EndsWith(lastFeed, StringComparison.Ordinal) ? feed[..^lastFeed.Length] : feed;
-        lastFeed = feed;
-        var lines = RichText.Strip(added).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        for (int i = lines.Length - 1; i >= 0; i--) Output.WriteLine(lines[i]);
+        Output.WriteLine(line);
         Output.Flush();
     }
 

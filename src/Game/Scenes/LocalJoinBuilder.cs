@@ -12,6 +12,9 @@ public static class LocalJoinBuilder
 {
     public const int CodeLimit = 7;
 
+    public const string FailedHint = "Check the room code, that the host is hosting on this network, and that you both run the same build.";
+    public const float FailedHintSize = 16;
+
     public static void Build(Component parent, MainSceneRefs refs)
     {
         var panel = Ui.Panel(parent, "MenuLocalSelection");
@@ -25,7 +28,13 @@ public static class LocalJoinBuilder
         code.FontSize = 30;
         slot.GameObject.AddComponent<SharedFieldSlot>().Field = code;
         refs.ServerLocalhost = code;
-        MenuTheme.Hint(panel, "CodeHint", "Type the code shown on the host's screen.", 210);
+        refs.JoinCodeHint = MenuTheme.Hint(panel, "CodeHint", "Type the code shown on the host's screen.", 210);
+        // In the usual hint's place, between the field and Join; two lines at most.
+        var failed = Ui.Label(panel, "JoinFailedHint", FailedHint, FailedHintSize, Alignment.TopLeft)
+            .Row(208, 50, MenuTheme.PanelPadding, MenuTheme.PanelPadding);
+        failed.Color = MenuTheme.Warning;
+        failed.GameObject.SetActive(false);
+        refs.JoinFailedHint = failed;
 
         refs.JoinButton = MenuTheme.ChoiceButton(panel, "JoinButton", "JOIN", "Connect to the host with this code", primary: true)
             .Row(262, ModeChoiceBuilder.ChoiceHeight, MenuTheme.PanelPadding, MenuTheme.PanelPadding);

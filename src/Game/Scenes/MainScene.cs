@@ -1,4 +1,5 @@
 using Dunmarrow.Engine;
+using Dunmarrow.Game.Content;
 using Dunmarrow.Game.Scenes.Match;
 using Dunmarrow.Game.UI;
 
@@ -12,6 +13,7 @@ public static class MainScene
 {
     public static MainSceneRefs Build(World world)
     {
+        GameLayers.Register(world);
         var refs = new MainSceneRefs { SceneComponents = new GameObject(world, "SceneComponents") };
         MenuBuilder.Build(world, refs);
         HudBuilder.Build(world, refs);
@@ -37,6 +39,8 @@ public static class MainScene
         menu.MenuLocalHostSelection = refs.MenuLocalHostSelection;
         menu.IngameUI = refs.IngameUI;
         menu.LoadingScreen = refs.LoadingScreenUI;
+        menu.JoinCodeHint = refs.JoinCodeHint.GameObject;
+        menu.JoinFailedHint = refs.JoinFailedHint.GameObject;
         refs.MainMenu = menu;
 
         refs.Confirmation = go.AddComponent<ConfirmationManager>();
@@ -49,6 +53,9 @@ public static class MainScene
         hud.ScoreboardButton = refs.ScoreboardButton;
         hud.ScoreboardContentCanvas = refs.ScoreboardContentCanvas;
         hud.scoreboardTweener = refs.scoreboardTweener;
+        hud.scoreboardCover = refs.scoreboardCover;
+        refs.ScoreboardButton.OnClick.AddListener(hud.ToggleScoreboard);
+        refs.ScoreboardCloseButton.OnClick.AddListener(hud.CloseScoreboard);
         hud.MyKillUI = refs.MyKillUI;
         hud.MyDeathUI = refs.MyDeathUI;
         hud.Notif = refs.Notif;

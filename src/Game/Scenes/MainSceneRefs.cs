@@ -27,6 +27,16 @@ public sealed class MainSceneRefs
     public InputField LANBotCountInput { get; set; } = null!;
     public ListValueManager GameModeInput { get; set; } = null!;
 
+    /// <summary>The join panel's hint under the code, and the one that takes its place after a failed join.</summary>
+    public Label JoinCodeHint { get; set; } = null!;
+    public Label JoinFailedHint { get; set; } = null!;
+
+    // The menu's sound switches and their icons
+    public Button SoundButton { get; set; } = null!;
+    public Button BGSoundButton { get; set; } = null!;
+    public Image SoundUI { get; set; } = null!;
+    public Image BGSoundUI { get; set; } = null!;
+
     // Menu buttons
     public Button SoloButton { get; set; } = null!;
     public Button LocalNetworkButton { get; set; } = null!;
@@ -76,6 +86,8 @@ public sealed class MainSceneRefs
     public Label TMDScoreUI { get; set; } = null!;
     public Button ScoreboardButton { get; set; } = null!;
     public UIDisplayOnTweener scoreboardTweener { get; set; } = null!;
+    public OverlayCover scoreboardCover { get; set; } = null!;
+    public Button ScoreboardCloseButton { get; set; } = null!;
 
     /// <summary>Empty regions kept for later parts of the HUD.</summary>
     public RectTransform HealthArea { get; set; } = null!;

@@ -35,6 +35,7 @@ public static class MenuBuilder
         LocalJoinBuilder.Build(modes, refs);
         LocalHostBuilder.Build(modes, refs);
         BuildFooter(menu);
+        MenuSoundBuilder.Build(menu, refs);
     }
 
     private static void BuildBrand(Component menu, MainSceneRefs refs)

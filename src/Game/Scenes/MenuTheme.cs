@@ -13,6 +13,7 @@ public static class MenuTheme
     public static readonly Color AccentLine = new(0.55f, 0.9f, 0.2f, 0.9f);
     public static readonly Color Muted = new(1, 1, 1, 0.28f);
     public static readonly Color Well = new(0, 0, 0, 0.32f);
+    public static readonly Color Warning = new(1, 0.74f, 0.32f);
 
     public const float PanelPadding = 32;
     public const float CaptionSize = 17;

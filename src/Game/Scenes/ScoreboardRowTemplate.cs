@@ -7,7 +7,7 @@ namespace Dunmarrow.Game.Scenes;
 /// <summary>One scoreboard row: a background across the board and the name, kills and deaths labels.</summary>
 public static class ScoreboardRowTemplate
 {
-    /// <summary>Twelve rows of this height fill the board's content area.</summary>
+    /// <summary>The rows' height while they fit; the board makes them smaller for a large match.</summary>
     public const float Height = 24;
 
     public static readonly Color Background = new(1, 1, 1, 0.07f);
@@ -22,6 +22,7 @@ public static class ScoreboardRowTemplate
         var image = go.AddComponent<Image>();
         image.Color = Background;
         image.CornerRadius = 4;
+        image.RaycastTarget = false;
         Column(rect, "SB_Player", 0, 0.62f, Alignment.Left);
         Column(rect, "SB_Kills", 0.62f, 0.81f, Alignment.Center);
         Column(rect, "SB_Deaths", 0.81f, 1, Alignment.Center);
@@ -32,5 +33,7 @@ public static class ScoreboardRowTemplate
         var label = Ui.Label(row, name, "", 17, alignment, bold: name == "SB_Player").Anchor(new Vector2(from, 0), new Vector2(to, 1));
         label.Rect().OffsetMin = new Vector2(alignment == Alignment.Left ? 16 : 0, 0);
         label.Rect().OffsetMax = Vector2.Zero;
+        label.WordWrap = false;
+        label.Overflow = TextOverflow.Ellipsis;
     }
 }

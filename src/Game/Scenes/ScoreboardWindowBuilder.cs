@@ -6,33 +6,56 @@ using Dunmarrow.Game.Tweeners;
 namespace Dunmarrow.Game.Scenes;
 
 /// <summary>
-/// The scoreboard window, <c>ScoreboardCanvas</c>: a dimmed backdrop, the window that grows open,
-/// the team totals, the column titles and the container the rows are built in, and a close button.
+/// The scoreboard window, <c>ScoreboardCanvas</c>: an overlay that takes no touches (the HUD's buttons
+/// and the game go on answering around it), the window that grows open, the team totals, the column
+/// titles, the container the rows are built in, and a close button. The HUD controls under it fade
+/// while it shows.
 /// </summary>
 public static class ScoreboardWindowBuilder
 {
+    /// <summary>
+    /// The board's place on the HUD: clear of the movement and aim sticks at the sides, the SCORES, MENU
+    /// and MAP buttons at the top right and the health bar at the bottom, at every window size.
+    /// </summary>
+    public const float SideInset = 310, TopInset = 16, BottomInset = 80;
+
+    /// <summary>Where the rows' container starts below the window's top, and the room left under it.</summary>
+    public const float ContentTop = 96, ContentBottom = 12;
+
+    /// <summary>Opaque, so the HUD it lies over (clock, banners) does not read through it.</summary>
+    public static readonly Color WindowColor = new(0.055f, 0.063f, 0.075f, 1f);
+
     public static void Build(Component hud, MainSceneRefs refs)
     {
-        var board = Ui.Image(hud, "ScoreboardCanvas", new Color(0, 0, 0, 0.45f));
+        var board = Ui.Element(hud, "ScoreboardCanvas");
         refs.ScoreboardCanvas = board.GameObject;
-        var window = Ui.Panel(board, "ScoreboardWindow").Place(Alignment.Center, Vector2.Zero, new Vector2(780, 500));
+        var area = Ui.Element(board, "ScoreboardArea").Stretch(SideInset, TopInset, SideInset, BottomInset);
+        var window = Ui.Panel(area, "ScoreboardWindow", WindowColor).Stretch();
+        window.RaycastTarget = false;
         MenuTheme.TopAccent(window);
-        MenuTheme.PanelHeading(window, "SCOREBOARD", 22);
-        var totals = Ui.Label(window, "TMDScoreUI", "", 30, Alignment.Right, bold: true).Place(Alignment.TopRight, new Vector2(-190, -24), new Vector2(220, 48));
+        Ui.Label(window, "Heading", "SCOREBOARD", 26, Alignment.Left, bold: true).Row(12, 40, MenuTheme.PanelPadding, MenuTheme.PanelPadding);
+        var rule = Ui.Image(window, "HeadingRule", MenuTheme.AccentLine).Place(Alignment.TopLeft, new Vector2(MenuTheme.PanelPadding, -54), new Vector2(56, 4));
+        rule.RaycastTarget = false;
+        var totals = Ui.Label(window, "TMDScoreUI", "", 26, Alignment.Left, bold: true).Place(Alignment.TopLeft, new Vector2(232, -12), new Vector2(120, 40));
+        totals.WordWrap = false;
         refs.TMDScoreUI = totals;
 
-        var columns = Ui.Element(window, "Columns").Row(96, 26, 32, 32);
+        var columns = Ui.Element(window, "Columns").Row(66, 24, 32, 32);
         Column(columns, "PLAYER", 0, 0.62f, Alignment.Left);
         Column(columns, "KILLS", 0.62f, 0.81f, Alignment.Center);
         Column(columns, "DEATHS", 0.81f, 1, Alignment.Center);
 
-        var content = Ui.Element(window, "ScoreboardContentCanvas").Stretch(32, 128, 32, 28);
+        var content = Ui.Element(window, "ScoreboardContentCanvas").Stretch(32, ContentTop, 32, ContentBottom);
         content.ClipsChildren = true;
-        Ui.Image(content, "Background", MenuTheme.Well).CornerRadius = 8;
+        var well = Ui.Image(content, "Background", MenuTheme.Well);
+        well.CornerRadius = 8;
+        well.RaycastTarget = false;
         refs.ScoreboardContentCanvas = content.GameObject;
 
-        var close = Ui.Button(window, "CloseButton", "CLOSE").Place(Alignment.TopRight, new Vector2(-24, -22), new Vector2(140, 50));
+        var close = Ui.Button(window, "CloseButton", "CLOSE").Place(Alignment.TopRight, new Vector2(-24, -10), new Vector2(110, 44));
+        if (close.GameObject.FindInChildren("Text")?.GetComponent<Label>() is { } text) text.FontSize = 18;
         close.Transform.LocalScale = Vector2.Zero;
+        refs.ScoreboardCloseButton = close;
 
         var tweener = refs.SceneComponents.AddComponent<UIDisplayOnTweener>();
         tweener.parentCanvas = board.GameObject;
@@ -42,7 +65,11 @@ public static class ScoreboardWindowBuilder
         tweener.defaultPos = 0;
         window.Transform.LocalScale = Vector2.Zero;
         refs.scoreboardTweener = tweener;
-        close.OnClick.AddListener(tweener.CloseUI);
+        var cover = refs.SceneComponents.AddComponent<UI.OverlayCover>();
+        cover.Area = area;
+        cover.Hud = hud.Transform;
+        cover.Overlay = board.GameObject;
+        refs.scoreboardCover = cover;
         board.GameObject.SetActive(false);
     }
 

@@ -1,6 +1,6 @@
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Rendering;
-using Dunmarrow.Game.Player;
+using Dunmarrow.Game.Utils;
 
 namespace Dunmarrow.Game;
 
@@ -11,7 +11,12 @@ public sealed class CameraShake : Netcode.NetworkBehaviour
     public const float Frequency = 5f;
     public const float HitSeconds = 0.2f;
 
-    public static CameraShake? instance;
+    /// <summary>The last one started, of the current world.</summary>
+    public static CameraShake? instance
+    {
+        get => Singleton<CameraShake>.Instance;
+        private set => Singleton<CameraShake>.Instance = value;
+    }
 
     public VirtualCamera? vmCam;
     public CameraNoise? cbc;
@@ -28,7 +33,7 @@ public sealed class CameraShake : Netcode.NetworkBehaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        World.Instances.Clear(this);
         if (GetComponent<Health.Health>() is { } health) health.CameraShakeFx -= HitShake;
     }
 

@@ -256,7 +256,7 @@ public sealed partial class NetworkManager
         AddClient(LocalClient);
         server!.State = RemotePeer.Stage.Synced;
         server.ClientId = ServerClientId;
-        StartClock(hostTime);
+        clock.Start(hostTime, Now);
         IndexSceneObjects();
     }
 

@@ -6,74 +6,43 @@ namespace Dunmarrow.Netcode;
 
 public sealed partial class NetworkManager
 {
-    /// <summary>Ticks a changed sample is repeated for, so one lost packet does not lose the change.</summary>
-    private const int RepeatTicks = 3;
-
-    /// <summary>An unchanged sample is still sent about once a second, for late joiners and lost packets.</summary>
-    private const int KeepAliveTicks = 30;
-
     /// <summary>Room kept free in a sample message for one more entry.</summary>
     private const int EntryRoom = 400;
 
-    private readonly List<NetworkSynchroniser> synchronisers = [];
-    private readonly List<NetworkSynchroniser> toSend = [];
-    private float syncAccumulator;
-    private int syncTick;
+    private readonly SampleScheduler samples = new();
 
     private void ResetSync()
     {
-        synchronisers.Clear();
-        toSend.Clear();
-        syncAccumulator = 0;
-        syncTick = 0;
-        ResetClock();
+        samples.Reset();
+        clock.Reset();
     }
 
     /// <summary>At the sync rate: owners take samples, then each peer gets what it does not own.</summary>
     private void SendSamples(float dt)
     {
-        foreach (var s in synchronisers) if (s.IsOwner) s.Observe();
-        float interval = 1f / Math.Max(1, NetworkConfig.SyncRate);
-        syncAccumulator += dt;
-        if (syncAccumulator < interval) return;
-        syncAccumulator = syncAccumulator >= 2 * interval ? 0 : syncAccumulator - interval;
-        syncTick++;
         double now = ServerTime.Time;
-        toSend.Clear();
-        foreach (var s in synchronisers)
-        {
-            if (s.IsOwner && s.Capture())
-            {
-                s.HasLatest = true;
-                s.LatestStamp = now;
-                s.LastChangeTick = syncTick;
-            }
-            if (!s.HasLatest || (!IsServer && !s.IsOwner)) continue;
-            if (syncTick - s.LastChangeTick < RepeatTicks || syncTick - s.LastSentTick >= KeepAliveTicks)
-            {
-                s.LastSentTick = syncTick;
-                toSend.Add(s);
-            }
-        }
-        if (toSend.Count == 0) return;
+        var due = samples.Advance(dt, NetworkConfig.SyncRate, now, relay: IsServer);
+        if (due.Count == 0) return;
         if (IsServer)
         {
             foreach (var peer in peers.Values)
-                if (peer.State == RemotePeer.Stage.Synced) WriteSamples(peer, now, peer.ClientId);
+                if (peer.State == RemotePeer.Stage.Synced) WriteSamples(peer, due, now, peer.ClientId);
         }
         else if (server is { State: RemotePeer.Stage.Synced })
         {
-            WriteSamples(server, now, ulong.MaxValue);
+            WriteSamples(server, due, now, ulong.MaxValue);
         }
     }
 
-    private void WriteSamples(RemotePeer peer, double now, ulong skipOwner)
+    private void WriteSamples(RemotePeer peer, IReadOnlyList<NetworkSynchroniser> due, double now, ulong skipOwner)
     {
         var body = BeginMessage();
         body.WriteFloat((float)now);
         int empty = body.Length;
-        foreach (var s in toSend)
+        // By index: walking the list through its interface would allocate an enumerator each tick.
+        for (int i = 0; i < due.Count; i++)
         {
+            var s = due[i];
             if (s.OwnerClientId == skipOwner) continue;
             if (body.Length + EntryRoom > WireLimits.MaxSequencedPacket - 16)
             {
@@ -111,7 +80,7 @@ public sealed partial class NetworkManager
                 {
                     s.ReadSample(reader, stamp);
                     reader.ExpectEnd();
-                    if (IsServer) s.LastChangeTick = syncTick;
+                    if (IsServer) samples.Received(s);
                 }
             }
             reader.EndLimit(outer);
@@ -121,9 +90,7 @@ public sealed partial class NetworkManager
     /// <summary>Shows every synchronised object this phone does not own as it was a little while ago.</summary>
     private void ApplySamples()
     {
-        if (synchronisers.Count == 0) return;
-        double renderTime = ServerTime.Time - NetworkConfig.InterpolationDelay;
-        foreach (var s in synchronisers)
-            if (!s.IsOwner) s.Apply(renderTime);
+        if (samples.All.Count == 0) return;
+        samples.Apply(ServerTime.Time - NetworkConfig.InterpolationDelay);
     }
 }

@@ -84,7 +84,7 @@ public sealed partial class NetworkManager
             client.OwnedObjects.Add(obj);
             if (asPlayer) client.PlayerObject = obj;
         }
-        foreach (var b in obj.Behaviours) if (b is NetworkSynchroniser s) synchronisers.Add(s);
+        foreach (var b in obj.Behaviours) if (b is NetworkSynchroniser s) samples.Add(s);
     }
 
     private void Unregister(NetworkObject obj)
@@ -97,7 +97,7 @@ public sealed partial class NetworkManager
             client.OwnedObjects.Remove(obj);
             if (client.PlayerObject == obj) client.PlayerObject = null;
         }
-        foreach (var b in obj.Behaviours) if (b is NetworkSynchroniser s) synchronisers.Remove(s);
+        foreach (var b in obj.Behaviours) if (b is NetworkSynchroniser s) samples.Remove(s);
     }
 
     private void SpawnPlayerObject(NetworkClient client, ConnectionApprovalResponse response)

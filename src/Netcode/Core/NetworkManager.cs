@@ -140,7 +140,7 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
         IsClient = client;
         startedAt = Now;
         if (server) StartServing(client);
-        else ResetClock();
+        else clock.Reset();
         // The host's own request may have been refused, which ends the start.
         return IsListening;
     }

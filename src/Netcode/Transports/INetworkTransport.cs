@@ -6,6 +6,12 @@ namespace Dunmarrow.Netcode.Transports;
 /// </summary>
 public interface INetworkTransport
 {
+    /// <summary>
+    /// Where the next start connects (<paramref name="address"/>, <paramref name="port"/>) and, for a server,
+    /// where it listens when that differs from where it is reached: "0.0.0.0" listens on every local address.
+    /// </summary>
+    void SetConnectionData(string address, ushort port, string? listenAddress = null);
+
     /// <summary>Starts listening for clients; false when it cannot (bad address, port taken).</summary>
     bool StartServer();
 

@@ -207,4 +207,17 @@ public class InputStateTests
         Assert.Equal(Vector2.Zero, input.MouseDelta);
         Assert.Equal(0, input.MouseWheel);
     }
+
+    [Fact]
+    public void A_pointer_capture_request_lasts_the_frame_it_was_made_in()
+    {
+        var world = new World(new WorldOptions());
+        world.Step(1f / 60);
+        Assert.False(world.Input.PointerCaptureRequested);
+        // A scene that stops asking (it was unloaded) must not leave the pointer held.
+        world.Input.RequestPointerCapture();
+        Assert.True(world.Input.PointerCaptureRequested);
+        world.Step(1f / 60);
+        Assert.False(world.Input.PointerCaptureRequested);
+    }
 }

@@ -7,7 +7,7 @@ namespace Dunmarrow.Engine.Tests.Navigation;
 /// <summary>Walls and obstacles of a map file of the game, as colliders on the wall and obstacle layers.</summary>
 internal static class MapColliders
 {
-    public const int Mask = (1 << Layers.Wall) | (1 << Layers.Obstacle);
+    public const int Mask = (1 << TestLayers.Wall) | (1 << TestLayers.Obstacle);
 
     public static string MapFile(string name)
     {
@@ -24,8 +24,8 @@ internal static class MapColliders
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(MapFile(name)));
         var root = doc.RootElement;
-        Add(world, root.GetProperty("walls"), Layers.Wall);
-        Add(world, root.GetProperty("obstacles"), Layers.Obstacle);
+        Add(world, root.GetProperty("walls"), TestLayers.Wall);
+        Add(world, root.GetProperty("obstacles"), TestLayers.Obstacle);
         return [.. root.GetProperty("posts").EnumerateArray().Select(p => new Vector2(p[0].GetSingle(), p[1].GetSingle()))];
     }
 

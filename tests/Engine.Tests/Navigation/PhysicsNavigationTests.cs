@@ -18,15 +18,15 @@ public class PhysicsNavigationTests
     public void Cells_are_blocked_by_colliders_and_walkable_only_with_room_for_the_agent(float x, bool blocked, bool walkable)
     {
         var world = new World();
-        var box = new GameObject(world, "box") { Layer = Layers.Wall };
+        var box = new GameObject(world, "box") { Layer = TestLayers.Wall };
         box.Transform.Position = new Vector2(0.5f, 0.5f);
         box.AddComponent<BoxCollider2D>().Size = Vector2.One;
-        var pickup = new GameObject(world, "pickup") { Layer = Layers.Wall };
+        var pickup = new GameObject(world, "pickup") { Layer = TestLayers.Wall };
         pickup.Transform.Position = new Vector2(-2, 0.5f);
         var trigger = pickup.AddComponent<CircleCollider2D>();
         trigger.IsTrigger = true;
 
-        var grid = NavGridFactory.FromPhysics(world.Physics, new Vector2(-3, -1), new Vector2(3, 2), 0.3f, 1 << Layers.Wall);
+        var grid = NavGridFactory.FromPhysics(world.Physics, new Vector2(-3, -1), new Vector2(3, 2), 0.3f, 1 << TestLayers.Wall);
 
         var cell = grid.CellOf(new Vector2(x, 0.625f));
         Assert.Equal(new Vector2(x, 0.625f), grid.CellCentre(cell));
@@ -44,7 +44,7 @@ public class PhysicsNavigationTests
         var service = PathService.Of(world);
         service.Grid = NavGridFactory.FromPhysics(world.Physics, new Vector2(-13, -13), new Vector2(13, 13), SoldierRadius, MapColliders.Mask);
 
-        var soldier = new GameObject(world, "soldier") { Layer = Layers.Bots };
+        var soldier = new GameObject(world, "soldier") { Layer = TestLayers.Bots };
         soldier.Transform.Position = posts[0];
         soldier.AddComponent<CircleCollider2D>().Radius = SoldierRadius;
         var body = soldier.AddComponent<Rigidbody2D>();

@@ -112,14 +112,14 @@ public class CollisionTests
     public void Ignored_layer_pairs_pass_through_each_other()
     {
         var scene = new PhysicsScene();
-        scene.Physics.IgnoreLayerCollision(Layers.Player, Layers.Smoke);
-        Assert.True(scene.Physics.GetIgnoreLayerCollision(Layers.Smoke, Layers.Player));
-        scene.Wall(2, 0, 1, 4, layer: Layers.Smoke);
+        scene.Physics.IgnoreLayerCollision(TestLayers.Player, TestLayers.Smoke);
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(TestLayers.Smoke, TestLayers.Player));
+        scene.Wall(2, 0, 1, 4, layer: TestLayers.Smoke);
         var ball = scene.Ball(0, 0, velocity: new Vector2(5, 0));
         scene.RunSeconds(1);
         Assert.Equal(5f, ball.Transform.Position.X, 2);
 
-        scene.Physics.IgnoreLayerCollision(Layers.Player, Layers.Smoke, false);
+        scene.Physics.IgnoreLayerCollision(TestLayers.Player, TestLayers.Smoke, false);
         ball.Transform.Position = Vector2.Zero;
         scene.RunSeconds(1);
         Assert.InRange(ball.Transform.Position.X, 1.2f, 1.26f);

@@ -32,20 +32,20 @@ public class OverlapCircleTests
     {
         var scene = BoxAtOrigin();
         scene.Ball(0.5f, 0, name: "player");
-        scene.Ball(-0.5f, 0, layer: Layers.Bots, name: "bot");
-        scene.Wall(0, 0.5f, 0.3f, 0.3f, layer: Layers.Pickup, trigger: true, name: "drop");
+        scene.Ball(-0.5f, 0, layer: TestLayers.Bots, name: "bot");
+        scene.Wall(0, 0.5f, 0.3f, 0.3f, layer: TestLayers.Pickup, trigger: true, name: "drop");
 
         var buffer = new Collider2D[8];
         int n = scene.Physics.OverlapCircle(Vector2.Zero, 1, PhysicsWorld.AllLayers, buffer);
         Assert.Equal(["bot", "box", "drop", "player"], buffer[..n].Select(c => c.Name).Order());
 
-        n = scene.Physics.OverlapCircle(Vector2.Zero, 1, LayerMask.GetMask("Player", "Bots"), buffer);
+        n = scene.Physics.OverlapCircle(Vector2.Zero, 1, scene.Physics.LayerNames.Mask("Player", "Bots"), buffer);
         Assert.Equal(["bot", "player"], buffer[..n].Select(c => c.Name).Order());
 
         Assert.Equal(2, scene.Physics.OverlapCircle(Vector2.Zero, 1, PhysicsWorld.AllLayers, buffer.AsSpan(0, 2)));
 
         scene.Physics.QueriesHitTriggers = false;
-        n = scene.Physics.OverlapCircle(Vector2.Zero, 1, 1 << Layers.Pickup, buffer);
+        n = scene.Physics.OverlapCircle(Vector2.Zero, 1, 1 << TestLayers.Pickup, buffer);
         Assert.Equal(0, n);
     }
 

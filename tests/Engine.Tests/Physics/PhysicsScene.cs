@@ -8,10 +8,12 @@ internal sealed class PhysicsScene
 {
     public const float Step = 1f / 50f;
 
+    public PhysicsScene() => TestLayers.Name(World);
+
     public World World { get; } = new();
     public PhysicsWorld Physics => World.Physics;
 
-    public GameObject Wall(float x, float y, float width = 1, float height = 1, int layer = Layers.Wall, bool trigger = false, string name = "wall")
+    public GameObject Wall(float x, float y, float width = 1, float height = 1, int layer = TestLayers.Wall, bool trigger = false, string name = "wall")
     {
         var go = new GameObject(World, name) { Layer = layer };
         go.Transform.Position = new Vector2(x, y);
@@ -21,7 +23,7 @@ internal sealed class PhysicsScene
         return go;
     }
 
-    public Rigidbody2D Ball(float x, float y, float radius = 0.25f, Vector2 velocity = default, int layer = Layers.Player, string name = "ball")
+    public Rigidbody2D Ball(float x, float y, float radius = 0.25f, Vector2 velocity = default, int layer = TestLayers.Player, string name = "ball")
     {
         var go = new GameObject(World, name) { Layer = layer };
         go.Transform.Position = new Vector2(x, y);

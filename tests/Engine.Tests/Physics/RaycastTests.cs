@@ -43,17 +43,17 @@ public class RaycastTests
     }
 
     [Theory]
-    [InlineData(1 << Layers.Wall, "wall")]
-    [InlineData(1 << Layers.Bots, "bot")]
-    [InlineData((1 << Layers.Wall) | (1 << Layers.Bots), "bot")]
+    [InlineData(1 << TestLayers.Wall, "wall")]
+    [InlineData(1 << TestLayers.Bots, "bot")]
+    [InlineData((1 << TestLayers.Wall) | (1 << TestLayers.Bots), "bot")]
     [InlineData(PhysicsWorld.DefaultRaycastLayers, "bot")]
-    [InlineData(1 << Layers.Player, null)]
-    [InlineData(~((1 << Layers.Wall) | (1 << Layers.Bots)), null)]
+    [InlineData(1 << TestLayers.Player, null)]
+    [InlineData(~((1 << TestLayers.Wall) | (1 << TestLayers.Bots)), null)]
     public void Layer_masks_choose_what_a_ray_sees(int mask, string? expected)
     {
         var scene = new PhysicsScene();
         scene.Wall(4, 0, name: "wall");
-        scene.Wall(2, 0, layer: Layers.Bots, name: "bot");
+        scene.Wall(2, 0, layer: TestLayers.Bots, name: "bot");
 
         var hit = scene.Physics.Raycast(Vector2.Zero, Right, 10, mask);
         Assert.Equal(expected, hit.GameObject?.Name);
@@ -64,12 +64,30 @@ public class RaycastTests
     }
 
     [Fact]
-    public void Names_build_masks_for_the_game_layers()
+    public void Names_build_masks_for_the_layers_the_current_world_defined()
     {
-        Assert.Equal((1 << Layers.Wall) | (1 << Layers.Obstacle), LayerMask.GetMask("Wall", "Obstacle"));
-        Assert.Equal(Layers.Bots, LayerMask.NameToLayer("Bots"));
+        var scene = new PhysicsScene();
+        using var _ = scene.World.Enter();
+        Assert.Equal((1 << TestLayers.Wall) | (1 << TestLayers.Obstacle), LayerMask.GetMask("Wall", "Obstacle"));
+        Assert.Equal(TestLayers.Bots, LayerMask.NameToLayer("Bots"));
+        Assert.Equal("Ignore Raycast", LayerMask.LayerToName(Layers.IgnoreRaycast));
         Assert.Equal(-1, LayerMask.NameToLayer("No Such Layer"));
         Assert.Throws<ArgumentException>(() => LayerMask.GetMask("Wall", "Wal"));
+    }
+
+    [Fact]
+    public void Each_world_has_its_own_layer_names()
+    {
+        var named = new PhysicsScene().Physics.LayerNames;
+        var other = new World().Physics.LayerNames;
+        named.Define(20, "Marker");
+        named.Define(20, "Marker");
+        Assert.Equal((20, -1, -1), (named.IndexOf("Marker"), other.IndexOf("Marker"), other.IndexOf("Wall")));
+        other.Define(20, "Sparks");
+        Assert.Equal("Marker", named.NameOf(20));
+        Assert.Throws<InvalidOperationException>(() => named.Define(20, "Sparks"));
+        Assert.Throws<InvalidOperationException>(() => named.Define(21, "Wall"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => named.Define(32, "Far"));
     }
 
     [Fact]
@@ -91,9 +109,9 @@ public class RaycastTests
 
         // What holds the origin is looked up again once the collider changes layer or moves away.
         var eye = new Vector2(0.2f, 0.1f);
-        around.Layer = Layers.Bots;
-        Assert.Equal("ahead", scene.Physics.Raycast(eye, Right, 10, 1 << Layers.Wall).GameObject!.Name);
-        Assert.Equal("around", scene.Physics.Raycast(eye, Right, 10, 1 << Layers.Bots).GameObject!.Name);
+        around.Layer = TestLayers.Bots;
+        Assert.Equal("ahead", scene.Physics.Raycast(eye, Right, 10, 1 << TestLayers.Wall).GameObject!.Name);
+        Assert.Equal("around", scene.Physics.Raycast(eye, Right, 10, 1 << TestLayers.Bots).GameObject!.Name);
         around.Transform.Position = new Vector2(0, 5);
         scene.Run(1);
         Assert.Equal("ahead", scene.Physics.Raycast(eye, Right, 10).GameObject!.Name);

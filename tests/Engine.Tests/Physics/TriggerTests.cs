@@ -36,7 +36,7 @@ public class TriggerTests
         // Long enough for the library to have put the body to sleep, were it allowed to.
         scene.RunSeconds(2);
 
-        var mine = scene.Wall(0, 0, 0.5f, 0.5f, layer: Layers.Mine, trigger: true, name: "mine");
+        var mine = scene.Wall(0, 0, 0.5f, 0.5f, layer: TestLayers.Mine, trigger: true, name: "mine");
         scene.Run(2);
         Assert.Equal(["trigger enter mine"], ballLog.Events);
 
@@ -82,7 +82,7 @@ public class TriggerPairTests
 {
     private static Rigidbody2D Crate(PhysicsScene scene, float x, float y, string name = "crate")
     {
-        var go = new GameObject(scene.World, name) { Layer = Layers.Player };
+        var go = new GameObject(scene.World, name) { Layer = TestLayers.Player };
         go.Transform.Position = new Vector2(x, y);
         go.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 0.5f);
         return go.AddComponent<Rigidbody2D>();
@@ -92,7 +92,7 @@ public class TriggerPairTests
     {
         { "dynamic box", (_, _) => { }, true },
         { "kinematic box", (_, rb) => rb.BodyType = RigidbodyType2D.Kinematic, false },
-        { "layers ignored", (physics, _) => physics.IgnoreLayerCollision(Layers.Player, Layers.Pickup), false },
+        { "layers ignored", (physics, _) => physics.IgnoreLayerCollision(TestLayers.Player, TestLayers.Pickup), false },
         { "body switched off", (_, rb) => rb.Simulated = false, false },
     };
 
@@ -101,7 +101,7 @@ public class TriggerPairTests
     public void A_static_trigger_pairs_only_as_the_physics_library_pairs_shapes(string what, Action<PhysicsWorld, Rigidbody2D> setUp, bool enters)
     {
         var scene = new PhysicsScene();
-        var pad = scene.Wall(0, 0, trigger: true, layer: Layers.Pickup, name: "pad");
+        var pad = scene.Wall(0, 0, trigger: true, layer: TestLayers.Pickup, name: "pad");
         var log = pad.AddComponent<ContactRecorder>();
         var crate = Crate(scene, 0.6f, 0.6f);
         setUp(scene.Physics, crate);

@@ -77,4 +77,16 @@ public class ParticleEmitterTests
         for (int i = 0; i < 60; i++) world.Step(Frame);
         Assert.InRange(e.Count, 29, 30);
     }
+
+    [Fact]
+    public void Worlds_built_alike_draw_the_same_particles_whatever_another_world_does()
+    {
+        var (_, first) = Make(_ => { });
+        first.Emit(5);
+        var (_, other) = Make(_ => { });
+        other.Emit(3);
+        var (_, again) = Make(_ => { });
+        again.Emit(5);
+        Assert.Equal(first.Particles.ToArray().Select(p => p.Velocity), again.Particles.ToArray().Select(p => p.Velocity));
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Physics;
+using Dunmarrow.Game.Content;
 using Dunmarrow.Game.Enemy;
 
 namespace Dunmarrow.Game.Tests.Bots;
@@ -23,7 +24,7 @@ public sealed class FovTests
 
     private SoldierAI Soldier(string name, Vector2 at, byte team = 0)
     {
-        var go = new GameObject(name) { Layer = Layers.Bots, Tag = "Bots" };
+        var go = new GameObject(name) { Layer = GameLayers.Bots, Tag = "Bots" };
         go.Transform.Position = at;
         go.AddComponent<CircleCollider2D>().Radius = 0.3f;
         var bot = go.AddComponent<SoldierAI>();
@@ -67,7 +68,7 @@ public sealed class FovTests
         using var _ = world.Enter();
         var fov = Eye();
         Soldier("Enemy", new Vector2(0, 3));
-        var wall = new GameObject("Wall") { Layer = Layers.Wall };
+        var wall = new GameObject("Wall") { Layer = GameLayers.Wall };
         wall.Transform.Position = new Vector2(0, 1.5f);
         wall.AddComponent<BoxCollider2D>().Size = new Vector2(2, 0.3f);
         fov.FieldOfViewCheck();

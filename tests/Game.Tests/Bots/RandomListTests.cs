@@ -1,6 +1,8 @@
 using Dunmarrow.Engine;
 using Dunmarrow.Game.Enemy;
 using Dunmarrow.Game.Utils;
+using Dunmarrow.Netcode;
+using Dunmarrow.Netcode.Transports.InMemory;
 
 namespace Dunmarrow.Game.Tests.Bots;
 
@@ -14,8 +16,8 @@ public sealed class RandomListTests
     public void Shuffle_permutes_in_place_and_repeats_with_the_seed(int length)
     {
         int[] a = [.. Enumerable.Range(0, length)], b = [.. a];
-        new Random(5).Shuffle(a);
-        new Random(5).Shuffle(b);
+        RandomExtensions.Shuffle(new Random(5), a);
+        RandomExtensions.Shuffle(new Random(5), b);
         Assert.Equal(Enumerable.Range(0, length), a.Order());
         Assert.Equal(a, b);
         if (length == 20) Assert.NotEqual(Enumerable.Range(0, length), a);
@@ -29,10 +31,48 @@ public sealed class RandomListTests
         for (int i = 0; i < 200; i++)
         {
             int[] a = [1, 2, 3];
-            rng.Shuffle(a);
+            RandomExtensions.Shuffle(rng, a);
             seen.Add(string.Join(",", a));
         }
         Assert.Equal(6, seen.Count);
+    }
+
+    /// <summary>Draws always 0: each step swaps the last unshuffled element with the first.</summary>
+    private sealed class FirstDraw : Random
+    {
+        public override int Next(int maxValue) => 0;
+        public override int Next(int minValue, int maxValue) => minValue;
+    }
+
+    [Fact]
+    public void Shuffle_swaps_from_the_end_with_each_draw()
+    {
+        int[] a = [0, 1, 2, 3];
+        RandomExtensions.Shuffle(new FirstDraw(), a);
+        Assert.Equal([1, 2, 3, 0], a);
+    }
+
+    [Fact]
+    public void The_spawner_shuffles_the_roster_with_the_games_shuffle_not_the_frameworks()
+    {
+        // Random's own Shuffle, an instance method, wins over the extension when called as rng.Shuffle(...).
+        const int seed = 21;
+        var world = new World(new WorldOptions { Seed = seed });
+        using var _ = world.Enter();
+        var net = new NetworkManager(world) { Transport = new InMemoryTransport(new InMemoryNetwork(seed: 1)) };
+        Assert.True(net.StartServer());
+        try
+        {
+            var spawner = new GameObject("Spawner").AddComponent<BotSpawner>();
+            spawner.SpawnV2();
+            string[] expected = [.. BotSpawner.Roster];
+            RandomExtensions.Shuffle(new Random(new Random(seed).Next()), expected);
+            Assert.Equal(expected, spawner.botNameList);
+        }
+        finally
+        {
+            net.Shutdown(discardMessageQueue: true);
+        }
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dunmarrow.Game.Content;
 using Dunmarrow.Game.Enemy;
 
 namespace Dunmarrow.Game.Tests.Bots;
@@ -98,5 +99,22 @@ public sealed class SoldierAITests
         Assert.Equal(mag, duel.Shooter.currentMag);
         Assert.False(duel.Shooter.ai!.canMove);
         Assert.Equal(Vector2.Zero, duel.Shooter.rb!.Velocity);
+    }
+
+    [Fact]
+    public void A_bot_pressed_against_a_thin_barrier_hits_the_barrier_not_the_soldier_behind_it()
+    {
+        using var duel = new BotDuel();
+        // Half a metre thick, its near face touching the shooter's body: the muzzle, 0.8 m ahead, lies past it.
+        duel.Run(() =>
+        {
+            var barrier = new Engine.GameObject("Barrier") { Layer = Game.Content.GameLayers.Wall };
+            barrier.Transform.Position = BotDuel.Stand + new Vector2(0, 0.29f + 0.25f);
+            barrier.AddComponent<Engine.Physics.BoxCollider2D>().Size = new Vector2(2, 0.5f);
+            duel.Host.World.Physics.SyncTransforms();
+        });
+        duel.Phones.StepSeconds(1);
+        Assert.Equal((100, 0), (duel.Target.health.Value, duel.Target.Deaths.Value));
+        Assert.InRange(duel.ShotsFired, 5, 9);
     }
 }

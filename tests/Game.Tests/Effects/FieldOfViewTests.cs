@@ -2,6 +2,7 @@ using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
+using Dunmarrow.Game.Content;
 using Dunmarrow.Game.GameTime;
 using Dunmarrow.Netcode;
 using Dunmarrow.Game.Player;
@@ -25,7 +26,7 @@ public class FieldOfViewTests
         return fan;
     }
 
-    private static void Wall(Vector2 centre, Vector2 size, int layer = Layers.Wall)
+    private static void Wall(Vector2 centre, Vector2 size, int layer = GameLayers.Wall)
     {
         var go = new GameObject("wall") { Layer = layer };
         go.Transform.Position = centre;
@@ -66,7 +67,7 @@ public class FieldOfViewTests
         using var scene = new EffectsScene();
         // A wall face along x = 2 from y = −1 to y = 1; rays beyond ±26.6° pass its ends.
         Wall(new Vector2(2.5f, 0), new Vector2(1, 2));
-        Wall(new Vector2(-3, 0), new Vector2(1, 8), layer: Layers.Player);
+        Wall(new Vector2(-3, 0), new Vector2(1, 8), layer: GameLayers.Player);
         var fan = Fan(scene, Vector2.Zero, Vector2.UnitX, 90, 4);
         for (int k = 1; k <= 41; k++)
         {

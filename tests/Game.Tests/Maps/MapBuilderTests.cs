@@ -1,6 +1,6 @@
 using System.Numerics;
 using Dunmarrow.Engine;
-using Dunmarrow.Engine.Physics;
+using Dunmarrow.Game.Content;
 using Dunmarrow.Game.Scenes.Maps;
 
 namespace Dunmarrow.Game.Tests.Maps;
@@ -18,7 +18,7 @@ public class MapBuilderTests
         using var scope = world.Enter();
         var root = MapBuilder.TemplateFor(map).Instantiate();
         world.Step(1 / 60f);
-        int mask = LayerMask.GetMask("Wall");
+        int mask = 1 << GameLayers.Wall;
 
         // The outer wall stops a ray from the centre in every direction.
         foreach (var dir in new[] { Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY })
@@ -39,7 +39,7 @@ public class MapBuilderTests
         using var scope = world.Enter();
         MapBuilder.TemplateFor(map).Instantiate();
         world.Step(1 / 60f);
-        int mask = LayerMask.GetMask("Wall");
+        int mask = 1 << GameLayers.Wall;
         Assert.NotNull(world.Physics.OverlapCircle(new Vector2(2.5f, 5), 0.1f, mask));
         Assert.Null(world.Physics.OverlapCircle(new Vector2(4.2f, 5), 0.1f, mask));
     }

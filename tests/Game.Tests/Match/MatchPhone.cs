@@ -4,7 +4,9 @@ using Dunmarrow.Game.NetWork;
 using Dunmarrow.Game.Scenes;
 using Dunmarrow.Game.UI;
 using Dunmarrow.Netcode;
+using Dunmarrow.Netcode.Transports;
 using Dunmarrow.Netcode.Transports.InMemory;
+using Dunmarrow.Tests;
 
 namespace Dunmarrow.Game.Tests.Match;
 
@@ -13,12 +15,14 @@ public sealed class MatchPhone
 {
     public const int MatchScene = 2;
 
-    public MatchPhone(string name, InMemoryNetwork network, int seed, Launch.LaunchOptions? options = null)
+    public MatchPhone(string name, InMemoryNetwork network, int seed, Launch.LaunchOptions? options = null, LogGuard? guard = null, INetworkTransport? transport = null)
     {
         World = new World(new WorldOptions { Name = name, Seed = seed });
         if (options is not null) World.Instances.Set(options);
         World.Log.LineWritten += line => { lock (Log) Log.Add(line); };
-        Net = new NetworkManager(World) { Transport = new InMemoryTransport(network) };
+        Guard = guard ?? new LogGuard();
+        Guard.Watch(World);
+        Net = new NetworkManager(World) { Transport = transport ?? new InMemoryTransport(network) };
         World.Scenes.Register(NetworkManagerUI.LoaderScene, "loader", _ => new GameObject("Loader"));
         World.Scenes.Register(MatchScene, "match", _ => Build());
         World.Scenes.LoadSceneNow(MatchScene);
@@ -27,6 +31,7 @@ public sealed class MatchPhone
     public World World { get; }
     public NetworkManager Net { get; }
     public List<string> Log { get; } = [];
+    public LogGuard Guard { get; }
     public StringWriter Output { get; } = new();
     public MainSceneRefs Refs { get; private set; } = null!;
 
@@ -40,9 +45,13 @@ public sealed class MatchPhone
         return GameObject.FindObjectOfType<T>(includeInactive: true) ?? throw new InvalidOperationException($"No {typeof(T).Name}");
     }
 
+    /// <summary>Whether a line with <paramref name="fragment"/> was logged; such lines are then expected, not errors.</summary>
     public bool Logged(string fragment)
     {
-        lock (Log) return Log.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+        bool found;
+        lock (Log) found = Log.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+        if (found) Guard.Expect(fragment);
+        return found;
     }
 
     public void Run(Action<NetworkManagerUI> action)

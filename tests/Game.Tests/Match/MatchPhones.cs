@@ -1,8 +1,10 @@
+using Dunmarrow.Netcode.Transports;
 using Dunmarrow.Netcode.Transports.InMemory;
+using Dunmarrow.Tests;
 
 namespace Dunmarrow.Game.Tests.Match;
 
-/// <summary>Phones on one in-memory network, stepped together.</summary>
+/// <summary>Phones on one in-memory network, stepped together. The test fails when a phone logged an error it did not expect.</summary>
 public sealed class MatchPhones : IDisposable
 {
     /// <summary>The room code of 127.0.0.1.</summary>
@@ -11,11 +13,13 @@ public sealed class MatchPhones : IDisposable
     private readonly List<MatchPhone> all = [];
 
     public InMemoryNetwork Network { get; } = new(seed: 3);
+    public LogGuard Guard { get; } = new();
     public IReadOnlyList<MatchPhone> All => all;
 
-    public MatchPhone Add(string name, Launch.LaunchOptions? options = null)
+    /// <summary>A phone on the in-memory network, or on <paramref name="transport"/> when one is given.</summary>
+    public MatchPhone Add(string name, Launch.LaunchOptions? options = null, INetworkTransport? transport = null)
     {
-        var phone = new MatchPhone(name, Network, seed: all.Count + 11, options);
+        var phone = new MatchPhone(name, Network, seed: all.Count + 11, options, Guard, transport);
         all.Add(phone);
         phone.World.Step(Frame);
         return phone;
@@ -44,5 +48,6 @@ public sealed class MatchPhones : IDisposable
     public void Dispose()
     {
         foreach (var p in all) p.Net.Shutdown(discardMessageQueue: true);
+        Guard.AssertClean();
     }
 }

@@ -66,7 +66,7 @@ public sealed class SessionTests
         stranger.Net.NetworkConfig.ConnectionData = Encoding.ASCII.GetBytes("{\"password\":\"000000\",\"playerName\":\"X\"}");
         stranger.Run(_ =>
         {
-            ((Netcode.Transports.InMemory.InMemoryTransport)stranger.Net.Transport!).SetConnectionData("127.0.0.1:9000");
+            stranger.Net.Transport!.SetConnectionData("127.0.0.1", NetworkManagerUI.DefaultPort);
             stranger.Net.StartClient();
         });
         phones.StepUntil(() => !stranger.Net.IsListening, "stranger refused");

@@ -1,6 +1,7 @@
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Input;
 using Dunmarrow.Game.Scenes;
+using Dunmarrow.Tests;
 
 namespace Dunmarrow.Game.Tests.Scenes;
 
@@ -9,9 +10,10 @@ internal sealed class GameHarness
 {
     public const float Frame = 1f / 60f;
 
-    public GameHarness(bool registerScenes = true)
+    /// <param name="dataDir">Keeps the preferences and saves there, so a second harness is the game started again.</param>
+    public GameHarness(bool registerScenes = true, string? dataDir = null)
     {
-        World = new World(new WorldOptions { Name = "test" });
+        World = new World(new WorldOptions { Name = "test", DataDir = dataDir });
         if (registerScenes) GameScenes.Register(World);
     }
 
@@ -57,7 +59,7 @@ internal sealed class GameHarness
 
     public void AssertNoErrors()
     {
-        var failures = World.Log.Lines.Where(l => l.Contains("Exception", StringComparison.Ordinal)).ToList();
+        var failures = World.Log.Lines.Where(LogGuard.IsError).ToList();
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 }

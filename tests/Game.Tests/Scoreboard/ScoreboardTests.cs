@@ -110,4 +110,38 @@ public sealed class ScoreboardTests : IDisposable
         Assert.NotEqual(Board.RedRow, rows[2].Background);
         Assert.Equal("<color=red>12</color>:<color=lime>9</color>", host.Refs.TMDScoreUI.Text);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    public void Every_soldier_of_the_largest_match_is_on_the_board_and_nothing_that_takes_touches_lies_under_it(int width, int height)
+    {
+        // A custom lobby's largest match: ten players and eleven bots.
+        var soldiers = Enumerable.Range(0, 21).Select(i => Row(i < 10 ? $"Player{i}" : $"Bot{i}", 0, (short)(21 - i), 0)).ToArray();
+        host.World.Ui.ScreenSize = new System.Numerics.Vector2(width, height);
+        Press();
+        phones.Step(30);
+        Receive(soldiers);
+        Redraw();
+        phones.Step();
+
+        using var _ = host.World.Enter();
+        host.World.Ui.UpdateLayout();
+        var content = host.Refs.ScoreboardContentCanvas.GetComponent<RectTransform>()!.WorldRect;
+        var rows = board.PanelHolder_.Select(r => r.GetComponent<RectTransform>()!.WorldRect).ToList();
+        Assert.Equal(21, rows.Count);
+        Assert.All(rows, r => Assert.True(content.Intersect(r) == r, $"row {r} outside {content}"));
+        Assert.All(rows, r => Assert.InRange(r.Height, Board.MinRowHeight, Game.Scenes.ScoreboardRowTemplate.Height));
+        Assert.All(rows.Zip(rows.Skip(1)), pair => Assert.True(pair.First.Y >= pair.Second.YMax, "rows overlap"));
+        Assert.Equal("21 Bot20", Rows()[20].Name);
+
+        var area = host.Refs.scoreboardCover.Area!.WorldRect;
+        var close = host.Refs.ScoreboardCloseButton.RectTransform;
+        var underneath = host.World.Ui.Elements
+            .Where(e => e.Alpha > 0 && e.IsTarget && e.BlocksRaycasts && e.Rect != close && !e.Rect.Transform.IsChildOf(host.Refs.ScoreboardCanvas.Transform))
+            .Where(e => e.WorldRect.Intersect(area) is { Width: > 0, Height: > 0 })
+            .Select(e => e.Rect.GameObject.Name);
+        Assert.Empty(underneath);
+    }
 }

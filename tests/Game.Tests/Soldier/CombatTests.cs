@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dunmarrow.Game.Content;
 using Dunmarrow.Game.Player;
 using Dunmarrow.Game.Tests.Match;
 using HealthComponent = Dunmarrow.Game.Health.Health;
@@ -7,6 +8,15 @@ namespace Dunmarrow.Game.Tests.Soldier;
 
 public class CombatTests
 {
+    private static readonly Vector2 Yard = new(40, 40);
+
+    /// <summary>Anvil and Bishop stand off the map, Bishop 1.4 m left of Anvil; the muzzle lies 0.8 m ahead of the body.</summary>
+    private static void FaceOff(SoldierMatch match)
+    {
+        match.Stand(match.Host, Yard);
+        match.Stand(match.Joined[0], Yard - new Vector2(1.4f, 0), -90);
+    }
+
     /// <summary>Bishop's phone fires one shot from just left of Anvil's soldier straight at him.</summary>
     private static void ShootAtHost(SoldierMatch match, float lateBy = 0)
     {
@@ -22,6 +32,7 @@ public class CombatTests
     public void A_joined_player_kills_the_host_and_every_phone_shows_the_same_line_and_credit()
     {
         using var match = new SoldierMatch(0, "Anvil", "Bishop");
+        FaceOff(match);
         ulong bishop = match.ClientOf(match.Joined[0]);
         match.OnHost(() => match.Of<HealthComponent>(match.Host, bishop).healthVariable.Value = 50);
         var victim = match.Of<HealthComponent>(match.Host, 0);
@@ -48,6 +59,7 @@ public class CombatTests
     public void Shots_that_must_not_hurt(string situation)
     {
         using var match = new SoldierMatch(situation == "friendly" ? 1 : 0, "Anvil", "Bishop");
+        FaceOff(match);
         ulong bishop = match.ClientOf(match.Joined[0]);
         var victim = match.Of<HealthComponent>(match.Host, 0);
         match.OnHost(() =>
@@ -63,6 +75,50 @@ public class CombatTests
         ShootAtHost(match, lateBy: situation == "late" ? 3 : 0);
         Assert.Equal(100, victim.healthVariable.Value);
         Assert.Equal(situation == "late", match.Host.Logged(" Delayed: "));
+    }
+
+    /// <summary>A half-metre barrier whose near face touches Bishop's body, so his muzzle lies past its far face.</summary>
+    private static void BarrierBeforeBishop(SoldierMatch match)
+    {
+        foreach (var phone in match.Phones.All)
+            match.On(phone, () =>
+            {
+                var barrier = new Engine.GameObject("Barrier") { Layer = Game.Content.GameLayers.Wall };
+                barrier.Transform.Position = Yard - new Vector2(1.4f - 0.29f - 0.25f, 0);
+                barrier.AddComponent<Engine.Physics.BoxCollider2D>().Size = new Vector2(0.5f, 2);
+                phone.World.Physics.SyncTransforms();
+            });
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shooter_pressed_against_a_thin_barrier_hits_the_barrier_not_the_soldier_behind_it(bool barrier)
+    {
+        using var match = new SoldierMatch(0, "Anvil", "Bishop");
+        FaceOff(match);
+        if (barrier) BarrierBeforeBishop(match);
+        var bishop = match.Joined[0];
+        ulong id = match.ClientOf(bishop);
+        var shoot = match.Of<PlayerShoot>(bishop, id);
+        var seenByShooter = new List<Vector2>();
+        var seenByHost = new List<Vector2>();
+        shoot.ShotShown += (_, to, _) => seenByShooter.Add(to);
+        match.Of<PlayerShoot>(match.Host, id).ShotShown += (_, to, _) => seenByHost.Add(to);
+
+        match.On(bishop, () =>
+        {
+            shoot.shootJoystickValue = Vector2.UnitX;
+            shoot.TryFire(bishop.World.Time.GameTime);
+        });
+        match.Phones.Step(4);
+
+        var victim = match.Of<HealthComponent>(match.Host, 0);
+        Assert.Equal(barrier, victim.healthVariable.Value == 100);
+        // Both phones show the shot ending on the barrier's near face, or on Anvil without it.
+        float nearFace = Yard.X - 1.4f + 0.29f;
+        Assert.All(new[] { Assert.Single(seenByShooter), Assert.Single(seenByHost) },
+            to => Assert.InRange(to.X, barrier ? nearFace - 0.01f : Yard.X - 0.4f, barrier ? nearFace + 0.01f : Yard.X));
     }
 
     [Fact]

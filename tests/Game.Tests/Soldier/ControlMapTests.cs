@@ -1,40 +1,30 @@
 using Dunmarrow.Engine;
-using Dunmarrow.Engine.Input;
+using Dunmarrow.Engine.UI;
 using Dunmarrow.Game.Scenes.Soldier;
 
 namespace Dunmarrow.Game.Tests.Soldier;
 
 public class ControlMapTests
 {
-    [Theory]
-    [InlineData(false, Key.W)]
-    [InlineData(false, Key.W, Key.D)]
-    [InlineData(true, Key.W)]
-    [InlineData(true, Key.Left, Key.Down)]
-    public void Movement_keys_walk_below_the_sprint_threshold_and_sprint_with_shift(bool shift, params Key[] keys)
-    {
-        var world = new World(new WorldOptions { Seed = 1 });
-        foreach (var k in keys) world.Input.SimulateKey(k, true);
-        if (shift) world.Input.SimulateKey(Key.LeftShift, true);
-        world.Step(1f / 60);
-        var stick = MatchControls.MovementFrom(world.Input);
-        float largest = MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y));
-        Assert.True(largest >= Player.PlayerMovement.MoveDeadZone);
-        Assert.Equal(shift, largest >= Player.Stamina.SprintDeflection);
-    }
-}
-
-public class ControlBindingTests
-{
     [Fact]
-    public void Every_key_of_the_match_presses_a_button_of_the_match_scene()
+    public void Every_action_of_the_match_reaches_a_widget_of_the_match_scene_or_its_own_handler()
     {
         var phone = new Match.MatchPhone("Keys", new Netcode.Transports.InMemory.InMemoryNetwork(1), 1);
         using var _ = phone.World.Enter();
-        var bound = GameObject.FindObjectsOfType<Engine.UI.Button>(includeInactive: true)
-            .Select(b => b.BindingName).ToHashSet();
-        // The help overlay answers its key directly.
-        var missing = ControlMap.Buttons.Select(b => b.Binding).Where(b => b != ControlNames.Help && !bound.Contains(b));
-        Assert.Empty(missing);
+        var map = phone.World.Input.Actions!;
+        var read = GameObject.FindObjectsOfType<Button>(includeInactive: true).Select(b => b.BindingName)
+            .Concat(GameObject.FindObjectsOfType<FixedJoystick>(includeInactive: true).Select(j => j.BindingName))
+            .Concat(GameObject.FindObjectsOfType<TouchArea>(includeInactive: true).Select(a => a.BindingName))
+            .ToHashSet();
+
+        // Sticks, fire and turning feed widgets; the actions they are made from feed nothing else.
+        var feeding = map.Sticks.SelectMany(s => new[] { s.Up, s.Down, s.Left, s.Right, s.Boost })
+            .Concat(map.Pushes.Select(p => p.Action)).ToHashSet();
+        string[] answeredByTheMatch = [ControlNames.Help, ControlNames.Scoreboard];
+        var written = map.Sticks.Select(s => s.Binding).Concat(map.Pushes.Select(p => p.Binding)).Concat(map.Turns.Select(t => t.Binding))
+            .Concat(map.Actions.Select(a => a.Name).Where(n => !feeding.Contains(n) && !answeredByTheMatch.Contains(n)));
+        Assert.Equal([], written.Except(read));
+        Assert.All(feeding.Concat(answeredByTheMatch), name => Assert.NotNull(map.Find(name)));
+        Assert.All(map.Actions, a => Assert.NotEmpty(a.Defaults));
     }
 }

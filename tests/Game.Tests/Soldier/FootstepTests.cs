@@ -1,5 +1,6 @@
-using Dunmarrow.Engine.Input;
+using System.Numerics;
 using Dunmarrow.Game.Player;
+using Dunmarrow.Game.Scenes.Soldier;
 
 namespace Dunmarrow.Game.Tests.Soldier;
 
@@ -75,23 +76,25 @@ public class FootstepTests
         Assert.All(walks.Values, w => Assert.Equal(0, w.Run));
         Assert.All(runs.Values, r => Assert.InRange(r.Run, 5, 8));
 
-        bishop.World.Input.SimulateKey(Key.W, false);
-        bishop.World.Input.SimulateKey(Key.LeftShift, false);
         match.Phones.Step(6);
         Assert.All(heard, h => match.On(h.Key, () => Assert.False(h.Value.PlayerRunEffect!.IsPlaying)));
     }
 
-    /// <summary>Holds W (and Shift) on the walker's phone and counts the footfalls each phone starts.</summary>
+    /// <summary>Holds the movement stick forward (pushed fully to sprint) on the walker's phone and counts the footfalls each phone starts.</summary>
     private static Dictionary<Match.MatchPhone, (int Walk, int Run)> Listen(SoldierMatch match,
         Dictionary<Match.MatchPhone, PlayerSFXManager> heard, Match.MatchPhone walker, bool sprint, float seconds)
     {
-        walker.World.Input.SimulateKey(Key.W, true);
-        walker.World.Input.SimulateKey(Key.LeftShift, sprint);
+        var stick = new Vector2(0, sprint ? 1 : ControlMap.WalkDeflection);
         var counts = heard.Keys.ToDictionary(p => p, _ => (Walk: 0, Run: 0));
         var was = heard.Keys.ToDictionary(p => p, _ => (Walk: false, Run: false));
-        match.Phones.Step(3);
+        for (int i = 0; i < 3; i++)
+        {
+            walker.World.Input.SetBinding(ControlNames.Movement, stick);
+            match.Phones.Step();
+        }
         for (int frame = 0; frame < seconds / match.Phones.Frame; frame++)
         {
+            walker.World.Input.SetBinding(ControlNames.Movement, stick);
             match.Phones.Step();
             foreach (var (phone, sfx) in heard)
                 match.On(phone, () =>

@@ -90,6 +90,7 @@ public class HealthTests
         match.On(bishop, () => hostSoldier.TakeDamageServerRpc(90, 1));
         match.Phones.Step(5);
         Assert.Equal(100, match.Of<HealthComponent>(match.Host, 0).healthVariable.Value);
+        Assert.True(bishop.Logged("TakeDamageServerRpc refused here: only the host may send it"));
     }
 
     [Theory]

@@ -41,6 +41,26 @@ public class KillFeedTests
         Assert.Equal(line + "older line\n", feed.Text);
     }
 
+    [Fact]
+    public void Listeners_hear_each_line_of_their_own_phone_as_plain_text_with_the_names_untouched()
+    {
+        var world = new Engine.World();
+        var other = new Engine.World();
+        var heard = new List<string>();
+        var heardElsewhere = new List<string>();
+        FeedEvents.Of(world).LineAdded += heard.Add;
+        FeedEvents.Of(other).LineAdded += heardElsewhere.Add;
+        using var _ = world.Enter();
+        var feed = new Engine.GameObject("feed").AddComponent<Engine.UI.Label>();
+
+        KillFeed.ShowJoin(feed, "<b>Rook</b>");
+        KillFeed.Show(feed, 0, "<b>Rook</b>", "Anvil", 3, "white", "white", false);
+        KillFeed.Show(feed, 1, "Anvil", "Rook", 9, "red", "red", true);
+
+        Assert.Equal(["<b>Rook</b> has joined!", "<b>Rook</b> (Killing Spree) Kill Anvil", "Anvil Kill Rook"], heard);
+        Assert.Empty(heardElsewhere);
+    }
+
     [Theory]
     [InlineData(1, "white", "red")]
     [InlineData(2, "red", "green")]

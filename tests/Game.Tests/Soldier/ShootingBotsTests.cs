@@ -4,6 +4,7 @@ using Dunmarrow.Engine.Navigation;
 using Dunmarrow.Game.Enemy;
 using Dunmarrow.Game.Player;
 using Dunmarrow.Game.Tests.Match;
+using Dunmarrow.Netcode.Components;
 
 namespace Dunmarrow.Game.Tests.Soldier;
 
@@ -31,6 +32,12 @@ public sealed class ShootingBotsTests
         }
         var player = host.Net.LocalClient!.PlayerObject!;
         var shoot = player.GetComponent<PlayerShoot>()!;
+        // The shooter stands where his muzzle, 0.8 m ahead of the body, lies just left of the bot.
+        using (host.World.Enter())
+        {
+            player.GetComponent<NetworkTransform>()!.Teleport(at - new Vector2(1.4f, 0), -90);
+            host.World.Physics.SyncTransforms();
+        }
         // In Team Deathmatch the bot might be a team mate; put it on the other side.
         using (host.World.Enter())
             if (host.Timer.GameMode.Value != 0) target.myTeam.Value = (byte)(player.GetComponent<Health.Health>()!.myTeam.Value == 1 ? 2 : 1);
@@ -44,5 +51,23 @@ public sealed class ShootingBotsTests
         Assert.True(target.Died.Value);
         Assert.InRange(shots, 2, 5);
         Assert.Equal(1, player.GetComponent<PlayerSetting>()!.KillsVariable.Value);
+    }
+
+    [Fact]
+    public void A_bot_killed_by_a_player_who_has_left_is_written_as_killed_by_Someone()
+    {
+        using var phones = new MatchPhones { Frame = 1f / 50f };
+        var host = phones.Add("host");
+        host.Refs.NameUI.Text = "Rook";
+        host.Run(s => s.SoloHostStart());
+        phones.StepUntil(() => host.Timer.isGameStarted.Value, "match opened", 15);
+        var bot = host.Find<BotSpawner>().Spawned[0];
+        // Client 77 is not connected: the shot or blast of a player who has gone lands after him.
+        using (host.World.Enter()) bot.TakeDamageServerRpc(200, 77);
+        phones.Step(2);
+        Assert.True(bot.Died.Value);
+        string line = host.Refs.BroadCastUI.Text.Split('\n')[0];
+        Assert.StartsWith("<b><color=white>Someone</color></b> ", line);
+        Assert.Contains(">" + bot.BotName.Value + "</color></b>", line);
     }
 }

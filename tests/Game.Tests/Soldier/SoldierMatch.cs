@@ -1,7 +1,9 @@
+using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Game.Player;
 using Dunmarrow.Game.Tests.Match;
 using Dunmarrow.Netcode;
+using Dunmarrow.Netcode.Components;
 
 namespace Dunmarrow.Game.Tests.Soldier;
 
@@ -47,6 +49,14 @@ public sealed class SoldierMatch : IDisposable
     }
 
     public ulong ClientOf(MatchPhone phone) => phone.Net.LocalClientId;
+
+    /// <summary>Stands the soldier of <paramref name="owner"/> at a point as his own phone moves him, until every phone shows him there.</summary>
+    public void Stand(MatchPhone owner, Vector2 at, float rotation = 0)
+    {
+        var sync = Of<NetworkTransform>(owner, ClientOf(owner));
+        On(owner, () => sync.Teleport(at, rotation));
+        Phones.StepUntil(() => Phones.All.All(p => Vector2.Distance(Of<PlayerSetting>(p, ClientOf(owner)).Transform.Position, at) < 0.01f), "soldier stood");
+    }
 
     public void OnHost(Action action)
     {

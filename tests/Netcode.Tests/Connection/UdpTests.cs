@@ -55,6 +55,7 @@ public sealed class UdpTests
             host.Net.Shutdown();
             StepUntil(phones, () => heard is not null);
             Assert.Equal(NetworkManager.ServerClientId, heard);
+            foreach (var p in phones) p.Guard.AssertClean();
         }
         finally
         {

@@ -91,6 +91,8 @@ public sealed class FuzzTests
         using var _ = phones;
         var (host, client) = (phones.All[0], phones.All[1]);
         var random = new Random(77);
+        phones.Guard.Expect("Dropped a");
+        phones.Guard.Expect("Dropped the rest of a packet");
 
         for (int i = 0; i < Rounds; i++)
         {

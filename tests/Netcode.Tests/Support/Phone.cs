@@ -1,15 +1,18 @@
 using Dunmarrow.Engine;
 using Dunmarrow.Netcode.Transports;
+using Dunmarrow.Tests;
 
 namespace Dunmarrow.Netcode.Tests.Support;
 
 /// <summary>One running copy of the game in a test: a world, its network manager and transport, and its log.</summary>
 public sealed class Phone
 {
-    public Phone(string name, INetworkTransport transport, int seed)
+    public Phone(string name, INetworkTransport transport, int seed, LogGuard? guard = null)
     {
         World = new World(new WorldOptions { Name = name, Seed = seed });
         World.Log.LineWritten += line => { lock (Log) Log.Add(line); };
+        Guard = guard ?? new LogGuard();
+        Guard.Watch(World);
         Net = new NetworkManager(World) { Transport = transport };
         TestTemplates.Register(Net.NetworkConfig);
         TestTemplates.BuildScene(World);
@@ -18,6 +21,9 @@ public sealed class Phone
     public World World { get; }
     public NetworkManager Net { get; }
     public List<string> Log { get; } = [];
+
+    /// <summary>Where this phone's errors are gathered; its harness checks it when the test ends.</summary>
+    public LogGuard Guard { get; }
 
     public MatchState Match => Find<MatchState>().Single();
 
@@ -31,9 +37,13 @@ public sealed class Phone
     public Soldier PlayerOf(ulong clientId) =>
         Find<Soldier>().Single(s => s.NetworkObject is { IsSpawned: true, IsPlayerObject: true } o && o.OwnerClientId == clientId);
 
+    /// <summary>Whether a line with <paramref name="fragment"/> was logged; such lines are then expected, not errors.</summary>
     public bool Logged(string fragment)
     {
-        lock (Log) return Log.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+        bool found;
+        lock (Log) found = Log.Any(l => l.Contains(fragment, StringComparison.Ordinal));
+        if (found) Guard.Expect(fragment);
+        return found;
     }
 
     public T Run<T>(Func<T> action)

@@ -1,9 +1,13 @@
 using System.Text;
 using Dunmarrow.Netcode.Transports.InMemory;
+using Dunmarrow.Tests;
 
 namespace Dunmarrow.Netcode.Tests.Support;
 
-/// <summary>A host and clients on one in-memory network, stepped together with a fixed frame time.</summary>
+/// <summary>
+/// A host and clients on one in-memory network, stepped together with a fixed frame time. The test fails
+/// when a phone logged an error it did not expect.
+/// </summary>
 public sealed class Phones : IDisposable
 {
     public const float Frame = 1f / 60f;
@@ -12,6 +16,7 @@ public sealed class Phones : IDisposable
     private readonly List<Phone> all = [];
 
     public InMemoryNetwork Network { get; } = new(seed: 7);
+    public LogGuard Guard { get; } = new();
 
     /// <summary>Wraps each phone's transport, for example to record what it sends.</summary>
     public Func<InMemoryTransport, Transports.INetworkTransport> Wrap { get; init; } = t => t;
@@ -54,7 +59,7 @@ public sealed class Phones : IDisposable
     public Phone NewPhone(string name)
     {
         var transport = Wrap(new InMemoryTransport(Network));
-        var phone = new Phone(name, transport, seed: all.Count + 1);
+        var phone = new Phone(name, transport, seed: all.Count + 1, Guard);
         all.Add(phone);
         return phone;
     }
@@ -78,5 +83,6 @@ public sealed class Phones : IDisposable
     public void Dispose()
     {
         foreach (var p in all) p.Net.Shutdown(discardMessageQueue: true);
+        Guard.AssertClean();
     }
 }

@@ -9,6 +9,7 @@ public sealed class RecordingTransport(INetworkTransport inner) : INetworkTransp
 
     public long BytesSent => inner.BytesSent;
     public long BytesReceived => inner.BytesReceived;
+    public void SetConnectionData(string address, ushort port, string? listenAddress = null) => inner.SetConnectionData(address, port, listenAddress);
     public bool StartServer() => inner.StartServer();
     public bool StartClient() => inner.StartClient();
     public void Poll(float elapsedSeconds, ITransportListener listener) => inner.Poll(elapsedSeconds, listener);

@@ -120,7 +120,7 @@ public sealed class SynchroniserTests
         body.WriteVarUInt(victim.NetworkObjectId);
         body.WriteByte(victim.GetComponent<NetworkTransform>()!.BehaviourIndex);
         body.WriteByte(0);
-        body.WriteByte(9);
+        body.WriteByte(11);
         body.WriteByte(0);
         body.WriteVector2(new Vector2(50, 50));
         body.WriteUInt16Fixed(0);

@@ -4,7 +4,7 @@ namespace Dunmarrow.Engine.Audio.Synth;
 /// A stylised speaking voice: a buzzing glottal source shaped by three vowel formants, with simple
 /// consonant onsets. It reads as a voice calling out syllables, not as words.
 /// </summary>
-internal static class FormantVoice
+public static class FormantVoice
 {
     private const float Gap = 0.035f;
 

@@ -1,7 +1,7 @@
 namespace Dunmarrow.Engine.Audio.Synth;
 
 /// <summary>A sound being assembled from layers placed in time.</summary>
-internal sealed class Mixdown(int rate, float seconds)
+public sealed class Mixdown(int rate, float seconds)
 {
     public int Rate { get; } = rate;
     public float[] Buffer { get; } = new float[Math.Max(1, (int)(seconds * rate))];

@@ -1,7 +1,7 @@
 namespace Dunmarrow.Engine.Audio.Synth;
 
 /// <summary>The consonant colour before a syllable's vowel.</summary>
-internal enum Onset
+public enum Onset
 {
     None,
 

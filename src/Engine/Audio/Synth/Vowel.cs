@@ -1,7 +1,7 @@
 namespace Dunmarrow.Engine.Audio.Synth;
 
 /// <summary>Vowel colours of the synthetic voice, each a set of three formant frequencies.</summary>
-internal enum Vowel
+public enum Vowel
 {
     Ah,
     Eh,

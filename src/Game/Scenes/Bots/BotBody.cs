@@ -1,8 +1,8 @@
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Audio;
-using Dunmarrow.Engine.Audio.Synth;
 using Dunmarrow.Engine.Rendering;
+using Dunmarrow.Game.Content.Audio;
 using Dunmarrow.Game.Enemy;
 using Dunmarrow.Game.Scenes.Soldier;
 
@@ -40,6 +40,9 @@ public static class BotBody
         pose.Hands = parts.Hands;
         pose.Weapons = parts.Weapons;
         pose.Fading = parts.Fading;
+        // A bot's "State" reads 1 reloading and 2 dead, on the body and the feet alike.
+        pose.ReloadState = 1;
+        pose.SprintState = SoldierPose.NoState;
 
         bot.shellEjectionSystem = SoldierBody.Shells(parts.ShellPoint.GameObject);
         bot.gunShotSFX = Source(root, SoundBank.Rifle(), 0.6f);

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Navigation;
-using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
+using Dunmarrow.Game.Content;
 using Dunmarrow.Game.GameTime;
 
 namespace Dunmarrow.Game.Scenes.Bots;
@@ -21,7 +21,7 @@ public sealed class BotNavigation : Component
         if (Grid is not null || MapManager.Instance?.ActiveMap is not { } map) return;
         var half = (map.FindInChildren("Floor")?.GetComponent<SpriteRenderer>()?.Size ?? new Vector2(24)) / 2 + new Vector2(Margin);
         var centre = map.Transform.Position;
-        Grid = NavGridFactory.FromPhysics(World.Physics, centre - half, centre + half, BotTemplates.Radius, (1 << Layers.Wall) | (1 << Layers.Obstacle));
+        Grid = NavGridFactory.FromPhysics(World.Physics, centre - half, centre + half, BotTemplates.Radius, (1 << GameLayers.Wall) | (1 << GameLayers.Obstacle));
         PathService.Of(World).Grid = Grid;
         Debug.Log($"Bot grid {Grid.Width}x{Grid.Height}");
     }

@@ -1,6 +1,7 @@
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Navigation;
 using Dunmarrow.Engine.Physics;
+using Dunmarrow.Game.Content;
 using Dunmarrow.Game.Enemy;
 using Dunmarrow.Netcode;
 using Dunmarrow.Netcode.Components;
@@ -36,7 +37,7 @@ public static class BotTemplates
     private static void Soldier(GameObject go)
     {
         go.Tag = "Bots";
-        go.Layer = Layers.Bots;
+        go.Layer = GameLayers.Bots;
         go.AddComponent<NetworkObject>();
         var rb = go.AddComponent<Rigidbody2D>();
         rb.FreezeRotation = true;

@@ -1,8 +1,8 @@
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Audio;
-using Dunmarrow.Engine.Audio.Synth;
 using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.Content.Audio;
 using Dunmarrow.Game.General;
 using Dunmarrow.Game.Player;
 using Dunmarrow.Game.UI;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
+using Dunmarrow.Game.Content;
 using Dunmarrow.Game.Player;
 
 namespace Dunmarrow.Game.Scenes.Effects;
@@ -18,7 +19,7 @@ public static class GlowStickLight
 
     private static void Build(GameObject root)
     {
-        root.Layer = Layers.Throwable;
+        root.Layer = GameLayers.Throwable;
         var stick = root.AddComponent<SpriteRenderer>();
         stick.Shape = SpriteShape.Capsule;
         stick.Size = new Vector2(0.08f, 0.28f);

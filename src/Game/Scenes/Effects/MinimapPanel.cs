@@ -1,8 +1,8 @@
 using System.Numerics;
 using Dunmarrow.Engine;
-using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.Content;
 using Dunmarrow.Game.Player;
 using Dunmarrow.Game.UI;
 
@@ -23,14 +23,12 @@ public static class MinimapPanel
     public const string BindingName = Soldier.ControlNames.Minimap;
 
     /// <summary>Objects on this layer are seen by the minimap camera only.</summary>
-    public const int MarkerLayer = 20;
-    public const string MarkerLayerName = "Minimap";
+    public const int MarkerLayer = GameLayers.Minimap;
 
     private const float ButtonHeight = 40;
 
     public static MinimapControllerLocal Build(RectTransform area, FieldOfView cone, Camera? mainCamera)
     {
-        Layers.Define(MarkerLayer, MarkerLayerName);
         if (mainCamera is not null) mainCamera.CullingMask &= ~(1 << MarkerLayer);
 
         var button = Ui.Button(area, ButtonName, "MAP").Place(Alignment.TopRight, Vector2.Zero, new Vector2(96, ButtonHeight));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Physics;
+using Dunmarrow.Game.Content;
 
 namespace Dunmarrow.Game.Scenes.Maps;
 
@@ -9,7 +10,7 @@ public static partial class MapBuilder
     /// <summary>Walls and cover alike block bodies, shots and sight: all of them sit on the wall layer.</summary>
     static partial void AddCollider(GameObject go, MapShape shape)
     {
-        go.Layer = Layers.Wall;
+        go.Layer = GameLayers.Wall;
         switch (shape.Shape)
         {
             case "circle":

@@ -27,7 +27,7 @@ public static class MatchSetup
         controls.Hud = r.IngameUI;
         controls.HelpOverlay = Soldier.SoldierHudBuilder.Find(r.IngameUI, "HelpOverlay");
         controls.LoadoutPanel = Soldier.SoldierHudBuilder.Find(r.IngameUI, "LoadoutSelectionCanvas");
-        Effects.EffectsSetup.Attach(r.MinimapArea, r.MainCamera);
+        AttachSettings(Effects.EffectsSetup.Attach(r.MinimapArea, r.MainCamera, r.ServerSelection, r.SoundUI, r.BGSoundUI).Settings, r);
         new GameObject("WelcomePanel").AddComponent<WelcomePanel>().Panel = r.GameDetailsPanel;
         new GameObject("LoadingScreenCloser").AddComponent<LoadingScreenCloser>().LoadingScreenUI = r.LoadingScreenUI;
 
@@ -46,6 +46,14 @@ public static class MatchSetup
             driver.Options = options;
             driver.Refs = r;
         }
+    }
+
+    /// <summary>The menu's switches with their pictures.</summary>
+    private static void AttachSettings(General.GameSetting settings, MainSceneRefs r)
+    {
+        settings.AudioSprite = [.. settings.AudioSprite.Select((icon, i) => icon with { Picture = SoundSwitchIcons.All[i] })];
+        r.SoundButton.OnClick.AddListener(settings.MuteSounds);
+        r.BGSoundButton.OnClick.AddListener(settings.MuteBG);
     }
 
     private static NetworkManagerUI AddSession(MainSceneRefs r)

@@ -1,8 +1,12 @@
+using System.Numerics;
 using Dunmarrow.Engine.Input;
 
 namespace Dunmarrow.Game.Scenes.Soldier;
 
-/// <summary>The match controls of keyboard, mouse and gamepad, as data: what the help overlay and the README list.</summary>
+/// <summary>
+/// The match controls as data: each action's default keys, mouse and pad buttons, the sticks, fire and
+/// turning made from them, and the help overlay's lines. The desktop maps its devices by <see cref="Create"/>.
+/// </summary>
 public static class ControlMap
 {
     /// <summary>Stick deflection of a movement key while walking, below the sprint threshold of 0.7.</summary>
@@ -14,22 +18,35 @@ public static class ControlMap
     /// <summary>Swipe pixels per second at full right-stick deflection.</summary>
     public const float PadTurnSpeed = 600f;
 
-    public static readonly Key[] Up = [Key.W, Key.Up];
-    public static readonly Key[] Down = [Key.S, Key.Down];
-    public static readonly Key[] Left = [Key.A, Key.Left];
-    public static readonly Key[] Right = [Key.D, Key.Right];
-    public static readonly Key[] Sprint = [Key.LeftShift, Key.RightShift];
+    /// <summary>Left-stick travel below which the pad does not move the soldier.</summary>
+    public const float PadDeadZone = 0.1f;
 
-    /// <summary>Buttons pressed by a key or a pad button.</summary>
-    public static readonly (string Binding, Key Key, GamepadButton Pad)[] Buttons =
-    [
-        (ControlNames.AimToggle, Key.Q, GamepadButton.LeftBumper),
-        (ControlNames.Reload, Key.R, GamepadButton.West),
-        (ControlNames.Weapon, Key.E, GamepadButton.North),
-        (ControlNames.Loadouts, Key.L, GamepadButton.Back),
-        (ControlNames.Minimap, Key.M, GamepadButton.DPadUp),
-        (ControlNames.Help, Key.F1, GamepadButton.Start),
-    ];
+    /// <summary>The default controls, with the player's own bindings not yet applied.</summary>
+    public static ActionMap Create()
+    {
+        var map = new ActionMap();
+        map.Add(ControlNames.MoveUp, "Move up", Of(Key.W), Of(Key.Up));
+        map.Add(ControlNames.MoveDown, "Move down", Of(Key.S), Of(Key.Down));
+        map.Add(ControlNames.MoveLeft, "Move left", Of(Key.A), Of(Key.Left));
+        map.Add(ControlNames.MoveRight, "Move right", Of(Key.D), Of(Key.Right));
+        map.Add(ControlNames.Sprint, "Sprint", Of(Key.LeftShift), Of(Key.RightShift));
+        map.Add(ControlNames.Fire, "Fire", Of(MouseButton.Left), Of(GamepadAxis.RightTrigger));
+        map.Add(ControlNames.FireAimed, "Fire aimed", Of(MouseButton.Right), Of(GamepadAxis.LeftTrigger));
+        map.Add(ControlNames.AimToggle, "Aim toggle", Of(Key.Q), Of(GamepadButton.LeftBumper));
+        map.Add(ControlNames.Reload, "Reload", Of(Key.R), Of(GamepadButton.West));
+        map.Add(ControlNames.Weapon, "Switch weapon", Of(Key.E), Of(GamepadButton.North));
+        map.Add(ControlNames.Loadouts, "Loadouts", Of(Key.L), Of(GamepadButton.Back));
+        map.Add(ControlNames.Minimap, "Minimap", Of(Key.M), Of(GamepadButton.DPadUp));
+        map.Add(ControlNames.Scoreboard, "Scoreboard", Of(Key.Tab), Of(GamepadButton.DPadDown));
+        map.Add(ControlNames.Help, "Help", Of(Key.F1), Of(GamepadButton.Start));
+
+        map.Sticks.Add(new StickInput(ControlNames.Movement, ControlNames.MoveUp, ControlNames.MoveDown, ControlNames.MoveLeft,
+            ControlNames.MoveRight, ControlNames.Sprint, WalkDeflection, GamepadAxis.LeftX, GamepadAxis.LeftY, PadDeadZone));
+        map.Pushes.Add(new PushInput(ControlNames.Fire, ControlNames.AimFire, Vector2.UnitY));
+        map.Pushes.Add(new PushInput(ControlNames.FireAimed, ControlNames.ShootFire, Vector2.UnitY));
+        map.Turns.Add(new TurnInput(ControlNames.Turn, MouseTurnScale, GamepadAxis.RightX, PadTurnSpeed));
+        return map;
+    }
 
     /// <summary>The help overlay's lines: action and its keys.</summary>
     public static readonly (string Action, string Keys)[] Help =
@@ -44,7 +61,12 @@ public static class ControlMap
         ("Switch weapon", "E · Y / North"),
         ("Loadouts", "L · Back"),
         ("Minimap", "M · D-pad up"),
-        ("Scoreboard", "Tab"),
+        ("Scoreboard", "hold Tab · hold D-pad down"),
         ("This help", "F1 · Start"),
     ];
+
+    private static InputControl Of(Key key) => InputControl.Of(key);
+    private static InputControl Of(MouseButton button) => InputControl.Of(button);
+    private static InputControl Of(GamepadButton button) => InputControl.Of(button);
+    private static InputControl Of(GamepadAxis axis) => InputControl.Of(axis);
 }

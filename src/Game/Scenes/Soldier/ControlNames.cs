@@ -13,4 +13,16 @@ public static class ControlNames
     public const string Loadouts = "ShowLoadouts";
     public const string Minimap = "MinimapButton";
     public const string Help = "HelpButton";
+
+    /// <summary>Held: the scoreboard shows.</summary>
+    public const string Scoreboard = "ScoreboardButton";
+
+    // Actions that feed the analogue bindings above.
+    public const string MoveUp = "MoveUp";
+    public const string MoveDown = "MoveDown";
+    public const string MoveLeft = "MoveLeft";
+    public const string MoveRight = "MoveRight";
+    public const string Sprint = "Sprint";
+    public const string Fire = "Fire";
+    public const string FireAimed = "FireAimed";
 }

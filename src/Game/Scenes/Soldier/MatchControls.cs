@@ -1,69 +1,64 @@
-using System.Numerics;
 using Dunmarrow.Engine;
-using Dunmarrow.Engine.Input;
 using Dunmarrow.Game.GameTime;
+using Dunmarrow.Game.UI;
 
 namespace Dunmarrow.Game.Scenes.Soldier;
 
 /// <summary>
-/// Writes the keyboard, mouse and gamepad onto the match's control bindings each frame, so the on-screen
-/// joysticks, the aim area and the buttons answer them as they answer fingers.
+/// The match's side of the controls: gives the world's input the match's action map (the desktop maps
+/// keyboard, mouse and gamepad by it), answers the help binding, shows the scoreboard while its binding
+/// is held, and asks the window to hold the mouse for turning while a match runs and nothing on screen
+/// (help, loadouts, the scoreboard, a message box) wants the pointer.
 /// </summary>
 public sealed class MatchControls : Component
 {
     public GameObject? HelpOverlay;
+    public GameObject? LoadoutPanel;
+
+    /// <summary>The match HUD; its controls are driven only while it shows.</summary>
+    public GameObject? Hud;
 
     /// <summary>Whether the mouse should be held by the window: a match runs and no panel wants the pointer.</summary>
     public bool WantsCursorCaptured { get; private set; }
 
-    public GameObject? LoadoutPanel;
+    /// <summary>The board was opened by holding its binding, so letting go closes it.</summary>
+    private bool boardHeld;
+
+    protected override void Awake()
+    {
+        var map = ControlMap.Create();
+        map.Load(World.Prefs, World.Log.Write);
+        World.Input.Actions = map;
+    }
 
     protected override void Update()
     {
         var input = World.Input;
         bool playing = GameTimer.Instance is { isGameStarted.Value: true, GameOver.Value: false } && InMatch;
-        if (input.WasPressed(Key.F1) || input.WasButtonPressed(GamepadButton.Start))
+        if (input.WasBindingPressed(ControlNames.Help))
             HelpOverlay?.SetActive(!(HelpOverlay?.ActiveSelf ?? true));
-        WantsCursorCaptured = playing && HelpOverlay is not { ActiveSelf: true } && LoadoutPanel is not { ActiveSelf: true };
-        if (!InMatch) return;
-
-        input.SetBinding(ControlNames.Movement, MovementFrom(input));
-        bool fire = input.IsMouseButtonDown(MouseButton.Left) && WantsCursorCaptured || input.GetAxis(GamepadAxis.RightTrigger) > 0.5f;
-        bool aimedFire = input.IsMouseButtonDown(MouseButton.Right) || input.GetAxis(GamepadAxis.LeftTrigger) > 0.5f;
-        if (fire) input.SetBinding(ControlNames.AimFire, Vector2.UnitY);
-        if (aimedFire) input.SetBinding(ControlNames.ShootFire, Vector2.UnitY);
-        float turn = (WantsCursorCaptured ? input.MouseDelta.X * ControlMap.MouseTurnScale : 0)
-            + input.RightStick.X * ControlMap.PadTurnSpeed * Time.DeltaTime;
-        if (turn != 0) input.SetBinding(ControlNames.Turn, new Vector2(turn, 0));
-        foreach (var (binding, key, pad) in ControlMap.Buttons)
-            if (input.IsKeyDown(key) || input.IsButtonDown(pad)) input.SetButtonBinding(binding, true);
+        var hud = InGameUIManager.Instance;
+        var box = MessageBoxManager.Of(World);
+        if (InMatch && hud is not null) AnswerScoreboardBinding(input, hud, box);
+        WantsCursorCaptured = playing && HelpOverlay is not { ActiveSelf: true } && LoadoutPanel is not { ActiveSelf: true }
+            && hud is not { ScoreboardShown: true } && box is not { IsShowing: true };
+        if (WantsCursorCaptured) input.RequestPointerCapture();
     }
-
-    /// <summary>The match HUD; its controls are driven only while it shows.</summary>
-    public GameObject? Hud;
 
     private bool InMatch => Hud is { ActiveInHierarchy: true };
 
-    public static Vector2 MovementFrom(InputState input)
+    private void AnswerScoreboardBinding(Engine.Input.InputState input, InGameUIManager hud, MessageBoxManager? box)
     {
-        var keys = new Vector2(Axis(input, ControlMap.Right, ControlMap.Left), Axis(input, ControlMap.Up, ControlMap.Down));
-        if (keys != Vector2.Zero)
+        // Tab moves between a message box's answers; it opens no board meanwhile.
+        if (input.WasBindingPressed(ControlNames.Scoreboard) && box is not { IsShowing: true })
         {
-            bool sprint = AnyDown(input, ControlMap.Sprint);
-            var direction = Vector2.Normalize(keys);
-            // Walking stays below the sprint threshold on every axis; sprinting pushes the stick to its rim.
-            float scale = sprint ? 1f / MathF.Max(MathF.Abs(direction.X), MathF.Abs(direction.Y)) : ControlMap.WalkDeflection;
-            return Vector2.Clamp(direction * scale, -Vector2.One, Vector2.One);
+            hud.ShowScoreboard();
+            boardHeld = true;
         }
-        return input.LeftStick.Length() > 0.1f ? input.LeftStick : Vector2.Zero;
-    }
-
-    private static float Axis(InputState input, Key[] positive, Key[] negative) =>
-        (AnyDown(input, positive) ? 1 : 0) - (AnyDown(input, negative) ? 1 : 0);
-
-    private static bool AnyDown(InputState input, Key[] keys)
-    {
-        foreach (var k in keys) if (input.IsKeyDown(k)) return true;
-        return false;
+        else if (input.WasBindingReleased(ControlNames.Scoreboard) && boardHeld)
+        {
+            boardHeld = false;
+            if (hud.ScoreboardShown) hud.CloseScoreboard();
+        }
     }
 }

@@ -80,6 +80,21 @@ public static class SoldierBody
         return pistol;
     }
 
+    /// <summary>Poses the built body from the torso's animator and the feet's.</summary>
+    public static SoldierPose AddPose(GameObject root, Parts parts, Animator body, Animator feet)
+    {
+        var pose = root.AddComponent<SoldierPose>();
+        pose.Body = body;
+        pose.Feet = feet;
+        pose.LeftFoot = parts.LeftFoot;
+        pose.RightFoot = parts.RightFoot;
+        pose.Torso = parts.Torso;
+        pose.Hands = parts.Hands;
+        pose.Weapons = parts.Weapons;
+        pose.Fading = parts.Fading;
+        return pose;
+    }
+
     /// <summary>Spent cases thrown from the ejection port, one per shot.</summary>
     public static ParticleEmitter Shells(GameObject at)
     {

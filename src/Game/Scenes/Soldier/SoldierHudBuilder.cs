@@ -41,9 +41,10 @@ public static class SoldierHudBuilder
         ActionButton(hud, ControlNames.AimToggle, "AIM  Q", new Vector2(-300, 290));
         ActionButton(hud, ControlNames.Reload, "RELOAD  R", new Vector2(-300, 230));
         var weapon = ActionButton(hud, ControlNames.Weapon, "", new Vector2(-300, 350));
-        var equip = Ui.Label(weapon, "WeaponName", "SWITCH  E", 16, Alignment.Center, bold: true).Stretch();
+        // The weapon in hand on the left, the label beside it.
+        var equip = Ui.Label(weapon, "WeaponName", "SWITCH  E", 16, Alignment.Center, bold: true).Stretch(left: 76);
         equip.RaycastTarget = false;
-        var picture = Ui.Image(weapon, "WeaponEquip", Color.Clear).Place(Alignment.Left, new Vector2(6, 0), new Vector2(40, 40));
+        var picture = Ui.Image(weapon, "WeaponEquip", Color.White).Place(Alignment.Left, new Vector2(4, 0), new Vector2(76, 44));
         picture.GameObject.Tag = "Weapon Equip";
         picture.RaycastTarget = false;
         picture.PreserveAspect = true;

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Audio;
-using Dunmarrow.Engine.Audio.Synth;
 using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Game.Ammo;
+using Dunmarrow.Game.Content;
+using Dunmarrow.Game.Content.Audio;
 using Dunmarrow.Game.Player;
 using Dunmarrow.Game.Weapons;
 using Dunmarrow.Netcode;
@@ -24,12 +25,12 @@ public static class SoldierTemplate
         new(0.3f, 0.66f, 0.26f),
     ];
 
-    public const int ShotMask = (1 << Layers.Wall) | (1 << Layers.Obstacle) | (1 << Layers.Player) | (1 << Layers.Bots) | (1 << Layers.Mine);
+    public const int ShotMask = (1 << GameLayers.Wall) | (1 << GameLayers.Obstacle) | (1 << GameLayers.Player) | (1 << GameLayers.Bots) | (1 << GameLayers.Mine);
 
     public static void Build(GameObject go)
     {
         go.Tag = "Player";
-        go.Layer = Layers.Player;
+        go.Layer = GameLayers.Player;
         go.AddComponent<NetworkObject>();
         var setting = go.AddComponent<PlayerSetting>();
         var body = go.AddComponent<Rigidbody2D>();
@@ -79,6 +80,7 @@ public static class SoldierTemplate
 
         var gun = go.AddComponent<GunSystem>();
         gun.anim = bodyAnim;
+        gun.WeaponImageList = WeaponPictures.ByType;
         gun.SwitchSound = Source(go, SoundBank.Switch(), 0.6f);
         go.AddComponent<RestoreAmmo>();
         go.AddComponent<CameraShake>();
@@ -86,15 +88,7 @@ public static class SoldierTemplate
         var flash = go.AddComponent<MuzzleFlash>();
         flash.Muzzle = muzzleAnim;
         flash.Flash = parts.Flash;
-        var pose = go.AddComponent<SoldierPose>();
-        pose.Body = bodyAnim;
-        pose.Feet = feetAnim;
-        pose.LeftFoot = parts.LeftFoot;
-        pose.RightFoot = parts.RightFoot;
-        pose.Torso = parts.Torso;
-        pose.Hands = parts.Hands;
-        pose.Weapons = parts.Weapons;
-        pose.Fading = parts.Fading;
+        SoldierBody.AddPose(go, parts, bodyAnim, feetAnim);
         _ = setting;
     }
 
@@ -133,7 +127,7 @@ public static class SoldierTemplate
     public static readonly Template AmmoDrop = new("AmmoDrop", go =>
     {
         go.Tag = RestoreAmmo.DropTag;
-        go.Layer = Layers.Pickup;
+        go.Layer = GameLayers.Pickup;
         go.AddComponent<NetworkObject>();
         var trigger = go.AddComponent<BoxCollider2D>();
         trigger.Size = new Vector2(0.42f, 0.42f);

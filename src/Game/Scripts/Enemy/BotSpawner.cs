@@ -39,7 +39,8 @@ public sealed class BotSpawner : Component
         var net = NetworkManager.Singleton;
         if (net is null || !net.IsServer) return;
         if (BotCount > MaxBots) BotCount = MaxBots;
-        new Random(World.Random.Next()).Shuffle(botNameList);
+        // Called by its class: Random's own Shuffle, an instance method, would win over the extension.
+        RandomExtensions.Shuffle(new Random(World.Random.Next()), botNameList);
         if (PostsList.Count == 0) FindPosts();
         byte mode = GameTimer.Instance?.GameMode.Value ?? 0;
         int red = 0, green = 0;

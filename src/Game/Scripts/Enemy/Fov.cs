@@ -3,6 +3,7 @@ using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Sequences;
+using Dunmarrow.Game.Content;
 using Dunmarrow.Netcode;
 
 namespace Dunmarrow.Game.Enemy;
@@ -20,8 +21,8 @@ public sealed class Fov : Component
 
     public float radius = 5f;
     public float angle = 45f;
-    public int targetLayer = (1 << Layers.Player) | (1 << Layers.Bots);
-    public int obstructionLayer = (1 << Layers.Wall) | (1 << Layers.Obstacle);
+    public int targetLayer = (1 << GameLayers.Player) | (1 << GameLayers.Bots);
+    public int obstructionLayer = (1 << GameLayers.Wall) | (1 << GameLayers.Obstacle);
     public Transform? playerTransform;
     public Transform? myTransform;
     public SoldierAI? myInfo;

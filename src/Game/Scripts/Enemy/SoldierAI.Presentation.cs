@@ -90,8 +90,7 @@ public sealed partial class SoldierAI
     public void BroadCastBotJoinClientRpc(FixedString32 joinBotName)
     {
         if (!RouteClientRpc(joinBotName)) return;
-        if (Feed() is not { } feed) return;
-        feed.Text = "<color=white><b>" + joinBotName.ToString() + "</b> has joined!</color>\n" + feed.Text;
+        KillFeed.ShowJoin(Feed(), joinBotName);
     }
 
     [ClientRpc]

@@ -3,6 +3,7 @@ using Dunmarrow.Engine;
 using Dunmarrow.Engine.Navigation;
 using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Sequences;
+using Dunmarrow.Game.Content;
 using Dunmarrow.Game.GameTime;
 using Dunmarrow.Game.Player;
 using Dunmarrow.Netcode;
@@ -29,7 +30,7 @@ public sealed partial class SoldierAI
 
     public float positionRangex = 8;
     public float positionRangey = 8;
-    public int ObstructionLayer = (1 << Layers.Wall) | (1 << Layers.Obstacle);
+    public int ObstructionLayer = (1 << GameLayers.Wall) | (1 << GameLayers.Obstacle);
     public readonly Collider2D[] overlapResults = new Collider2D[30];
 
     private const float RespawnWaitSeconds = 8;
@@ -48,13 +49,20 @@ public sealed partial class SoldierAI
     short IBotRecord.KillCount => Kills.Value;
     short IBotRecord.DeathCount => Deaths.Value;
 
+    void IBotRecord.ResetTally()
+    {
+        Kills.Value = 0;
+        Deaths.Value = 0;
+    }
+
     /// <summary>Damage from a player's shot or blast. The host resolves those hits itself, so only the host sends it.</summary>
     [ServerRpc(Sender.Host)]
     public void TakeDamageServerRpc(byte damage, byte clientId)
     {
         if (!RouteServerRpc(damage, clientId)) return;
         if (!ApplyDamage(damage)) return;
-        FixedString32 killer = default;
+        // A killer who has left (or ids outgrew a byte) is written as players' unknown killers are.
+        FixedString32 killer = new(Health.Health.UnknownKiller);
         byte team = 0;
         short streak = 1;
         var clients = NetworkManager!.ConnectedClientsList;
@@ -69,7 +77,6 @@ public sealed partial class SoldierAI
             streak = (short)((setting?.StreakVariable.Value ?? 0) + 1);
             break;
         }
-        // A killer who has left is not named, but the death is still shown and the respawn still runs.
         Die(killer, team, streak);
     }
 

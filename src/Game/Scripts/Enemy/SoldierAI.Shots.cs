@@ -14,6 +14,12 @@ public sealed partial class SoldierAI
         {
             FireTriggers();
             float timeSent = (float)(NetworkManager?.LocalTime.Time ?? Time.GameTime);
+            if (Weapons.MuzzleCover.WallBefore(Transform.Position, FirePointOrigin, ObstructionLayer, out var cover))
+            {
+                GenerateTrailClientRpc(cover.Point, cover.Point, timeSent);
+                GenerateImpactClientRpc(cover.Point, timeSent);
+                return;
+            }
             if (!World.Physics.Raycast(FirePointOrigin, direction, TravelRange, hitableMask, out var hit))
             {
                 GenerateTrailClientRpc(FirePointOrigin, FirePointOrigin + direction * TravelRange, timeSent);

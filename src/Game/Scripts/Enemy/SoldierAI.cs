@@ -3,6 +3,7 @@ using Dunmarrow.Engine;
 using Dunmarrow.Engine.Navigation;
 using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
+using Dunmarrow.Game.Content;
 using Dunmarrow.Game.GameTime;
 using Dunmarrow.Netcode;
 
@@ -38,7 +39,7 @@ public sealed partial class SoldierAI : NetworkBehaviour, IBotRecord
     public Animator? FeetAnimator;
     public Fov? fov;
     public Transform? firepoint;
-    public int hitableMask = (1 << Layers.Wall) | (1 << Layers.Obstacle) | (1 << Layers.Player) | (1 << Layers.Bots) | (1 << Layers.Mine);
+    public int hitableMask = (1 << GameLayers.Wall) | (1 << GameLayers.Obstacle) | (1 << GameLayers.Player) | (1 << GameLayers.Bots) | (1 << GameLayers.Mine);
     public DestinationFollower? destinationSetter;
 
     private static readonly int State = Animator.StringToHash("State");

@@ -1,7 +1,6 @@
 using Dunmarrow.Engine;
 using Dunmarrow.Game.GameData;
 using Dunmarrow.Game.General;
-using Dunmarrow.Game.NetWork;
 using Dunmarrow.Game.Utils;
 
 namespace Dunmarrow.Game.GameTime;
@@ -30,7 +29,7 @@ public static class BotRows
     /// <summary>In solo play, the bots' saved points move by their result; bots missing from the list are skipped.</summary>
     public static void MovePointsInSoloPlay(MatchResult result)
     {
-        var session = GameObject.FindObjectOfType<NetworkManagerUI>(includeInactive: true);
+        var session = GameObject.FindObjectOfType<IBotLevelling>(includeInactive: true);
         if (session is not { BotLevelEnable: true } || GameDataManager.Instance is not { } data) return;
         Debug.Log("update bot rank");
         MovePoints(result, data);
@@ -48,6 +47,12 @@ public static class BotRows
     }
 }
 
+/// <summary>The session's word on whether this match levels the bots (solo play).</summary>
+public interface IBotLevelling
+{
+    bool BotLevelEnable { get; }
+}
+
 /// <summary>What the results read of a bot soldier.</summary>
 public interface IBotRecord
 {
@@ -55,4 +60,7 @@ public interface IBotRecord
     byte Team { get; }
     short KillCount { get; }
     short DeathCount { get; }
+
+    /// <summary>Back to no kills and no deaths, for a new match.</summary>
+    void ResetTally();
 }

@@ -1,6 +1,7 @@
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.UI;
 using Dunmarrow.Game.General;
+using Dunmarrow.Game.Health;
 using Dunmarrow.Game.Player;
 using Dunmarrow.Game.Weapons;
 using Dunmarrow.Netcode;
@@ -37,8 +38,7 @@ public sealed partial class GameTimer
     public void BroadcastClientRpc(FixedString32 player)
     {
         if (!RouteClientRpc(player)) return;
-        if (BroadCastUI is null) return;
-        BroadCastUI.Text = $"<color=white><b>{player}</b> has joined!</color>\n" + BroadCastUI.Text;
+        KillFeed.ShowJoin(BroadCastUI, player);
     }
 
     [ServerRpc(Sender.Host)]
@@ -53,11 +53,7 @@ public sealed partial class GameTimer
             player.GetComponent<GunSystem>()?.FillAmmoClientRpc();
         }
         foreach (var bot in GameObject.FindGameObjectsWithTag(BotRows.Tag))
-        {
-            if (bot.GetComponentInParent<Enemy.SoldierAI>() is not { } ai) continue;
-            ai.Kills.Value = 0;
-            ai.Deaths.Value = 0;
-        }
+            bot.GetComponentInParent<IBotRecord>()?.ResetTally();
         ResetNotifClientRpc();
         WinnerSubmitted = false;
         GameOver.Value = false;

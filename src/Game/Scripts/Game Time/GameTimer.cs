@@ -1,6 +1,5 @@
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.UI;
-using Dunmarrow.Game.NetWork;
 using Dunmarrow.Netcode;
 
 namespace Dunmarrow.Game.GameTime;
@@ -43,12 +42,9 @@ public sealed partial class GameTimer : NetworkBehaviour
     public GameObject? WinnerUIParent;
     public Template? PanelWinnerTemplate;
     public GameObject? BackToMenuButton;
-    private NetworkManagerUI? networkManagerUI;
 
     /// <summary>Seconds of the countdown the label last showed, for callers that format it themselves.</summary>
     public TimeSpan TimeRemaining => timeRemaining;
-
-    protected override void Awake() => networkManagerUI = GameObject.FindObjectOfType<NetworkManagerUI>(includeInactive: true);
 
     protected override void Start() => Singleton<GameTimer>.Instance = this;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Sequences;
-using Dunmarrow.Game.Enemy;
 
 namespace Dunmarrow.Game.General;
 

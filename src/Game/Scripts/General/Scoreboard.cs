@@ -38,9 +38,17 @@ public sealed class Scoreboard : NetworkBehaviour
     public bool IsTDM;
     public int executeInterval = 25;
 
-    private readonly Action toggle;
+    /// <summary>The first row's offset below the container's top, the gap between rows, and the room kept under the last.</summary>
+    public const float RowTop = 20, RowGap = 3, RowBottom = 4;
 
-    public Scoreboard() => toggle = Toggle;
+    /// <summary>The smallest row height the board shrinks its rows to.</summary>
+    public const float MinRowHeight = 14;
+
+    private readonly Action refresh;
+    private bool finalRequested;
+    private float builtForRoom = float.NaN;
+
+    public Scoreboard() => refresh = Refresh;
 
     public override void OnNetworkSpawn()
     {
@@ -51,35 +59,32 @@ public sealed class Scoreboard : NetworkBehaviour
             TMDScoreUI = hud.TMDScoreUI;
             ScoreboardContentCanvas = hud.ScoreboardContentCanvas;
             ScoreboardButton = hud.ScoreboardButton;
-            ScoreboardButton?.OnClick.AddListener(toggle);
+            // The button (and its key) reach the board through the HUD, which keeps showing the last rows once this object is gone.
+            hud.RefreshScoreboard = refresh;
         }
         if (!IsOwner) return;
         playerData = GetComponent<PlayerSetting>();
         CreateSB();
     }
 
-    public override void OnNetworkDespawn() => ScoreboardButton?.OnClick.RemoveListener(toggle);
+    /// <summary>The rows received last are drawn in full, so the board still shows the final standings after the match.</summary>
+    public override void OnNetworkDespawn()
+    {
+        if (inGameUIManager is not { } hud || hud.RefreshScoreboard != refresh) return;
+        hud.RefreshScoreboard = null;
+        CreateSB();
+        ReadScore();
+    }
 
     private bool IsOpen => ScoreboardCanvas is { ActiveSelf: true };
-
-    /// <summary>The board button: opens the board with a request at once, or closes it.</summary>
-    public void Toggle()
-    {
-        if (!IsOwner) return;
-        if (!IsOpen)
-        {
-            Refresh();
-            inGameUIManager?.OpenScoreboard();
-        }
-        else
-        {
-            inGameUIManager?.CloseScoreboard();
-        }
-    }
 
     protected override void LateUpdate()
     {
         if (!IsOwner || !IsSpawned || executeInterval <= 0) return;
+        // Once, when the match ends: the standings the board keeps showing after the network stops.
+        bool over = GameTimer.Instance is { GameOver.Value: true };
+        if (over && !finalRequested) GetScoresTMServerRpc();
+        finalRequested = over;
         if (Time.FrameCount % executeInterval != 0 || !IsOpen) return;
         Refresh();
     }
@@ -110,12 +115,14 @@ public sealed class Scoreboard : NetworkBehaviour
         Draw(Sorted(playersScores ?? []));
     }
 
-    /// <summary>Rebuilds the rows when the number of soldiers changed.</summary>
+    /// <summary>Rebuilds the rows when the number of soldiers changed, or the container's height did.</summary>
     public void CreateSB()
     {
         int n = localplayersScores?.Count ?? 0;
-        if (n == prevPlayerCount) return;
+        float room = ScoreboardContentCanvas?.GetComponent<RectTransform>()?.Size.Y ?? float.PositiveInfinity;
+        if (n == prevPlayerCount && room == builtForRoom) return;
         prevPlayerCount = n;
+        builtForRoom = room;
         if (ScoreboardContentCanvas is null || sbPanelTemplate is null) return;
         foreach (var child in ScoreboardContentCanvas.Transform.Children.ToArray())
             if (child.GameObject.Name != "Background") GameObject.Destroy(child.GameObject);
@@ -127,12 +134,25 @@ public sealed class Scoreboard : NetworkBehaviour
         {
             var row = sbPanelTemplate.Instantiate(ScoreboardContentCanvas.Transform);
             var rect = row.GetComponent<RectTransform>() ?? row.AddComponent<RectTransform>();
-            rect.AnchoredPosition = new System.Numerics.Vector2(0, -i * (rect.SizeDelta.Y + 3) - 20);
+            float height = FittedRowHeight(rect.SizeDelta.Y, n, room);
+            rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, height);
+            rect.AnchoredPosition = new System.Numerics.Vector2(0, -i * (rect.SizeDelta.Y + RowGap) - RowTop);
             PanelHolder_.Add(row);
-            SBPlayer_.Add(LabelIn(row, "SB_Player"));
-            SBKills_.Add(LabelIn(row, "SB_Kills"));
-            SBDeaths_.Add(LabelIn(row, "SB_Deaths"));
+            SBPlayer_.Add(LabelIn(row, "SB_Player", height));
+            SBKills_.Add(LabelIn(row, "SB_Kills", height));
+            SBDeaths_.Add(LabelIn(row, "SB_Deaths", height));
         }
+    }
+
+    /// <summary>
+    /// The rows keep the template's height while they fit, and shrink so that every soldier of the
+    /// largest match stays on the board, down to a height still read at a glance.
+    /// </summary>
+    public static float FittedRowHeight(float template, int rows, float room)
+    {
+        if (rows <= 0 || !float.IsFinite(room)) return template;
+        float fit = MathF.Floor((room - RowTop - RowBottom + RowGap) / rows) - RowGap;
+        return Math.Clamp(fit, MathF.Min(MinRowHeight, template), template);
     }
 
     /// <summary>Draws the last rows received, keeping them in their sorted order.</summary>
@@ -174,5 +194,11 @@ public sealed class Scoreboard : NetworkBehaviour
                               GreenTeamScore.ToString(CultureInfo.InvariantCulture) + "</color>";
     }
 
-    private static Label? LabelIn(GameObject row, string name) => GlobalVelbrook.GetChildObject(row, name)?.GetComponent<Label>();
+    /// <summary>A row's label, its text made smaller when the row was.</summary>
+    private static Label? LabelIn(GameObject row, string name, float rowHeight)
+    {
+        var label = GlobalVelbrook.GetChildObject(row, name)?.GetComponent<Label>();
+        if (label is not null) label.FontSize = MathF.Min(label.FontSize, rowHeight - 3);
+        return label;
+    }
 }

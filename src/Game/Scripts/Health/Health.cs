@@ -4,6 +4,7 @@ using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Engine.UI;
 using Dunmarrow.Game.GameTime;
 using Dunmarrow.Game.Player;
+using Dunmarrow.Game.Utils;
 using Dunmarrow.Netcode;
 
 namespace Dunmarrow.Game.Health;

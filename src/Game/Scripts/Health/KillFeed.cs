@@ -67,6 +67,16 @@ public static class KillFeed
         int length = Write(line, gameMode, killerName[..killer.CopyTo(killerName)], victimName[..victim.CopyTo(victimName)], streak,
             streakName[..StreakAnnouncer.KillStreak(streak, streakName)], killerColor, victimColor, sameTeam);
         Prepend(feed, line[..length]);
+        FeedEvents.Tell(feed.World, (killer, victim, HasStreakTag(gameMode, streak, sameTeam) ? streak : (short)0), static k =>
+            k.Item3 > 0 ? $"{k.killer} ({StreakAnnouncer.KillStreak(k.Item3)}) {Kill} {k.victim}" : $"{k.killer} {Kill} {k.victim}");
+    }
+
+    /// <summary>Puts a soldier's arrival on top of the feed.</summary>
+    public static void ShowJoin(Label? feed, in FixedString32 name)
+    {
+        if (feed is null) return;
+        feed.Text = $"<color=white><b>{name}</b> has joined!</color>\n" + feed.Text;
+        FeedEvents.Tell(feed.World, name, static n => $"{n} has joined!");
     }
 
     /// <summary>Puts a line of <see cref="Write"/> on top of the feed: the feed's new text is the one string built.</summary>

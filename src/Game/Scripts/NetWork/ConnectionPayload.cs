@@ -13,10 +13,10 @@ public sealed class ConnectionPayload
     public static ConnectionPayload For(string name) =>
         new() { password = BuildInfo.BuildDate, playerName = name.Replace(",", "", StringComparison.Ordinal) };
 
-    /// <summary>Compact JSON as ASCII bytes: a character outside ASCII becomes "?".</summary>
+    /// <summary>Compact JSON as ASCII bytes; the writer escapes what lies outside ASCII, so every name arrives whole.</summary>
     public byte[] ToBytes() => Encoding.ASCII.GetBytes(Json.ToJson(this));
 
-    /// <summary>Reads a payload; false for bytes that are not one.</summary>
+    /// <summary>Reads a payload (an older copy's "?" for a letter outside ASCII reads as sent); false for bytes that are not one.</summary>
     public static bool TryParse(byte[]? bytes, out ConnectionPayload payload)
     {
         payload = new ConnectionPayload();

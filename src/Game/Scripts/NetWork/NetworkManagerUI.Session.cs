@@ -104,6 +104,7 @@ public sealed partial class NetworkManagerUI
     private void HandleClientConnected(ulong clientId)
     {
         if (clientId != Net.LocalClientId) return;
+        joiningCode = null;
         leafParticles?.SetActive(true);
         var details = GameObject.Find("GameDetails")?.GetComponent<Label>();
         var timer = GameTimer.Instance;
@@ -135,6 +136,9 @@ public sealed partial class NetworkManagerUI
         if (clientId == net.LocalClientId)
         {
             Debug.Log("Discon Leaved!" + clientId.ToString(CultureInfo.InvariantCulture));
+            // The reload that follows brings the player back to the join panel, code and all.
+            if (joiningCode is not null) World.Instances.Set(new FailedJoin(joiningCode));
+            joiningCode = null;
             ShowMessage("Failed to connect to server!", ScheduleLeave);
         }
         else if (clientId == NetworkManager.ServerClientId)
@@ -159,6 +163,15 @@ public sealed partial class NetworkManagerUI
     }
 
     private void ScheduleLeave() => Invoke(nameof(Leave), 0);
+
+    /// <summary>After a join that never reached its host: the join panel again, with the code typed and what to check.</summary>
+    private void ResumeFailedJoin()
+    {
+        if (World.Instances.Get<FailedJoin>() is not { } failed) return;
+        World.Instances.Set<FailedJoin>(null);
+        if (ServerLocalhost is not null) ServerLocalhost.Text = failed.Code;
+        MainMenuController.Instance?.ShowJoinFailed();
+    }
 
     /// <summary>Ends the network game and reloads the game from the loading scene.</summary>
     public void Leave()

@@ -25,7 +25,7 @@ public sealed partial class NetworkManagerUI
             BotLevelEnable = true;
             ActivateNextMap();
             aiSetup?.SetActive(true);
-            StartAs(host: true, Loopback);
+            StartAs(host: true, Loopback, listenAddress: null);
         }
         catch (Exception e)
         {
@@ -33,7 +33,7 @@ public sealed partial class NetworkManagerUI
         }
     }
 
-    /// <summary>Local-network host: listens on the address its own room code names.</summary>
+    /// <summary>Local-network host: listens on every local address; its room code names the one the others reach.</summary>
     public void HostStart()
     {
         string code = ServerLocalhost?.Text ?? "";
@@ -59,7 +59,7 @@ public sealed partial class NetworkManagerUI
             if (int.Parse(bots, NumberStyles.Integer, CultureInfo.InvariantCulture) > 0) aiSetup?.SetActive(true);
             GameMode = (byte)(GameModeInput?.CurrentValueIndex ?? 0);
             BotCount = byte.TryParse(bots, NumberStyles.Integer, CultureInfo.InvariantCulture, out var b) ? b : (byte)0;
-            StartAs(host: true, address);
+            StartAs(host: true, address, AllAddresses);
         }
         catch (Exception e)
         {
@@ -82,7 +82,8 @@ public sealed partial class NetworkManagerUI
             MenuLocalSelection?.SetActive(false);
             ShowStarting($"Connecting to {code}");
             LoadingCancellationButton?.SetActive(true);
-            StartAs(host: false, address);
+            joiningCode = code;
+            StartAs(host: false, address, listenAddress: null);
         }
         catch (Exception e)
         {
@@ -105,7 +106,7 @@ public sealed partial class NetworkManagerUI
         maps.ActivateMap(MapSelected);
     }
 
-    private void StartAs(bool host, string address)
+    private void StartAs(bool host, string address, string? listenAddress)
     {
         var payload = ConnectionPayload.For(NameUI?.Text ?? "").ToBytes();
         var net = Net;
@@ -113,6 +114,7 @@ public sealed partial class NetworkManagerUI
         StopAllCoroutines();
         if (host)
         {
+            joiningCode = null;
             clientData = [];
             if (net.IsListening)
             {
@@ -122,7 +124,7 @@ public sealed partial class NetworkManagerUI
         }
         RegisterCallbacks();
         net.NetworkConfig.ConnectionData = payload;
-        SetTransport(address);
+        SetTransport(address, listenAddress);
         bool started = host ? net.StartHost() : net.StartClient();
         if (!started)
             throw new InvalidOperationException($"Could not start the {(host ? "host" : "client")} on {address}:{Port}");

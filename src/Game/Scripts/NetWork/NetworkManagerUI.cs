@@ -1,4 +1,3 @@
-using System.Globalization;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.UI;
 using Dunmarrow.Game.Enemy;
@@ -7,8 +6,6 @@ using Dunmarrow.Game.Player;
 using Dunmarrow.Game.UI;
 using Dunmarrow.Game.Utils;
 using Dunmarrow.Netcode;
-using Dunmarrow.Netcode.Transports.InMemory;
-using Dunmarrow.Netcode.Transports.Udp;
 
 namespace Dunmarrow.Game.NetWork;
 
@@ -16,10 +13,13 @@ namespace Dunmarrow.Game.NetWork;
 /// The session controller: turns a press on solo, host or join into a running network game, and takes
 /// the phone back to the menu when that game ends.
 /// </summary>
-public sealed partial class NetworkManagerUI : Component
+public sealed partial class NetworkManagerUI : Component, IPlayerDataSource, IBotLevelling
 {
     public const ushort DefaultPort = 9000;
     public const string Loopback = "127.0.0.1";
+
+    /// <summary>Where a local-network host listens: every local address, so it is reached on each network and by loopback.</summary>
+    public const string AllAddresses = "0.0.0.0";
 
     // Game settings, also filled by the online flows.
     public Dictionary<ulong, PlayerData> clientData = [];
@@ -29,6 +29,7 @@ public sealed partial class NetworkManagerUI : Component
     public bool IsQuickBattle;
     public byte MapSelected = 1;
     public bool BotLevelEnable;
+    bool IBotLevelling.BotLevelEnable => BotLevelEnable;
 
     /// <summary>The port of every local and solo game.</summary>
     public ushort Port = DefaultPort;
@@ -55,12 +56,16 @@ public sealed partial class NetworkManagerUI : Component
 
     private bool callbacksRegistered;
 
+    /// <summary>The room code of the join under way, null for a host; set until the host admits this phone.</summary>
+    private string? joiningCode;
+
     private NetworkManager Net => NetworkManager.Singleton ?? throw new InvalidOperationException("No network manager in this world.");
 
     protected override void Start()
     {
         RegisterCallbacks();
         RefreshIP();
+        ResumeFailedJoin();
     }
 
     protected override void OnDestroy() => RemoveCallbacks();
@@ -98,15 +103,8 @@ public sealed partial class NetworkManagerUI : Component
         if (LoadingStatusUI is not null) LoadingStatusUI.Text = text;
     }
 
-    /// <summary>Sets where the next start listens or connects, on whichever transport the layer uses.</summary>
-    private void SetTransport(string address)
-    {
-        switch (Net.Transport)
-        {
-            case UdpTransport udp: udp.SetConnectionData(address, Port); break;
-            case InMemoryTransport memory: memory.SetConnectionData(string.Create(CultureInfo.InvariantCulture, $"{address}:{Port}")); break;
-        }
-    }
+    /// <summary>Sets where the next start connects and, for a host, where it listens.</summary>
+    private void SetTransport(string address, string? listenAddress) => Net.Transport?.SetConnectionData(address, Port, listenAddress);
 
     private void ShowStartError(Exception e)
     {

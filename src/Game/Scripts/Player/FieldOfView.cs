@@ -2,6 +2,7 @@ using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
+using Dunmarrow.Game.Content;
 using Dunmarrow.Game.GameTime;
 
 namespace Dunmarrow.Game.Player;
@@ -15,7 +16,7 @@ public sealed class FieldOfView : Component
 {
     public const float ApexDepth = -0.1f;
 
-    public int layerMask = 1 << Layers.Wall;
+    public int layerMask = 1 << GameLayers.Wall;
     public Mesh? mesh;
     public Vector3 origin;
     public float fov = 90f;

@@ -1,6 +1,8 @@
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.Content;
+using Dunmarrow.Game.Utils;
 
 namespace Dunmarrow.Game.Player;
 
@@ -10,7 +12,7 @@ public sealed class Laser : Component
     public const float AimedLength = 3.6f;
     public const float HipLength = 2.1f;
 
-    public int layersToHit = (1 << Layers.Wall) | (1 << Layers.Obstacle) | (1 << Layers.Bots) | (1 << Layers.Player);
+    public int layersToHit = (1 << GameLayers.Wall) | (1 << GameLayers.Obstacle) | (1 << GameLayers.Bots) | (1 << GameLayers.Player);
     public float laserDistance = 3.5f;
     public bool Aiming;
     public FixedJoystick? ShootJoystick;

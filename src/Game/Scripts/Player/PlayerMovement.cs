@@ -4,7 +4,9 @@ using Dunmarrow.Engine.Sequences;
 using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.Content;
 using Dunmarrow.Game.GameTime;
+using Dunmarrow.Game.Utils;
 using Dunmarrow.Game.Weapons;
 using Dunmarrow.Netcode;
 
@@ -24,7 +26,7 @@ public sealed partial class PlayerMovement : NetworkBehaviour
     public float moveSpeed = 5;
     public Vector2 movement;
     public float positionRangex = 8, positionRangey = 8;
-    public int ObstructionLayer = (1 << Layers.Wall) | (1 << Layers.Obstacle);
+    public int ObstructionLayer = (1 << GameLayers.Wall) | (1 << GameLayers.Obstacle);
     public float normalFov = 55, normalDistance = 2.5f;
     public float aimFov = 25, aimDistance = 4;
     public float senseDistance = 0.7f;

@@ -1,6 +1,5 @@
 using Dunmarrow.Engine;
 using Dunmarrow.Game.GameTime;
-using Dunmarrow.Game.NetWork;
 using Dunmarrow.Game.UI;
 using Dunmarrow.Netcode;
 
@@ -22,7 +21,7 @@ public sealed partial class PlayerSetting : NetworkBehaviour
     public override void OnNetworkSpawn()
     {
         if (!IsServer) return;
-        var data = GameObject.FindObjectOfType<NetworkManagerUI>(includeInactive: true)?.GetPlayerData(OwnerClientId);
+        var data = GameObject.FindObjectOfType<IPlayerDataSource>(includeInactive: true)?.GetPlayerData(OwnerClientId);
         if (data is not null) PlayerName.Value = new FixedString32(data.PlayerName);
     }
 

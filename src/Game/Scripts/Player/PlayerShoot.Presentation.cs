@@ -3,6 +3,7 @@ using Dunmarrow.Engine;
 using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Game.General;
 using Dunmarrow.Game.UI;
+using Dunmarrow.Game.Weapons;
 using Dunmarrow.Netcode;
 
 namespace Dunmarrow.Game.Player;
@@ -19,7 +20,14 @@ public sealed partial class PlayerShoot
         {
             muzzleAnimator?.SetTrigger("Shot");
             PlayShotSound();
-            if (FirstHit(origin, direction, range, "Local Self hit", out var hit))
+            if (MuzzleCover.WallBefore(Transform.Position, origin, wallMask, out var cover))
+            {
+                GenerateImpact(cover.Point);
+                GenerateTrail(cover.Point, cover.Point);
+                GenerateBulletHole(cover.Point);
+                ShotShown?.Invoke(cover.Point, cover.Point, true);
+            }
+            else if (FirstHit(origin, direction, range, "Local Self hit", out var hit))
             {
                 bool soldier = hit.GameObject!.Tag is "Player" or "Bots";
                 if (!soldier) GenerateImpact(hit.Point);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Physics;
+using Dunmarrow.Game.Weapons;
 using Dunmarrow.Netcode;
 
 namespace Dunmarrow.Game.Player;
@@ -25,6 +26,12 @@ public sealed partial class PlayerShoot
         // A shot reaches only as far as a weapon does, whatever the sender claims.
         range = Math.Clamp(range, 0, AimedRange);
         if (direction.LengthSquared() > 1e-10f) direction = Vector2.Normalize(direction);
+        if (MuzzleCover.WallBefore(Transform.Position, origin, wallMask, out var cover))
+        {
+            // Pressed against cover: the shot strikes its near face and no tracer crosses it.
+            GenerateHitEffectClientRpc(cover.Point, true, 0, timeSent, false, cover.Point);
+            return;
+        }
 
         if (!FirstHit(origin, direction, range, "Server Self hit", out var hit))
         {

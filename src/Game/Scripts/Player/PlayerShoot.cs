@@ -1,9 +1,12 @@
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Audio;
+using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.Content;
 using Dunmarrow.Game.GameTime;
+using Dunmarrow.Game.Utils;
 using Dunmarrow.Game.Weapons;
 using Dunmarrow.Netcode;
 
@@ -40,6 +43,7 @@ public sealed partial class PlayerShoot : NetworkBehaviour
 
     // Scene data
     public int hitableMask;
+    public int wallMask = (1 << GameLayers.Wall) | (1 << GameLayers.Obstacle);
     public Transform? firePoint;
     public Transform? myTransform;
     public ParticleEmitter? shellParticles;

@@ -1,5 +1,6 @@
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.Utils;
 using Dunmarrow.Netcode;
 
 namespace Dunmarrow.Game.Player;

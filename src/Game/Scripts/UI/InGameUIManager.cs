@@ -26,6 +26,18 @@ public sealed class InGameUIManager : Component
     public Label? DoublePointsRewardText;
     public bool isTweeningPkill;
 
+    /// <summary>Fades the HUD controls under the board while it shows.</summary>
+    public OverlayCover? scoreboardCover;
+
+    /// <summary>
+    /// Asks for fresh rows when the board opens: the local player's board sets it while it lives. Without
+    /// it (the match is over and the player gone) the board shows the rows it last drew.
+    /// </summary>
+    public Action? RefreshScoreboard;
+
+    /// <summary>Open or opening; the board stays on screen while it shrinks away after closing.</summary>
+    public bool ScoreboardShown { get; private set; }
+
     private Vector2 deathsRestScale = Vector2.One;
 
     public static InGameUIManager? Instance => Singleton<InGameUIManager>.Instance;
@@ -55,9 +67,33 @@ public sealed class InGameUIManager : Component
         Pulse(playerDeathsTransform);
     }
 
-    public void OpenScoreboard() => scoreboardTweener?.OpenUI();
+    public void OpenScoreboard()
+    {
+        ScoreboardShown = true;
+        scoreboardTweener?.OpenUI();
+        scoreboardCover?.Cover();
+    }
 
-    public void CloseScoreboard() => scoreboardTweener?.CloseUI();
+    public void CloseScoreboard()
+    {
+        ScoreboardShown = false;
+        scoreboardTweener?.CloseUI();
+        scoreboardCover?.Uncover();
+    }
+
+    /// <summary>Opens the board with fresh rows (its button, or its key held down).</summary>
+    public void ShowScoreboard()
+    {
+        RefreshScoreboard?.Invoke();
+        OpenScoreboard();
+    }
+
+    /// <summary>The board button: opens the board, or closes it.</summary>
+    public void ToggleScoreboard()
+    {
+        if (ScoreboardShown) CloseScoreboard();
+        else ShowScoreboard();
+    }
 
     private static Tween Pulse(Transform counter) =>
         counter.TweenScale(PulseScale, PulseHalf).SetEase(Ease.OutCubic).SetLoops(2, LoopType.Yoyo);

@@ -26,6 +26,10 @@ public sealed partial class MainMenuController : Component
     public GameObject? LoadingScreen;
     public GameObject? IngameConsole;
 
+    /// <summary>The join panel's usual hint, and the one shown instead after a failed join.</summary>
+    public GameObject? JoinCodeHint;
+    public GameObject? JoinFailedHint;
+
     public static MainMenuController? Instance => Singleton<MainMenuController>.Instance;
 
     private GameDataManager? Data => gameDataManager ??= GameDataManager.Instance;
@@ -65,6 +69,21 @@ public sealed partial class MainMenuController : Component
         MenuLocalSelection?.SetActive(true);
     }
 
+    /// <summary>Back on the join panel after a join that failed, saying what to check.</summary>
+    public void ShowJoinFailed()
+    {
+        MenuSelection?.SetActive(false);
+        MenuLocalHostSelection?.SetActive(false);
+        MenuLocalSelection?.SetActive(true);
+        ShowJoinHint(failed: true);
+    }
+
+    private void ShowJoinHint(bool failed)
+    {
+        JoinCodeHint?.SetActive(!failed);
+        JoinFailedHint?.SetActive(failed);
+    }
+
     /// <summary>From the join panel to the host settings.</summary>
     public void OpenLocalHost()
     {
@@ -96,6 +115,7 @@ public sealed partial class MainMenuController : Component
         if (MenuLocalSelection is { ActiveSelf: true })
         {
             MenuLocalSelection.SetActive(false);
+            ShowJoinHint(failed: false);
             MenuSelection?.SetActive(true);
             return true;
         }

@@ -3,6 +3,7 @@ using Dunmarrow.Engine.Audio;
 using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Engine.UI;
 using Dunmarrow.Game.Player;
+using Dunmarrow.Game.Utils;
 using Dunmarrow.Netcode;
 
 namespace Dunmarrow.Game.Weapons;
@@ -23,7 +24,7 @@ public sealed class GunSystem : NetworkBehaviour
     public float WeaponWeight;
 
     // Scene data
-    public string[] WeaponImageList = ["weapon-rifle", "weapon-sniper", "weapon-pistol"];
+    public TextureData?[] WeaponImageList = [];
     public AudioSource? SwitchSound;
     public Animator? anim;
 
@@ -41,6 +42,7 @@ public sealed class GunSystem : NetworkBehaviour
         WeaponEquip = SceneObjects.Tagged<Image>("Weapon Equip");
         ChangeWeaponButton = SceneObjects.Named<Button>("ChangeWeaponButton");
         ChangeWeaponButton?.OnClick.AddListener(CycleWeaponLoadout);
+        ShowWeaponPicture();
         ChangeWeapon();
     }
 
@@ -57,8 +59,13 @@ public sealed class GunSystem : NetworkBehaviour
             SwitchSound.Stop();
             SwitchSound.Play();
         }
-        if (WeaponEquip is not null) WeaponEquip.TextureKey = WeaponImageList[WeaponSelected];
+        ShowWeaponPicture();
         ChangeWeapon();
+    }
+
+    private void ShowWeaponPicture()
+    {
+        if (WeaponEquip is not null) WeaponEquip.Texture = WeaponImageList.ElementAtOrDefault(WeaponSelected);
     }
 
     /// <summary>Loads the selected row and hands it to the shooting component.</summary>

@@ -3,13 +3,16 @@ using System.Buffers;
 namespace Dunmarrow.Netcode.Transports.InMemory;
 
 /// <summary>
-/// A network inside one process for multi-phone tests: servers by address, a fixed delay, loss with its
-/// own seeded random. Reliable packets are never lost here, but a "lost" one arrives a resend later and
-/// holds back those behind it, as a real reliable channel does.
+/// A network inside one process for multi-phone tests: servers by address and port, a fixed delay, loss
+/// with its own seeded random. Reliable packets are never lost here, but a "lost" one arrives a resend
+/// later and holds back those behind it, as a real reliable channel does.
 /// </summary>
 public sealed class InMemoryNetwork(int seed = 1)
 {
-    private readonly Dictionary<string, InMemoryTransport> servers = [];
+    /// <summary>A server listening here is reached at any address, on its port.</summary>
+    public const string AnyAddress = "0.0.0.0";
+
+    private readonly Dictionary<(string Address, ushort Port), InMemoryTransport> servers = [];
     private readonly Random random = new(seed);
 
     /// <summary>One-way delay, in seconds of the receiving phone's game time.</summary>
@@ -24,14 +27,27 @@ public sealed class InMemoryNetwork(int seed = 1)
     /// <summary>How long a client tries before it reports that nobody answered.</summary>
     public float ConnectTimeout { get; set; } = 1f;
 
-    internal bool Listen(string address, InMemoryTransport server) => servers.TryAdd(address, server);
-
-    internal void StopListening(string address, InMemoryTransport server)
+    /// <summary>As with sockets, a port held on every address is taken on each one, and the other way round.</summary>
+    internal bool Listen(string address, ushort port, InMemoryTransport server)
     {
-        if (servers.TryGetValue(address, out var s) && s == server) servers.Remove(address);
+        foreach (var (a, p) in servers.Keys)
+            if (p == port && (a == address || a == AnyAddress || address == AnyAddress)) return false;
+        servers.Add((address, port), server);
+        return true;
     }
 
-    internal InMemoryTransport? FindServer(string address) => servers.GetValueOrDefault(address);
+    internal void StopListening(InMemoryTransport server)
+    {
+        foreach (var (key, s) in servers)
+            if (s == server)
+            {
+                servers.Remove(key);
+                return;
+            }
+    }
+
+    internal InMemoryTransport? FindServer(string address, ushort port) =>
+        servers.GetValueOrDefault((address, port)) ?? servers.GetValueOrDefault((AnyAddress, port));
 
     internal bool Lose() => Loss > 0 && random.NextDouble() < Loss;
 

@@ -26,6 +26,11 @@ public sealed class InMemoryTransport(InMemoryNetwork network) : INetworkTranspo
     private bool running;
 
     public string Address { get; private set; } = "server";
+    public ushort Port { get; private set; }
+
+    /// <summary>Where the server listens; by default the address it is reached at.</summary>
+    public string? ListenAddress { get; private set; }
+
     public InMemoryNetwork Network { get; } = network;
     public long BytesSent { get; private set; }
     public long BytesReceived { get; private set; }
@@ -33,11 +38,16 @@ public sealed class InMemoryTransport(InMemoryNetwork network) : INetworkTranspo
     /// <summary>This transport's own clock: the game time handed to <see cref="Poll"/>.</summary>
     internal double Clock { get; private set; }
 
-    public void SetConnectionData(string address) => Address = address;
+    public void SetConnectionData(string address, ushort port, string? listenAddress = null)
+    {
+        Address = address;
+        Port = port;
+        ListenAddress = listenAddress;
+    }
 
     public bool StartServer()
     {
-        if (running || !Network.Listen(Address, this)) return false;
+        if (running || !Network.Listen(ListenAddress ?? Address, Port, this)) return false;
         running = listening = true;
         return true;
     }
@@ -46,7 +56,7 @@ public sealed class InMemoryTransport(InMemoryNetwork network) : INetworkTranspo
     {
         if (running) return false;
         running = true;
-        if (Network.FindServer(Address) is not { } server)
+        if (Network.FindServer(Address, Port) is not { } server)
         {
             var failed = new InMemoryLink(this, nextConnectionId++, this, 0) { Closed = true };
             Enqueue(new Delivery { At = Clock + Network.ConnectTimeout, Kind = Kind.Disconnected, Link = failed, Cause = DisconnectCause.ConnectFailed });
@@ -156,7 +166,7 @@ public sealed class InMemoryTransport(InMemoryNetwork network) : INetworkTranspo
         links.Clear();
         foreach (var d in inbox) if (d.Buffer is not null) Network.ReturnBuffer(d.Buffer);
         inbox.Clear();
-        if (listening) Network.StopListening(Address, this);
+        if (listening) Network.StopListening(this);
         listening = running = false;
     }
 

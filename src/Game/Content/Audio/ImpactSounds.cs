@@ -1,4 +1,7 @@
-namespace Dunmarrow.Engine.Audio.Synth;
+using Dunmarrow.Engine.Audio;
+using Dunmarrow.Engine.Audio.Synth;
+
+namespace Dunmarrow.Game.Content.Audio;
 
 /// <summary>Bodies, feet, blasts and thrown things.</summary>
 internal static class ImpactSounds

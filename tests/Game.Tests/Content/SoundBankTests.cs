@@ -1,7 +1,7 @@
 using Dunmarrow.Engine.Audio;
-using Dunmarrow.Engine.Audio.Synth;
+using Dunmarrow.Game.Content.Audio;
 
-namespace Dunmarrow.Engine.Tests.Audio;
+namespace Dunmarrow.Game.Tests.Content;
 
 public class SoundBankTests
 {

@@ -1,6 +1,6 @@
 using Dunmarrow.Engine;
 
-namespace Dunmarrow.Game.Player;
+namespace Dunmarrow.Game.Utils;
 
 /// <summary>Scene lookups by name that also see objects whose panel is hidden for now; for start-up, not per frame.</summary>
 public static class SceneObjects

@@ -1,4 +1,7 @@
-namespace Dunmarrow.Engine.Audio.Synth;
+using Dunmarrow.Engine.Audio;
+using Dunmarrow.Engine.Audio.Synth;
+
+namespace Dunmarrow.Game.Content.Audio;
 
 /// <summary>The announcer's call-outs and the death stings.</summary>
 internal static class VoiceSounds

@@ -1,4 +1,7 @@
-namespace Dunmarrow.Engine.Audio.Synth;
+using Dunmarrow.Engine.Audio;
+using Dunmarrow.Engine.Audio.Synth;
+
+namespace Dunmarrow.Game.Content.Audio;
 
 /// <summary>
 /// The menu's music bed: eight bars in A minor at 100 beats a minute with pad, bass, arpeggio and a

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using Dunmarrow.Engine.Audio;
+using Dunmarrow.Engine.Audio.Synth;
 
-namespace Dunmarrow.Engine.Audio.Synth;
+namespace Dunmarrow.Game.Content.Audio;
 
 /// <summary>
 /// The game's own sounds, synthesised on first use and cached for the process. The clips are immutable

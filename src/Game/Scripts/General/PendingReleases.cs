@@ -1,7 +1,6 @@
 using Dunmarrow.Engine;
-using Dunmarrow.Game.General;
 
-namespace Dunmarrow.Game.Enemy;
+namespace Dunmarrow.Game.General;
 
 /// <summary>
 /// Pooled effects a bot has placed, each handed back to its pool when its time is up. Kept in a fixed
