@@ -52,12 +52,9 @@ public sealed class HeadlessDriver : Component
     private void Press()
     {
         if (Options.HasProfileActions) ProfileActions.Apply(Options, Refs, Output);
-        if (Options.Start == LaunchOptions.StartKind.None)
-        {
-            // Only profile buttons to press: a run without a window ends with them.
-            if (Options.Headless) World.RequestQuit(0);
-            return;
-        }
+        if (Options.Presses.Count > 0) Invoke(nameof(PressMenuButtons), ProfileActions.PressDelay);
+        else if (Options.Start == LaunchOptions.StartKind.None) EndWithoutStart();
+        if (Options.Start == LaunchOptions.StartKind.None) return;
         var session = GameObject.FindObjectOfType<NetworkManagerUI>(includeInactive: true);
         if (session is null) return;
         started = true;
@@ -113,6 +110,18 @@ public sealed class HeadlessDriver : Component
     {
         Output.WriteLine(line);
         Output.Flush();
+    }
+
+    private void PressMenuButtons()
+    {
+        ProfileActions.PressButtons(Options, Refs);
+        if (Options.Start == LaunchOptions.StartKind.None) EndWithoutStart();
+    }
+
+    /// <summary>Only profile buttons to press: a run without a window ends with them.</summary>
+    private void EndWithoutStart()
+    {
+        if (Options.Headless) World.RequestQuit(0);
     }
 
     /// <summary>The points and coins line of the result, once it is written.</summary>

@@ -43,13 +43,16 @@ public sealed class LaunchOptions
     /// <summary>Perk type keys whose on/off switch to press, in order.</summary>
     public List<string> PerkSwitches { get; } = [];
 
+    /// <summary>Menu buttons to press after the profile's own, by name (ranks, ranking, perks, console, free-coins).</summary>
+    public List<string> Presses { get; } = [];
+
     /// <summary>Print the profile as the menu shows it.</summary>
     public bool ShowProfile { get; private set; }
 
     /// <summary>Set by the boot for runs without a window.</summary>
     public bool Headless { get; set; }
 
-    public bool HasProfileActions => Ign is not null || LevelUps.Count > 0 || PerkSwitches.Count > 0 || ShowProfile;
+    public bool HasProfileActions => Ign is not null || LevelUps.Count > 0 || PerkSwitches.Count > 0 || Presses.Count > 0 || ShowProfile;
 
     public bool DrivesTheMenu => Start != StartKind.None || HasProfileActions;
 
@@ -73,6 +76,8 @@ public sealed class LaunchOptions
           --ign NAME           save NAME as the profile's in-game name (the name field and its save button)
           --level-up PK1|PK2   press a perk card's level-up button (may be repeated)
           --perk-switch PK1|PK2  press a perk card's on/off switch (may be repeated)
+          --press BUTTON       press a menu button: ranks, ranking, perks, perk-details, console, free-coins
+                               (may be repeated)
           --show-profile       print the profile as the menu shows it (alone: print and quit)
           --ads-fail           make every advertisement load fail (the failure messages show)
           --today YYYYMMDD     take this day as today (daily limits, the bots' daily rise, seasons)
@@ -118,6 +123,10 @@ public sealed class LaunchOptions
                 case "--level-up": AddPerk(o.LevelUps, Value(), "--level-up", warn); break;
                 case "--perk-switch": AddPerk(o.PerkSwitches, Value(), "--perk-switch", warn); break;
                 case "--show-profile": o.ShowProfile = true; break;
+                case "--press":
+                    if (Value() is { } button && ProfileActions.Buttons.Contains(button)) o.Presses.Add(button);
+                    else warn("--press takes one of: " + string.Join(", ", ProfileActions.Buttons));
+                    break;
                 case "--today":
                     if (DateOnly.TryParseExact(Value(), "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)) o.Today = day;
                     else warn("--today needs a date as YYYYMMDD");

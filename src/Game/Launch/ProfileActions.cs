@@ -9,6 +9,11 @@ namespace Dunmarrow.Game.Launch;
 /// <summary>The profile buttons the command line presses: save a name, level a perk, switch one, print the profile.</summary>
 public static class ProfileActions
 {
+    public static readonly string[] Buttons = ["ranks", "ranking", "perks", "perk-details", "console", "free-coins"];
+
+    /// <summary>Menu buttons wait this long, so the advertisements have loaded as they have for a player.</summary>
+    public const float PressDelay = 0.6f;
+
     public static void Apply(LaunchOptions options, MainSceneRefs refs, TextWriter output)
     {
         if (options.Ign is { } ign)
@@ -31,6 +36,11 @@ public static class ProfileActions
         output.Flush();
     }
 
+    public static void PressButtons(LaunchOptions options, MainSceneRefs refs)
+    {
+        foreach (var button in options.Presses) Button(refs, button).Click();
+    }
+
     /// <summary>The profile as the menu shows it, one fact a line.</summary>
     public static void Print(MainSceneRefs refs, TextWriter output)
     {
@@ -45,6 +55,16 @@ public static class ProfileActions
             output.WriteLine($"Perk {perk.type}: {perk.perkName} {Text(refs.Perks.GetPerkLevel(perk.type))} ({(refs.Perks.GetPerkActive(perk.type) == General.PerksManager.Activated ? "on" : "off")})");
         output.WriteLine($"Bots: {Text(data.botRanksData.botList.Count)}, last daily rise {data.botRanksData.lastAdjusted}, points {string.Join(" ", data.botRanksData.botList.Select(b => Text(b.rank)))}");
     }
+
+    private static Button Button(MainSceneRefs refs, string name) => name switch
+    {
+        "ranks" => refs.RanksButton,
+        "ranking" => refs.OfflineRankingButton,
+        "perks" => refs.PerksButton,
+        "perk-details" => refs.PerkCards[0].More,
+        "console" => refs.ConsoleButton,
+        _ => refs.FreeCoinsButton,
+    };
 
     private static Perks.Perks Perk(MainSceneRefs refs, string type) => refs.Perks.perkList.First(p => p.type == type);
 

@@ -69,6 +69,8 @@ public class MainMenuTests
         Assert.Equal("Sgt. Marrow", h.World.Instances.Get<Dunmarrow.Game.GameData.GameDataManager>()!.saveData.IGN);
 
         using (h.World.Enter()) h.World.Scenes.LoadScene(GameScenes.Loader);
+        h.Step();
+        Assert.Equal(GameScenes.Loader, h.World.Scenes.ActiveSceneIndex);
         refs = h.RunToMainScene();
         Assert.Equal("Sgt. Marrow", refs.NameUI.Text);
     }

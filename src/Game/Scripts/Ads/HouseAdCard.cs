@@ -15,6 +15,11 @@ public sealed class HouseAdCard : Component
     public Label? titleText;
     public Label? bodyText;
     public Image? picture;
+
+    /// <summary>The picture's frame, hidden for a card without one; the texts then take the width.</summary>
+    public GameObject? pictureFrame;
+    public float textLeftWithPicture = 400;
+    public float textLeftAlone = 36;
     public Label? countdownText;
     public Button? closeButton;
     public Button? cardButton;
@@ -53,8 +58,13 @@ public sealed class HouseAdCard : Component
         if (picture is not null)
         {
             picture.Texture = content.Picture;
-            picture.GameObject.SetActive(content.Picture is not null);
+            picture.Color = content.Tint ?? Color.White;
         }
+        bool hasPicture = content.Picture is not null;
+        pictureFrame?.SetActive(hasPicture);
+        foreach (var text in new[] { titleText, bodyText })
+            if (text?.GetComponent<RectTransform>() is { } rect)
+                rect.OffsetMin = new System.Numerics.Vector2(hasPicture ? textLeftWithPicture : textLeftAlone, rect.OffsetMin.Y);
         if (closeButton is not null) closeButton.Interactable = false;
         focusBefore = World.Ui.Focused;
         panel?.SetActive(true);

@@ -1,11 +1,12 @@
+using Dunmarrow.Engine;
 using Dunmarrow.Engine.Rendering;
 
 namespace Dunmarrow.Game.Ads;
 
-/// <summary>One house advertisement: a tip, a map or a feature of the game, with an optional picture.</summary>
-public sealed record HouseAdContent(string Kind, string Title, string Text, TextureData? Picture = null)
+/// <summary>One house advertisement: a tip, a map or a feature of the game, with an optional picture and its tint.</summary>
+public sealed record HouseAdContent(string Kind, string Title, string Text, TextureData? Picture = null, Color? Tint = null)
 {
-    /// <summary>The cards that need no picture from the scene.</summary>
+    /// <summary>The tips and features; the scene may give them pictures.</summary>
     public static readonly HouseAdContent[] Tips =
     [
         new("TIP", "Stay in the dark", "Soldiers see only what their view cone shows. Come at them from the side and they never see you coming."),

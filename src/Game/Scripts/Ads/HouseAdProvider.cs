@@ -17,6 +17,9 @@ public sealed class HouseAdProvider : Component, IAdProvider
     public const float LoadSeconds = 0.3f;
 
     public HouseAdCard? card;
+
+    /// <summary>The tips and features shown in turn before the maps (scene data).</summary>
+    public HouseAdContent[] houseAds = HouseAdContent.Tips;
     public float interstitialSeconds = 3;
     public float rewardedSeconds = 5;
 
@@ -51,10 +54,11 @@ public sealed class HouseAdProvider : Component, IAdProvider
     private HouseAdContent NextContent()
     {
         var maps = MapManager.Instance?.maps ?? [];
-        int count = HouseAdContent.Tips.Length + maps.Count;
+        int count = houseAds.Length + maps.Count;
+        if (count == 0) return HouseAdContent.Tips[0];
         int i = next++ % count;
-        if (i < HouseAdContent.Tips.Length) return HouseAdContent.Tips[i];
-        var map = maps[i - HouseAdContent.Tips.Length];
+        if (i < houseAds.Length) return houseAds[i];
+        var map = maps[i - houseAds.Length];
         return new HouseAdContent("MAP", map.mapName, "One of the maps of the rotation. Learn its walls and cover before your next match.", map.mapPreview);
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Dunmarrow.Engine;
+using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Engine.UI;
 using Dunmarrow.Game.Utils;
 
@@ -24,6 +25,10 @@ public sealed partial class MainMenuController
 
     /// <summary>The bar under the points: how far the player is from the rank's start to the next threshold.</summary>
     public Image? ProfileRankProgress;
+
+    /// <summary>The badge of the player's rank, and the badges of the ladder in its order (scene data).</summary>
+    public Image? ProfileRankBadge;
+    public TextureData[] RankBadges = [];
 
     public GameObject? RanksMainCanvas;
     public GameObject? RanksCanvas;
@@ -49,7 +54,10 @@ public sealed partial class MainMenuController
         Set(ProfileRankPoints, Text(stats.rank) + "/" + rank[1]);
         Set(ProfileRankPointsHigh, Text(stats.rank_high));
         if (ProfileRankProgress is not null) ProfileRankProgress.FillAmount = Progress(stats.rank);
+        if (ProfileRankBadge is not null) ProfileRankBadge.Texture = Badge(ArmyRanks.IndexOf(stats.rank));
     }
+
+    private TextureData? Badge(int index) => index < RankBadges.Length ? RankBadges[index] : null;
 
     /// <summary>Share of the way from the rank's first points to the next threshold; full at the top rank.</summary>
     public static float Progress(int points)
@@ -86,6 +94,7 @@ public sealed partial class MainMenuController
             Set(SBRank_[i], name);
             Set(SBPoint_[i], band);
             if (SBRank_[i] is { } rankLabel && name == ProfileRank?.Text) rankLabel.Color = CurrentRankColor;
+            if (GetChildObject(row, "SB_Badge")?.GetComponent<Image>() is { } badge) badge.Texture = Badge(i);
             i++;
         }
         if (RanksCanvas.GetComponent<RectTransform>() is { } content)
