@@ -13,6 +13,24 @@ public sealed class BotRanksData : ISaveRecord
         json.EndArray().EndObject();
     }
 
+    public void ReadField(string key, SaveJsonReader json)
+    {
+        switch (key)
+        {
+            case nameof(lastAdjusted): lastAdjusted = json.ReadString() ?? ""; break;
+            case nameof(botList):
+                botList = [];
+                json.ReadArray(() =>
+                {
+                    var bot = new BotDetail();
+                    json.ReadObject(k => bot.ReadField(k, json));
+                    botList.Add(bot);
+                });
+                break;
+            default: json.SkipValue(); break;
+        }
+    }
+
     public void Normalize()
     {
         lastAdjusted ??= "";

@@ -13,5 +13,16 @@ public sealed class CoinsData : ISaveRecord
         .Int(nameof(coinRewardsTries), coinRewardsTries)
         .EndObject();
 
+    public void ReadField(string key, SaveJsonReader json)
+    {
+        switch (key)
+        {
+            case nameof(coins): coins = json.ReadInt(); break;
+            case nameof(coinLastCheckRewards): coinLastCheckRewards = json.ReadString() ?? ""; break;
+            case nameof(coinRewardsTries): coinRewardsTries = json.ReadInt(); break;
+            default: json.SkipValue(); break;
+        }
+    }
+
     public void Normalize() => coinLastCheckRewards ??= "";
 }

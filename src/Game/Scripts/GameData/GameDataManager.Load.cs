@@ -13,12 +13,15 @@ public sealed partial class GameDataManager
     /// <summary>Loads the five records in order; each one missing or damaged is rebuilt and written at once.</summary>
     public void LoadProfile()
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         LoadIdentity();
         LoadCoins();
         LoadStats();
         LoadPerks();
         LoadBotData();
         SaveHealth.Of(World).EndLoad();
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Debug.Log("Profile loaded in " + ms.ToString("0.0", CultureInfo.InvariantCulture) + " ms");
     }
 
     /// <summary>The bots' record, built when missing, and their daily rise unless a season reset is due.</summary>

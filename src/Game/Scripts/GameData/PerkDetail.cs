@@ -15,6 +15,18 @@ public sealed class PerkDetail
         .String(nameof(status), status)
         .EndObject();
 
+    public void ReadField(string key, SaveJsonReader json)
+    {
+        switch (key)
+        {
+            case nameof(name): name = json.ReadString() ?? ""; break;
+            case nameof(perktype): perktype = json.ReadString() ?? ""; break;
+            case nameof(level): level = json.ReadInt(); break;
+            case nameof(status): status = json.ReadString() ?? ""; break;
+            default: json.SkipValue(); break;
+        }
+    }
+
     public void Normalize()
     {
         name ??= "";

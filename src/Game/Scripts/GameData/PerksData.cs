@@ -12,6 +12,22 @@ public sealed class PerksData : ISaveRecord
         json.EndArray().EndObject();
     }
 
+    public void ReadField(string key, SaveJsonReader json)
+    {
+        if (key != nameof(perksList))
+        {
+            json.SkipValue();
+            return;
+        }
+        perksList = [];
+        json.ReadArray(() =>
+        {
+            var perk = new PerkDetail();
+            json.ReadObject(k => perk.ReadField(k, json));
+            perksList.Add(perk);
+        });
+    }
+
     public void Normalize()
     {
         perksList ??= [];

@@ -31,6 +31,26 @@ public sealed class PlayerStats : ISaveRecord
         .String(nameof(nextReset), nextReset)
         .EndObject();
 
+    public void ReadField(string key, SaveJsonReader json)
+    {
+        switch (key)
+        {
+            case nameof(matches): matches = json.ReadInt(); break;
+            case nameof(wins): wins = json.ReadInt(); break;
+            case nameof(mvp): mvp = json.ReadInt(); break;
+            case nameof(kill): kill = json.ReadInt(); break;
+            case nameof(death): death = json.ReadInt(); break;
+            case nameof(killHigh): killHigh = json.ReadInt(); break;
+            case nameof(rank): rank = json.ReadInt(); break;
+            case nameof(rank_high): rank_high = json.ReadInt(); break;
+            case nameof(seasons): seasons = json.ReadInt(); break;
+            case nameof(lastCheck): lastCheck = json.ReadString() ?? ""; break;
+            case nameof(intTries): intTries = json.ReadInt(); break;
+            case nameof(nextReset): nextReset = json.ReadString() ?? ""; break;
+            default: json.SkipValue(); break;
+        }
+    }
+
     public void Normalize()
     {
         lastCheck ??= "";

@@ -1,5 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization.Metadata;
 using Dunmarrow.Engine;
 
 namespace Dunmarrow.Game.GameData;
@@ -30,11 +28,28 @@ public static class SaveSystem
     public static bool SavePerksData(PerksData data) => Save(filePerkData, data);
     public static bool SaveBotData(BotRanksData data) => Save(fileBotData, data);
 
-    public static SaveData? LoadSaveData() => Load(filegeneralData, SaveRecordsJson.Default.SaveData);
-    public static CoinsData? LoadCoinData() => Load(fileCoinData, SaveRecordsJson.Default.CoinsData);
-    public static PlayerStats? LoadStatsData() => Load(fileStatData, SaveRecordsJson.Default.PlayerStats);
-    public static PerksData? LoadPerksData() => Load(filePerkData, SaveRecordsJson.Default.PerksData);
-    public static BotRanksData? LoadBotData() => Load(fileBotData, SaveRecordsJson.Default.BotRanksData);
+    public static SaveData? LoadSaveData() => Load(filegeneralData, new SaveData());
+    public static CoinsData? LoadCoinData() => Load(fileCoinData, new CoinsData());
+    public static PlayerStats? LoadStatsData() => Load(fileStatData, new PlayerStats());
+    public static PerksData? LoadPerksData() => Load(filePerkData, new PerksData());
+    public static BotRanksData? LoadBotData() => Load(fileBotData, new BotRanksData());
+
+    /// <summary>
+    /// Runs the cipher and the reader once over a sample of every record, without touching a file, so
+    /// their one-time start-up (the crypto library, the first run of the code, the local time zone)
+    /// falls on the loading screen and not on the menu's first frame.
+    /// </summary>
+    public static void WarmUp()
+    {
+        ISaveRecord[] samples =
+        [
+            new SaveData(), new CoinsData(), new PlayerStats(),
+            new PerksData { perksList = [new PerkDetail()] }, new BotRanksData { botList = [new BotDetail()] },
+        ];
+        foreach (var sample in samples)
+            new SaveJsonReader(Encryptor.Instance.HyperDecryption(Encode(sample), encryptionKey)).ReadDocument(sample);
+        _ = World.Current.Calendar.TodayText;
+    }
 
     /// <summary>The file's text for a record: compact JSON, enciphered four times.</summary>
     public static string Encode(ISaveRecord record)
@@ -62,7 +77,7 @@ public static class SaveSystem
     }
 
     /// <summary>The record, or null when the file is missing or damaged; a damaged file is kept aside first.</summary>
-    private static T? Load<T>(string fileName, JsonTypeInfo<T> type) where T : class, ISaveRecord
+    private static T? Load<T>(string fileName, T record) where T : class, ISaveRecord
     {
         var data = World.Current.Data;
         string text;
@@ -84,11 +99,10 @@ public static class SaveSystem
         }
         try
         {
-            var record = JsonSerializer.Deserialize(json, type) ?? throw new JsonException("no record");
-            record.Normalize();
+            new SaveJsonReader(json).ReadDocument(record).Normalize();
             return record;
         }
-        catch (JsonException e)
+        catch (FormatException e)
         {
             KeepAside(fileName, e.Message);
             return null;
