@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.UI;
 
 namespace Dunmarrow.Game.Scenes;
 
@@ -26,6 +27,7 @@ public static class MenuWindowBuilder
         MenuTheme.PanelHeading(panel, title);
         var close = Ui.Button(panel, "CloseButton", "CLOSE").Place(Alignment.TopRight, new Vector2(-24, -24), new Vector2(140, 52));
         close.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = 20;
+        root.GameObject.AddComponent<MenuWindow>().firstFocus = close;
         root.GameObject.SetActive(false);
         return new Window(root.GameObject, panel, close);
     }

@@ -202,4 +202,24 @@ public sealed class ProfileMenuTests
         Assert.Contains("damaged profile file was replaced", Shown(h), StringComparison.Ordinal);
         Assert.True(h.World.Data.Exists(SaveSystem.filePerkData + ".damaged"));
     }
+
+    [Fact]
+    public void A_window_opened_from_the_keyboard_takes_the_focus_keeps_tab_inside_and_gives_it_back()
+    {
+        var (h, refs) = Start();
+        h.World.Ui.Focus(refs.PerksButton, keyboard: true);
+        h.Press(Key.Enter);
+        Assert.True(refs.PerkShopWindow.ActiveSelf);
+        Assert.Same(refs.PerkShopCloseButton, h.World.Ui.Focused);
+        for (int i = 0; i < 8; i++)
+        {
+            h.Press(Key.Tab);
+            Assert.True(h.World.Ui.Focused!.Transform.IsChildOf(refs.PerkShopWindow.Transform));
+        }
+        Assert.True(h.World.Ui.FocusVisible);
+        h.Press(Key.Escape);
+        Assert.False(refs.PerkShopWindow.ActiveSelf);
+        Assert.Same(refs.PerksButton, h.World.Ui.Focused);
+        Assert.True(h.World.Ui.FocusVisible);
+    }
 }
