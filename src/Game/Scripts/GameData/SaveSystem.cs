@@ -48,7 +48,7 @@ public static class SaveSystem
         ];
         foreach (var sample in samples)
             new SaveJsonReader(Encryptor.Instance.HyperDecryption(Encode(sample), encryptionKey)).ReadDocument(sample);
-        _ = World.Current.Calendar.TodayText;
+        _ = Utils.RankComputation.IsRankReset(Utils.RankComputation.NextReset());
     }
 
     /// <summary>The file's text for a record: compact JSON, enciphered four times.</summary>
