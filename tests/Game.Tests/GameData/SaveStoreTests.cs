@@ -89,8 +89,24 @@ public sealed class SaveStoreTests
         File.Delete(p.Folder);
         Directory.Move(aside, p.Folder);
         p.Run(p.Data.SaveGameData);
-        using var again = p.Restart();
-        Assert.Equal(42, again.Data.coinsData.coins);
-        Assert.Equal(3, again.Data.playerStatsData.wins);
+        using (var again = p.Restart())
+        {
+            Assert.Equal(42, again.Data.coinsData.coins);
+            Assert.Equal(3, again.Data.playerStatsData.wins);
+        }
+
+        // Each later outage is told anew, also after one that only the same record's next write ended.
+        for (int outage = 0; outage < 2; outage++)
+        {
+            p.Box.OnOkClicked();
+            Directory.Move(p.Folder, aside);
+            File.WriteAllText(p.Folder, "");
+            p.Run(() => p.Coins.EarnCoins(1));
+            Assert.Contains("could not be saved", p.ShownMessage(), StringComparison.Ordinal);
+            File.Delete(p.Folder);
+            Directory.Move(aside, p.Folder);
+            p.Run(() => p.Coins.EarnCoins(1));
+        }
+        Assert.Equal(46, p.Run(SaveSystem.LoadCoinData)!.coins);
     }
 }

@@ -69,21 +69,20 @@ public sealed partial class GameDataManager : Component
     /// <summary>Once a write works again, the records whose writes failed are written too, so nothing waits.</summary>
     private void Written(bool ok)
     {
+        if (!ok) return;
         var health = SaveHealth.Of(World);
-        if (!ok || health.Unwritten.Count == 0) return;
         foreach (var file in health.Unwritten.ToArray())
-        {
-            bool again = file switch
-            {
-                SaveSystem.filegeneralData => SaveSystem.SaveGameData(saveData),
-                SaveSystem.fileCoinData => SaveSystem.SaveCoinData(coinsData),
-                SaveSystem.fileStatData => SaveSystem.SaveStatsData(playerStatsData),
-                SaveSystem.filePerkData => SaveSystem.SavePerksData(perksData),
-                SaveSystem.fileBotData => SaveSystem.SaveBotData(botRanksData),
-                _ => true,
-            };
-            if (!again) return;
-        }
+            if (!SaveAgain(file)) return;
         health.AllWritten();
     }
+
+    private bool SaveAgain(string file) => file switch
+    {
+        SaveSystem.filegeneralData => SaveSystem.SaveGameData(saveData),
+        SaveSystem.fileCoinData => SaveSystem.SaveCoinData(coinsData),
+        SaveSystem.fileStatData => SaveSystem.SaveStatsData(playerStatsData),
+        SaveSystem.filePerkData => SaveSystem.SavePerksData(perksData),
+        SaveSystem.fileBotData => SaveSystem.SaveBotData(botRanksData),
+        _ => true,
+    };
 }
