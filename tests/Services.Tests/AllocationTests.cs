@@ -48,6 +48,19 @@ public sealed class AllocationTests
     }
 
     [Fact]
+    public async Task A_relay_on_a_free_port_is_answered_with_the_port_it_bound_not_zero()
+    {
+        await using var service = await TestService.StartAsync("sqlite");
+        var host = await service.NewPlayerAsync();
+
+        var allocation = (await host.PostAsync("/v1/relay/allocations", new CreateAllocationRequest(2))).As<Allocation>();
+
+        int bound = service.App.Services.GetRequiredService<RelayNode>().LocalEndPoint.Port;
+        Assert.NotEqual(0, bound);
+        Assert.Equal(bound, allocation.Port);
+    }
+
+    [Fact]
     public async Task The_allocation_key_itself_is_in_no_answer()
     {
         await using var service = await TestService.StartAsync("sqlite");

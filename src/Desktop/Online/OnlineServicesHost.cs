@@ -73,7 +73,8 @@ internal sealed class OnlineServicesHost : IDisposable
     private async Task<Uri?> RunAsync(int port)
     {
         string dataDir = Path.Combine(world.Data.Root!, "service");
-        var builder = ServiceApp.CreateBuilder(["--urls", $"http://127.0.0.1:{port}", "--Service:DataDir", dataDir]);
+        // The relay takes any free port: allocations name the port it bound.
+        var builder = ServiceApp.CreateBuilder(["--urls", $"http://127.0.0.1:{port}", "--Service:DataDir", dataDir, "--Relay:Port", "0"]);
         builder.Logging.ClearProviders().AddProvider(new GameLogProvider(world.Log));
         var app = ServiceApp.Build(builder);
         try

@@ -47,9 +47,9 @@ public static class SoldierHudBuilder
         ActionButton(controls, ControlNames.Reload, "RELOAD  R", new Vector2(-300, 230));
         var weapon = ActionButton(controls, ControlNames.Weapon, "", new Vector2(-300, 288));
         // The weapon in hand on the left, the label beside it.
-        var equip = Ui.Label(weapon, "WeaponName", "SWITCH  E", 16, Alignment.Center, bold: true).Stretch(left: 76);
+        var equip = Ui.Label(weapon, "WeaponName", "SWITCH  E", 16, Alignment.Center, bold: true).Stretch(left: 56);
         equip.RaycastTarget = false;
-        var picture = Ui.Image(weapon, "WeaponEquip", Color.White).Place(Alignment.Left, new Vector2(4, 0), new Vector2(76, 44));
+        var picture = Ui.Image(weapon, "WeaponEquip", Color.White).Place(Alignment.Left, new Vector2(4, 0), new Vector2(52, 40));
         picture.GameObject.Tag = "Weapon Equip";
         picture.RaycastTarget = false;
         picture.PreserveAspect = true;
