@@ -7,7 +7,8 @@ namespace Dunmarrow.Game.Bench;
 /// each World.Step(1/50) at p50 and p99, and the bytes it allocates, after a warm-up that lets every
 /// pool and buffer reach its working size. Usage: dotnet run -c Release --project bench/Game.Bench [-- ticks [seed [bots]]] [clock] [watch]
 /// ("watch" names the types that allocate most while measuring). With "players4" first, it measures the
-/// host of a 4-player match instead (see <see cref="FourPlayers"/>): [-- players4 [frames]] [watch].
+/// host of a 4-player match instead (see <see cref="FourPlayers"/>): [-- players4 [frames]] [watch]. With
+/// "profile" first, it times loading and writing the profile on disk (see <see cref="ProfileBench"/>): [-- profile [runs]].
 /// </summary>
 public static class Program
 {
@@ -20,6 +21,8 @@ public static class Program
             int frames = args.Length > 1 && int.TryParse(args[1], out var f) && f > 0 ? f : 1800;
             return Watched(args, on => FourPlayers.Run(frames, on));
         }
+        if (args.Length > 0 && args[0] == "profile")
+            return ProfileBench.Run(args.Length > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : 1000);
         return Solo(args);
     }
 

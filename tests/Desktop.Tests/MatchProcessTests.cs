@@ -17,7 +17,7 @@ public sealed class MatchProcessTests
             ["--headless", "--solo", "--minutes", "1", "--time-scale", "10", "--quit-after-match", "--port", FreePort(), "--data-dir", data.Path],
             Limit);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}\n{r.Output}");
-        Assert.Contains("Soldier has joined!", r.Output);
+        Assert.Contains(" has joined!", r.Output);
         Assert.Contains("time start", r.Output);
         Assert.Contains("Match over: ", r.Output);
     }

@@ -7,12 +7,25 @@ namespace Dunmarrow.Engine.UI;
 /// Inline markup of player-facing texts: <c>&lt;color=name&gt;</c>, <c>&lt;color=#RRGGBB&gt;</c> or
 /// <c>#RRGGBBAA</c>, <c>&lt;b&gt;</c> and <c>&lt;size=N&gt;</c> (canvas units), each closed by its
 /// <c>&lt;/…&gt;</c> and nestable; line breaks are \n, \r\n or a lone \r. Anything else in angle
-/// brackets is shown as it stands; a closing tag with nothing open is dropped.
+/// brackets is shown as it stands; a closing tag with nothing open is dropped. Text between
+/// <c>&lt;noparse&gt;</c> and <c>&lt;/noparse&gt;</c> is shown as it stands, tags and all.
 /// </summary>
 public static class RichText
 {
     public const float MinSize = 1;
     public const float MaxSize = 500;
+    public const string NoParseOpen = "<noparse>";
+    public const string NoParseClose = "</noparse>";
+
+    /// <summary>Player text (a name) to put inside markup: it is shown as typed and never read as tags.</summary>
+    public static string Escape(string text)
+    {
+        if (text.IndexOf('<') < 0) return text;
+        string inner = text;
+        while (inner.Contains(NoParseClose, StringComparison.OrdinalIgnoreCase))
+            inner = inner.Replace(NoParseClose, "", StringComparison.OrdinalIgnoreCase);
+        return NoParseOpen + inner + NoParseClose;
+    }
 
     public static List<RichTextRun> Parse(string text)
     {
@@ -37,6 +50,11 @@ public static class RichText
                 i += c == '\r' && i + 1 < text.Length && text[i + 1] == '\n' ? 2 : 1;
                 continue;
             }
+            if (c == '<' && string.CompareOrdinal(text, i, NoParseOpen, 0, NoParseOpen.Length) == 0)
+            {
+                i = Literal(text, i + NoParseOpen.Length, state, runs);
+                continue;
+            }
             if (c == '<' && TryTag(text, i, state, out int next))
             {
                 i = next;
@@ -46,6 +64,26 @@ public static class RichText
             i++;
         }
         state.Flush();
+    }
+
+    /// <summary>Takes the text up to the closing of a noparse as it stands; returns where parsing goes on.</summary>
+    private static int Literal(string text, int from, ParseState state, List<RichTextRun> runs)
+    {
+        int end = text.IndexOf(NoParseClose, from, StringComparison.Ordinal);
+        if (end < 0) end = text.Length;
+        for (int i = from; i < end; i++)
+        {
+            char c = text[i];
+            if (c == '\r' || c == '\n')
+            {
+                state.Flush();
+                runs.Add(RichTextRun.LineBreak);
+                if (c == '\r' && i + 1 < end && text[i + 1] == '\n') i++;
+                continue;
+            }
+            state.Text.Append(c);
+        }
+        return Math.Min(text.Length, end + NoParseClose.Length);
     }
 
     /// <summary>The text without markup, line breaks as \n (for logs and headless output).</summary>

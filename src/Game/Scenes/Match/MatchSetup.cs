@@ -97,7 +97,7 @@ public static class MatchSetup
         session.botSpawner = bots;
         spawner.SetActive(false);
         new GameObject("BotNavigation").AddComponent<BotNavigation>();
-        new GameObject("GameDataManager").AddComponent<GameDataManager>().botspawner = bots;
+        r.GameData.botspawner = bots;
         return session;
     }
 

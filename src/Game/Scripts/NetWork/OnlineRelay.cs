@@ -106,16 +106,16 @@ public sealed partial class OnlineRelay : Component
     /// <summary>Whether a signed-in account is there; remembers its id.</summary>
     public Task<bool> Authenticate()
     {
-        try
+        // With online play off there is nobody to be signed in to: that is an answer, not a failure.
+        if (Services is not { } services)
         {
-            var auth = RequireServices().Authentication;
-            isAuthenticated = auth.IsSignedIn && auth.PlayerId is not null;
-            if (isAuthenticated) playerId = auth.PlayerId!;
+            Debug.Log("Sign-in check: online services are off; signed out");
+            isAuthenticated = false;
+            return Task.FromResult(false);
         }
-        catch (Exception e)
-        {
-            Debug.Log(e.ToString());
-        }
+        var auth = services.Authentication;
+        isAuthenticated = auth.IsSignedIn && auth.PlayerId is not null;
+        if (isAuthenticated) playerId = auth.PlayerId!;
         return Task.FromResult(isAuthenticated);
     }
 

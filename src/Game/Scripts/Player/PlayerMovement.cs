@@ -102,6 +102,12 @@ public sealed partial class PlayerMovement : NetworkBehaviour
         DeathCanvas = SceneObjects.Named("DeathCanvas");
         PlayerFOV = SceneObjects.Named<FieldOfView>("PlayerFOV");
         PlayerFOVcircle = SceneObjects.Named<FieldOfView>("PlayerFOVcircle");
+        // Perks that are on widen the aimed cone and the sensing circle for this match, at their fee.
+        if (General.PerksManager.Instance is { } perks)
+        {
+            aimFov += perks.ActiveBonusEffect(Perks.PerkType.FOVWide);
+            senseDistance += perks.ActiveBonusEffect(Perks.PerkType.SenseRange);
+        }
         PlayerFOVcircle?.SetViewDistance(senseDistance);
         PlaceViewCones();
         DeathCanvas?.SetActive(false);
