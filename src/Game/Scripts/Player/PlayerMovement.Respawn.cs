@@ -182,7 +182,9 @@ public sealed partial class PlayerMovement
     // Made once, so a respawn does not allocate a delegate for its test.
     private Func<Vector2, bool>? spawnBlocked;
 
-    private bool SpawnBlocked(Vector2 p) => Physics2D.OverlapCircle(p, SpawnPoints.ClearRadius, ObstructionLayer, overlap) > 0;
+    private bool SpawnBlocked(Vector2 p) =>
+        Physics2D.OverlapCircle(p, SpawnPoints.ClearRadius, ObstructionLayer, overlap) > 0
+        || SpawnSafety.EnemyNear(p, GameObject, GetComponent<Health.Health>()?.myTeam.Value ?? 0, overlap);
 
     private void Place(Vector2 point)
     {
