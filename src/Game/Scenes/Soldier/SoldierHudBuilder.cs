@@ -49,6 +49,7 @@ public static class SoldierHudBuilder
         picture.RaycastTarget = false;
         picture.PreserveAspect = true;
         ActionButton(hud, ControlNames.Loadouts, "LOADOUT  L", new Vector2(-300, 410));
+        TacticalHudBuilder.Build(hud);
 
         BuildLoadouts(hud);
         BuildDeathBanner(hud);

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Dunmarrow.Engine;
+using Dunmarrow.Engine.Physics;
+using Dunmarrow.Engine.Rendering;
+using Dunmarrow.Game.Content;
+using Dunmarrow.Game.Weapons;
+using static Dunmarrow.Game.Scenes.Effects.EffectParts;
+
+namespace Dunmarrow.Game.Scenes.Throwables;
+
+/// <summary>
+/// The cloud a smoke bomb carries, hidden until it bursts: billows above the darkness, so it reads as a tall
+/// column of smoke from anywhere, and a collider on the smoke layer that view cones and bots' sight stop at.
+/// </summary>
+public static class SmokeCloudBuilder
+{
+    private static readonly Vector2[] Billows =
+    [
+        new(0, 0), new(0.55f, 0.12f), new(0.2f, 0.55f), new(-0.42f, 0.38f), new(-0.55f, -0.15f), new(-0.15f, -0.56f), new(0.4f, -0.42f),
+    ];
+
+    public static SmokeCloud Build(GameObject bomb, SmokeBomb owner, float radius)
+    {
+        var cloud = Child(bomb, "Cloud");
+        cloud.Layer = GameLayers.Smoke;
+        // A body of its own lets the cloud drift while the bomb lies still.
+        cloud.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+        var collider = cloud.AddComponent<CircleCollider2D>();
+        collider.Radius = radius;
+        collider.IsTrigger = true;
+
+        var puffs = new SpriteRenderer[Billows.Length];
+        for (int i = 0; i < Billows.Length; i++)
+        {
+            float size = (i == 0 ? 1.5f : 1.05f) * radius;
+            var puff = Sprite(Child(cloud, "Billow " + i, Billows[i] * radius), SpriteShape.Texture, new Vector2(size), SortingLayer.Overhead, order: i == 0 ? 2 : 1);
+            puff.Texture = ThrowableTextures.Puff;
+            puffs[i] = puff;
+        }
+
+        var wisps = Emitter(cloud, "Wisps", 40, order: 3);
+        wisps.SortingLayer = SortingLayer.Overhead;
+        wisps.EmissionRate = 6;
+        wisps.EmitRadius = radius * 0.8f;
+        wisps.SpreadAngle = 360;
+        wisps.Speed = new FloatRange(0.04f, 0.16f);
+        wisps.Lifetime = new FloatRange(2.5f, 4f);
+        wisps.Size = new FloatRange(radius * 0.3f, radius * 0.5f);
+        wisps.EndSizeFactor = 2f;
+        wisps.Drag = 0.4f;
+        wisps.StartColorA = new Color(0.7f, 0.72f, 0.73f, 0.28f);
+        wisps.StartColorB = new Color(0.58f, 0.6f, 0.62f, 0.22f);
+
+        var view = bomb.AddComponent<SmokeCloud>();
+        view.Anim = owner.anim;
+        view.Bomb = owner;
+        view.Cloud = cloud;
+        view.Puffs = puffs;
+        cloud.SetActive(false);
+        return view;
+    }
+}
