@@ -181,14 +181,16 @@ public sealed partial class TacticalThrowableSystem : NetworkBehaviour
     }
 
     // The out-of-stock fade of the switch button is a timed field stepped every frame; like a routine it
-    // is dropped when the component is switched off, and the button is then shown whole again.
+    // is dropped when the component is switched off. Either way the button then shows as before.
     private bool fading;
     private int fadeFrame;
     private float fadeElapsed;
+    private float fadeFrom = 1;
 
     private void BeginFade()
     {
         if (ChangeTacticalImage is null) return;
+        if (!fading) fadeFrom = ChangeTacticalImage.Color.A;
         fading = true;
         fadeFrame = Time.FrameCount;
         fadeElapsed = 0;
@@ -201,7 +203,7 @@ public sealed partial class TacticalThrowableSystem : NetworkBehaviour
         fadeElapsed += dt;
         if (fadeElapsed < FadeSeconds)
         {
-            image.Color = image.Color.WithAlpha(1 - fadeElapsed / FadeSeconds);
+            image.Color = image.Color.WithAlpha(fadeFrom * (1 - fadeElapsed / FadeSeconds));
             return;
         }
         EndFade();
@@ -210,7 +212,7 @@ public sealed partial class TacticalThrowableSystem : NetworkBehaviour
     private void EndFade()
     {
         fading = false;
-        if (ChangeTacticalImage is { } image) image.Color = image.Color.WithAlpha(1);
+        if (ChangeTacticalImage is { } image) image.Color = image.Color.WithAlpha(fadeFrom);
     }
 
     protected override void OnDisable()
