@@ -10,7 +10,7 @@ namespace Dunmarrow.Game.Scenes.Throwables;
 
 /// <summary>
 /// The burst of an explosive, built under it and played by <see cref="ExplosionView"/>: a flash that lights
-/// the walls round it, a fireball, a shock ring, sparks and grit, a rolling puff of smoke, the camera
+/// the walls round it, a fireball with tongues of flame, a shock ring, sparks and grit, billows of smoke, the camera
 /// shaking for a soldier near it, and a scorch mark that stays on the floor.
 /// </summary>
 public static class ExplosionEffect
@@ -31,24 +31,54 @@ public static class ExplosionEffect
 
         AddFlash(root, player, size);
 
-        var fire = Sprite(Child(root, "Fireball"), SpriteShape.Circle, new Vector2(size * 0.8f), SortingLayer.Effects, order: 6);
-        player.Add(new SpriteFade(fire) { Color = new Color(1f, 0.55f, 0.12f, 0.9f), FadeOut = 0.35f, StartScale = 0.3f, EndScale = 1.1f, ScaleTime = 0.18f });
-        var core = Sprite(Child(root, "Core"), SpriteShape.Circle, new Vector2(size * 0.45f), SortingLayer.Effects, order: 7);
-        player.Add(new SpriteFade(core) { Color = new Color(1f, 0.95f, 0.75f, 1f), FadeOut = 0.18f, StartScale = 0.5f, EndScale = 1.2f, ScaleTime = 0.1f });
         var ring = Sprite(Child(root, "Shock Ring"), SpriteShape.Ring, new Vector2(size), SortingLayer.Effects, order: 5);
-        ring.OutlineWidth = 0.04f;
-        player.Add(new SpriteFade(ring) { Color = new Color(1f, 0.9f, 0.7f, 0.6f), FadeOut = 0.3f, StartScale = 0.2f, EndScale = 1.5f, ScaleTime = 0.3f });
+        ring.OutlineWidth = 0.035f;
+        player.Add(new SpriteFade(ring) { Color = new Color(1f, 0.9f, 0.7f, 0.55f), FadeOut = 0.28f, StartScale = 0.2f, EndScale = 1.6f, ScaleTime = 0.28f });
 
-        var sparks = Emitter(root, "Sparks", 40, order: 8);
+        // Billows of smoke rolling out of the fire and hanging a while.
+        for (int i = 0; i < 3; i++)
+        {
+            var at = new Vector2(MathF.Cos(i * 2.1f + 0.4f), MathF.Sin(i * 2.1f + 0.4f)) * size * 0.12f;
+            var billow = Sprite(Child(root, "Smoke " + i, at), SpriteShape.Texture, new Vector2(size * 0.9f), SortingLayer.Effects, order: 3);
+            billow.Texture = ThrowableTextures.Puff;
+            player.Add(new SpriteFade(billow)
+            {
+                Color = new Color(0.2f, 0.19f, 0.18f, 0.75f), Delay = 0.06f + i * 0.04f, FadeIn = 0.1f, Hold = 0.5f, FadeOut = 1.4f,
+                StartScale = 0.4f, EndScale = 1.35f + 0.15f * i, ScaleTime = 1.6f, RandomLook = 0.2f,
+            });
+        }
+        var glow = Sprite(Child(root, "Glow"), SpriteShape.Texture, new Vector2(size * 2.2f), SortingLayer.Effects, order: 2);
+        glow.Texture = ThrowableTextures.Puff;
+        player.Add(new SpriteFade(glow) { Color = new Color(1f, 0.7f, 0.35f, 0.45f), FadeOut = 0.35f, StartScale = 0.6f, EndScale = 1f, ScaleTime = 0.1f });
+        var fire = Sprite(Child(root, "Fireball"), SpriteShape.Texture, new Vector2(size), SortingLayer.Effects, order: 6);
+        fire.Texture = ThrowableTextures.Puff;
+        player.Add(new SpriteFade(fire) { Color = new Color(1f, 0.5f, 0.1f, 1f), Hold = 0.08f, FadeOut = 0.3f, StartScale = 0.35f, EndScale = 1.05f, ScaleTime = 0.14f, RandomLook = 0.15f });
+        var core = Sprite(Child(root, "Core"), SpriteShape.Texture, new Vector2(size * 0.6f), SortingLayer.Effects, order: 7);
+        core.Texture = ThrowableTextures.Puff;
+        player.Add(new SpriteFade(core) { Color = new Color(1f, 0.97f, 0.8f, 1f), Hold = 0.05f, FadeOut = 0.16f, StartScale = 0.5f, EndScale = 1.1f, ScaleTime = 0.08f, RandomLook = 0.2f });
+
+        var flames = Emitter(root, "Flames", 28, order: 8);
+        flames.ParticleShape = ParticleShape.Spark;
+        flames.SparkStretch = 0.08f;
+        flames.SpreadAngle = 360;
+        flames.Speed = new FloatRange(2f, 4.5f);
+        flames.Lifetime = new FloatRange(0.12f, 0.25f);
+        flames.Size = new FloatRange(0.06f, 0.1f);
+        flames.Drag = 6;
+        flames.StartColorA = new Color(1f, 0.75f, 0.25f);
+        flames.StartColorB = new Color(1f, 0.45f, 0.1f);
+        player.Add(new ParticleBurst(flames, 24));
+
+        var sparks = Emitter(root, "Sparks", 40, order: 9);
         sparks.ParticleShape = ParticleShape.Spark;
         sparks.SpreadAngle = 360;
-        sparks.Speed = new FloatRange(2.5f, 6f);
-        sparks.Lifetime = new FloatRange(0.15f, 0.4f);
-        sparks.Size = new FloatRange(0.025f, 0.045f);
-        sparks.Drag = 3;
-        sparks.StartColorA = new Color(1f, 0.9f, 0.5f);
-        sparks.StartColorB = new Color(1f, 0.6f, 0.2f);
-        player.Add(new ParticleBurst(sparks, 32));
+        sparks.Speed = new FloatRange(3f, 7f);
+        sparks.Lifetime = new FloatRange(0.2f, 0.5f);
+        sparks.Size = new FloatRange(0.02f, 0.035f);
+        sparks.Drag = 2.5f;
+        sparks.StartColorA = new Color(1f, 0.95f, 0.6f);
+        sparks.StartColorB = new Color(1f, 0.7f, 0.3f);
+        player.Add(new ParticleBurst(sparks, 30));
 
         var grit = Emitter(root, "Grit", 24, order: 4);
         grit.ParticleShape = ParticleShape.Square;
@@ -61,18 +91,6 @@ public static class ExplosionEffect
         grit.StartColorA = new Color(0.2f, 0.18f, 0.15f);
         grit.StartColorB = new Color(0.35f, 0.3f, 0.25f);
         player.Add(new ParticleBurst(grit, 20));
-
-        var smoke = Emitter(root, "Smoke Puff", 24, order: 3);
-        smoke.SpreadAngle = 360;
-        smoke.Speed = new FloatRange(0.15f, 0.6f);
-        smoke.Lifetime = new FloatRange(1.2f, 2.2f);
-        smoke.Size = new FloatRange(size * 0.3f, size * 0.5f);
-        smoke.EndSizeFactor = 2.4f;
-        smoke.Drag = 1.5f;
-        smoke.Gravity = new Vector2(0.05f, 0.08f);
-        smoke.StartColorA = new Color(0.3f, 0.29f, 0.28f, 0.55f);
-        smoke.StartColorB = new Color(0.18f, 0.17f, 0.16f, 0.5f);
-        player.Add(new ParticleBurst(smoke, 16));
 
         player.Add(new NearbyShake(ShakeRange, ShakeAmplitude, ShakeSeconds));
         root.SetActive(false);

@@ -24,7 +24,7 @@ public sealed class SmokeCloud : Component
     public SmokeBomb? Bomb;
     public GameObject? Cloud;
     public SpriteRenderer[] Puffs = [];
-    public Color PuffColor = new(0.7f, 0.72f, 0.74f, 0.86f);
+    public Color PuffColor = new(0.64f, 0.66f, 0.68f, 0.9f);
 
     private Vector2[] puffScales = [];
     private float bornAt;

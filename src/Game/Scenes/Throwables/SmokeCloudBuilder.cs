@@ -16,7 +16,7 @@ public static class SmokeCloudBuilder
 {
     private static readonly Vector2[] Billows =
     [
-        new(0, 0), new(0.55f, 0.12f), new(0.2f, 0.55f), new(-0.42f, 0.38f), new(-0.55f, -0.15f), new(-0.15f, -0.56f), new(0.4f, -0.42f),
+        new(0, 0), new(0.5f, 0.1f), new(0.18f, 0.5f), new(-0.38f, 0.34f), new(-0.5f, -0.14f), new(-0.13f, -0.5f), new(0.36f, -0.38f),
     ];
 
     public static SmokeCloud Build(GameObject bomb, SmokeBomb owner, float radius)
@@ -32,7 +32,7 @@ public static class SmokeCloudBuilder
         var puffs = new SpriteRenderer[Billows.Length];
         for (int i = 0; i < Billows.Length; i++)
         {
-            float size = (i == 0 ? 1.5f : 1.05f) * radius;
+            float size = (i == 0 ? 1.9f : 1.15f) * radius;
             var puff = Sprite(Child(cloud, "Billow " + i, Billows[i] * radius), SpriteShape.Texture, new Vector2(size), SortingLayer.Overhead, order: i == 0 ? 2 : 1);
             puff.Texture = ThrowableTextures.Puff;
             puffs[i] = puff;

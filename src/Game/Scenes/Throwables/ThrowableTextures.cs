@@ -29,7 +29,7 @@ public static class ThrowableTextures
             float density = 1 - d * d;
             density *= density;
             // Lumps of denser smoke, lighter on their upper side.
-            float lumps = 0.85f + 0.15f * MathF.Sin(p.X * 7 + 1.3f) * MathF.Sin(p.Y * 6 - 0.4f);
+            float lumps = 0.9f + 0.1f * MathF.Sin(p.X * 7 + 1.3f) * MathF.Sin(p.Y * 6 - 0.4f);
             float shade = 0.78f + 0.16f * (1 - d) - 0.1f * p.Y + (Hash(x, y) - 0.5f) * 0.04f;
             return new Color(shade, shade, shade, Math.Clamp(density * lumps, 0, 1));
         });
