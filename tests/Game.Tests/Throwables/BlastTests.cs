@@ -59,6 +59,8 @@ public class BlastTests
         int bishopLines = match.Host.Refs.BroadCastUI.Text.Split('\n').Count(l => l.StartsWith("<b><color=white>Bishop", StringComparison.Ordinal));
         Assert.Equal(killed ? 1 : 0, bishopLines);
         if (killed) Assert.All(match.Phones.All, p => Assert.StartsWith(KillLine("Bishop", "Anvil"), p.Refs.BroadCastUI.Text, StringComparison.Ordinal));
+        // Unhurt behind his wall, Anvil still feels the blast a metre away: harder than a hit shakes.
+        if (situation == "wall") Assert.True(match.Of<CameraShake>(match.Host, 0).cbc!.AmplitudeGain > CameraShake.HitAmplitude);
     }
 
     [Fact]
