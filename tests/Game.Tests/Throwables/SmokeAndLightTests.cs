@@ -37,7 +37,8 @@ public class SmokeAndLightTests
 
         // The cloud grows to its full size and is still there until the host removes the bomb.
         match.Phones.StepSeconds(30f);
-        Assert.Equal(1f, cloud.Cloud.Transform.LocalScale.X, 2);
+        Assert.Equal(1f, cloud.Look!.LocalScale.X, 2);
+        Assert.Equal(ThrowableTemplates.CloudRadius, cloud.Sight!.Radius, 3);
         Assert.All(match.Phones.All, p => Assert.Single(p.Items<SmokeBomb>()));
     }
 

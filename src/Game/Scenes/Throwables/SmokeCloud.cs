@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dunmarrow.Engine;
+using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
 using Dunmarrow.Game.Weapons;
 
@@ -8,7 +9,7 @@ namespace Dunmarrow.Game.Scenes.Throwables;
 /// <summary>
 /// The cloud of a smoke bomb on this phone: it swells out of the bomb once "Sabog" is on, drifts slowly on
 /// a wind of its own (the same on every phone, so every phone's cloud hides the same ground), breathes,
-/// and thins in its last seconds before the host removes the bomb. Its collider grows with it.
+/// and thins in its last seconds before the host removes the bomb. Its collider grows and shrinks with it.
 /// </summary>
 public sealed class SmokeCloud : Component
 {
@@ -18,11 +19,17 @@ public sealed class SmokeCloud : Component
     public const float ThinFrom = TacticalThrowableSystem.LongLife - 3.5f;
     public const float ThinSeconds = 3f;
 
+    /// <summary>Steps of the collider's radius as the cloud swells and thins.</summary>
+    public const float SightStep = 0.1f;
+
     private static readonly int Burst = Animator.StringToHash(Grenade.BurstParameter);
 
     public Animator? Anim;
     public SmokeBomb? Bomb;
     public GameObject? Cloud;
+    public Transform? Look;
+    public CircleCollider2D? Sight;
+    public float Radius = 1.2f;
     public SpriteRenderer[] Puffs = [];
     public Color PuffColor = new(0.64f, 0.66f, 0.68f, 0.9f);
 
@@ -74,7 +81,9 @@ public sealed class SmokeCloud : Component
         var cloud = Cloud!.Transform;
         cloud.Position = origin + wind * age;
         cloud.Rotation = 0;
-        cloud.LocalScale = new Vector2(scale);
+        if (Look is not null) Look.LocalScale = new Vector2(scale);
+        float sight = MathF.Max(SightStep, MathF.Round(Radius * scale / SightStep) * SightStep);
+        if (Sight is not null && MathF.Abs(Sight.Radius - sight) > 1e-4f) Sight.Radius = sight;
         float alpha = PuffColor.A * (0.5f + 0.5f * grow) * (1 - 0.8f * thin);
         for (int i = 0; i < Puffs.Length; i++)
         {

@@ -29,16 +29,18 @@ public static class SmokeCloudBuilder
         collider.Radius = radius;
         collider.IsTrigger = true;
 
+        // The billows swell and thin every frame; the collider follows in steps, each of which rebuilds its shape.
+        var look = Child(cloud, "Billows");
         var puffs = new SpriteRenderer[Billows.Length];
         for (int i = 0; i < Billows.Length; i++)
         {
             float size = (i == 0 ? 1.9f : 1.15f) * radius;
-            var puff = Sprite(Child(cloud, "Billow " + i, Billows[i] * radius), SpriteShape.Texture, new Vector2(size), SortingLayer.Overhead, order: i == 0 ? 2 : 1);
+            var puff = Sprite(Child(look, "Billow " + i, Billows[i] * radius), SpriteShape.Texture, new Vector2(size), SortingLayer.Overhead, order: i == 0 ? 2 : 1);
             puff.Texture = ThrowableTextures.Puff;
             puffs[i] = puff;
         }
 
-        var wisps = Emitter(cloud, "Wisps", 40, order: 3);
+        var wisps = Emitter(look, "Wisps", 40, order: 3);
         wisps.SortingLayer = SortingLayer.Overhead;
         wisps.EmissionRate = 6;
         wisps.EmitRadius = radius * 0.8f;
@@ -55,6 +57,9 @@ public static class SmokeCloudBuilder
         view.Anim = owner.anim;
         view.Bomb = owner;
         view.Cloud = cloud;
+        view.Look = look.Transform;
+        view.Sight = collider;
+        view.Radius = radius;
         view.Puffs = puffs;
         cloud.SetActive(false);
         return view;
