@@ -109,6 +109,6 @@ public static class ExplosionEffect
         fan.rayCount = 32;
         fan.FollowsObject = true;
         fan.FarFade = 0.7f;
-        player.Add(new FanFlash(fan, display, Math.Max(1.6f, size * 1.4f), 0.4f));
+        player.Add(new FanFlash(fan, display, Math.Max(2f, size * 1.4f), 0.45f));
     }
 }

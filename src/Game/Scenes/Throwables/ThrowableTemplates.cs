@@ -103,6 +103,6 @@ public static class ThrowableTemplates
         var view = go.AddComponent<ExplosionView>();
         view.Anim = anim;
         // The blast's fire is wider than its killing radius for a grenade, and matches a mine's.
-        view.Effect = ExplosionEffect.Build(go, Math.Max(1.2f, radius * 2));
+        view.Effect = ExplosionEffect.Build(go, Math.Max(1.5f, radius * 2));
     }
 }
