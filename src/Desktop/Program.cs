@@ -43,6 +43,7 @@ public static class Program
         try
         {
             using var stop = new StopSignal();
+            using var services = Online.OnlineServicesHost.Start(world, options.Services);
             var plan = Boot.Configure(world, options.GameArgs, options.Headless);
             world.Scenes.LoadSceneNow(plan.FirstScene);
             if (options.Headless) return HeadlessHost.Run(world, options.Frames, options.TimeScale, stop);

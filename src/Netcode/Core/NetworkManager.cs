@@ -119,6 +119,7 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
         ResetState();
         DisconnectReason = "";
         if (Transport is Transports.Udp.UdpTransport udp) udp.Log ??= Log;
+        if (Transport is Transports.Relay.RelayTransport relay) relay.Log ??= Log;
         bool started;
         try
         {

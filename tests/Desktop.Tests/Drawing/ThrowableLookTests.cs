@@ -13,6 +13,13 @@ public class ThrowableLookTests(DrawingWindow window)
 {
     private static int Brightness(Raylib_cs.Color c) => c.R + c.G + c.B;
 
+    /// <summary>Keeps a large picture of the stage for a person to look at, then reads the small frame back.</summary>
+    private Raylib_cs.Color[] Look(ThrowableStage stage, string name)
+    {
+        window.DrawFrame(stage.World, 960, 720, ThrowableStage.PicturePath(name));
+        return window.Capture(stage.World);
+    }
+
     [WindowFact]
     [Trait("Category", "Window")]
     public void A_grenade_burst_flashes_the_dark_around_it_with_fire_at_its_heart()
@@ -25,7 +32,7 @@ public class ThrowableLookTests(DrawingWindow window)
         var before = window.Capture(stage.World);
         stage.StepUntil(() => grenade.anim!.GetBool(Grenade.BurstParameter), 3);
         stage.StepSeconds(0.06f);
-        var frame = window.Capture(stage.World, ThrowableStage.PicturePath("grenade-burst"));
+        var frame = Look(stage, "grenade-burst");
 
         var fire = stage.At(frame, new Vector2(0.3f, 0.2f));
         Assert.True(fire.R > 200 && fire.G > 90, $"the fireball: {fire}");
@@ -34,7 +41,7 @@ public class ThrowableLookTests(DrawingWindow window)
         Assert.True(Brightness(nearNow) > Brightness(nearBefore) + 40, $"the flash lights the floor round it: {nearBefore} then {nearNow}");
 
         stage.StepSeconds(1.5f);
-        var after = window.Capture(stage.World, ThrowableStage.PicturePath("grenade-after"));
+        var after = Look(stage, "grenade-after");
         var scorch = stage.At(after, new Vector2(0.3f, 0.2f));
         Assert.True(Brightness(scorch) < Brightness(stage.At(before, new Vector2(0.3f, 0.2f))) + 10, $"the scorch stays dark: {scorch}");
     }
@@ -50,7 +57,7 @@ public class ThrowableLookTests(DrawingWindow window)
         var light = mine.GetComponent<MineLight>()!;
         stage.StepUntil(() => mine.ExplodeReady.Value, 4);
         stage.StepUntil(() => light.Lit, 2);
-        var frame = window.Capture(stage.World, ThrowableStage.PicturePath("mine-armed"));
+        var frame = Look(stage, "mine-armed");
 
         var led = stage.At(frame, new Vector2(0.28f, 0.18f));
         Assert.True(led.R > 180 && led.G < 90, $"the light of the mine in the cone: {led}");
@@ -73,7 +80,7 @@ public class ThrowableLookTests(DrawingWindow window)
         stage.StepSeconds(0.05f);
         var clear = window.Capture(stage.World);
         stage.StepSeconds(4.5f);
-        var frame = window.Capture(stage.World, ThrowableStage.PicturePath("smoke-cone"));
+        var frame = Look(stage, "smoke-cone");
 
         var open = stage.At(frame, new Vector2(1.5f, -0.8f));
         Assert.True(open.R > 150 && open.G < 80, $"the soldier beside the cloud shows: {open}");
@@ -103,7 +110,7 @@ public class ThrowableLookTests(DrawingWindow window)
         });
         stage.StepSeconds(2.5f);
         Assert.Equal(Engine.Physics.RigidbodyType2D.Static, stick.body!.BodyType);
-        var frame = window.Capture(stage.World, ThrowableStage.PicturePath("glow-stick"));
+        var frame = Look(stage, "glow-stick");
 
         var near = stage.At(frame, new Vector2(-0.6f, 0.5f));
         Assert.True(near.R > 150 && near.G < 110, $"lit by the stick: {near}");

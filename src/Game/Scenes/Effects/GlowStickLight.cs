@@ -29,10 +29,12 @@ public static class GlowStickLight
         stick.SortingLayer = SortingLayer.Characters;
         stick.OrderInLayer = 20;
 
+        // A soft glow about the stick itself; the lit ground is the fan's, which the walls cut.
         var halo = new GameObject("Halo", root.Transform).AddComponent<SpriteRenderer>();
-        halo.Shape = SpriteShape.Circle;
-        halo.Size = new Vector2(Reach * 1.4f);
-        halo.Color = new Color(0.45f, 1f, 0.4f, 0.12f);
+        halo.Shape = SpriteShape.Texture;
+        halo.Texture = Throwables.ThrowableTextures.Puff;
+        halo.Size = new Vector2(Reach * 0.7f);
+        halo.Color = new Color(0.45f, 1f, 0.4f, 0.3f);
         halo.SortingLayer = SortingLayer.Effects;
 
         var box = root.AddComponent<BoxCollider2D>();

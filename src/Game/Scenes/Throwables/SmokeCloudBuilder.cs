@@ -39,20 +39,6 @@ public static class SmokeCloudBuilder
             puff.Texture = ThrowableTextures.Puff;
             puffs[i] = puff;
         }
-
-        var wisps = Emitter(look, "Wisps", 40, order: 3);
-        wisps.SortingLayer = SortingLayer.Overhead;
-        wisps.EmissionRate = 6;
-        wisps.EmitRadius = radius * 0.8f;
-        wisps.SpreadAngle = 360;
-        wisps.Speed = new FloatRange(0.04f, 0.16f);
-        wisps.Lifetime = new FloatRange(2.5f, 4f);
-        wisps.Size = new FloatRange(radius * 0.3f, radius * 0.5f);
-        wisps.EndSizeFactor = 2f;
-        wisps.Drag = 0.4f;
-        wisps.StartColorA = new Color(0.7f, 0.72f, 0.73f, 0.28f);
-        wisps.StartColorB = new Color(0.58f, 0.6f, 0.62f, 0.22f);
-
         var view = bomb.AddComponent<SmokeCloud>();
         view.Anim = owner.anim;
         view.Bomb = owner;
