@@ -13,11 +13,13 @@ public static class Throwing
     /// <summary>Open ground off the map, where no wall stands.</summary>
     public static readonly Vector2 Yard = new(40, 40);
 
-    /// <summary>A hosted match that has opened, with the host (Anvil) and the joiners.</summary>
+    /// <summary>A hosted match that has opened, with the host (Anvil) and the joiners, and its controls showing.</summary>
     public static SoldierMatch Opened(int mode = 0, params string[] joiners)
     {
         var match = new SoldierMatch(mode, "Anvil", joiners);
         match.StartMatch();
+        // The soldier's controls come up in the frame after the match opens.
+        match.Phones.Step();
         return match;
     }
 
