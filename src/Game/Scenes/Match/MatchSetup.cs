@@ -22,7 +22,7 @@ public static class MatchSetup
         AddTimer(r);
         AddMaps(world, r);
         Throwables.ThrowableSetup.Attach(world);
-        new GameObject("OnlineRelay").AddComponent<OnlineRelay>();
+        AddOnlineRelay(session);
         new GameObject("AmmoDrops").AddComponent<Ammo.AmmoDropManager>().DropTemplate = Soldier.SoldierTemplate.AmmoDrop;
         var controls = new GameObject("MatchControls").AddComponent<Soldier.MatchControls>();
         controls.Hud = r.IngameUI;
@@ -51,6 +51,19 @@ public static class MatchSetup
             driver.Options = options;
             driver.Refs = r;
         }
+    }
+
+    /// <summary>The online flows share the session controller's overlay, name field and menus.</summary>
+    private static void AddOnlineRelay(NetworkManagerUI session)
+    {
+        var relay = new GameObject("OnlineRelay").AddComponent<OnlineRelay>();
+        relay.LoadingScreenUI = session.LoadingScreenUI;
+        relay.LoadingStatusUI = session.LoadingStatusUI;
+        relay.LoadingCancellationButton = session.LoadingCancellationButton;
+        relay.IGN = session.NameUI;
+        relay.ServerMenu = session.ServerSelection;
+        relay.IngameMenu = session.IngameUI;
+        relay.aiSetup = session.aiSetup;
     }
 
     /// <summary>The menu's switches with their pictures.</summary>
