@@ -21,6 +21,7 @@ public static class MatchSetup
         var session = AddSession(r);
         AddTimer(r);
         AddMaps(world, r);
+        Throwables.ThrowableSetup.Attach(world);
         AddOnlineRelay(session);
         new GameObject("AmmoDrops").AddComponent<Ammo.AmmoDropManager>().DropTemplate = Soldier.SoldierTemplate.AmmoDrop;
         var controls = new GameObject("MatchControls").AddComponent<Soldier.MatchControls>();

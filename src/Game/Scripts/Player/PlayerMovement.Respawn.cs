@@ -97,6 +97,7 @@ public sealed partial class PlayerMovement
             shoot.JoystickMovementValue = Vector2.Zero;
             shoot.shootJoystickValue = Vector2.Zero;
         }
+        if (throwables is not null) throwables.Enabled = false;
         if (gun is not null) gun.Enabled = false;
         DeathCanvas?.SetActive(true);
         PlayerLaserAim?.SetActive(false);
@@ -112,6 +113,12 @@ public sealed partial class PlayerMovement
             shoot.Enabled = true;
             shoot.JoystickMovementValue = Vector2.Zero;
             shoot.shootJoystickValue = Vector2.Zero;
+        }
+        if (throwables is not null)
+        {
+            throwables.Enabled = true;
+            throwables.FillStock();
+            throwables.CycleThrowableLoadout(true);
         }
         if (gun is not null)
         {

@@ -59,6 +59,7 @@ public sealed partial class PlayerMovement : NetworkBehaviour
     private readonly Collider2D[] overlap = new Collider2D[30];
     private PlayerShoot? shoot;
     private GunSystem? gun;
+    private TacticalThrowableSystem? throwables;
     private Laser? laser;
     private bool overSeen;
     private bool coneAimed;
@@ -72,6 +73,7 @@ public sealed partial class PlayerMovement : NetworkBehaviour
     {
         shoot = GetComponent<PlayerShoot>();
         gun = GetComponent<GunSystem>();
+        throwables = GetComponent<TacticalThrowableSystem>();
         laser = GetComponentInChildren<Laser>(includeInactive: true);
         if (GetComponent<Health.Health>() is { } health) health.PlayerDie += RespawnPlayer;
         if (IsServer) SetRandomPosServerRpc();

@@ -222,6 +222,7 @@ public sealed partial class PlayerShoot : NetworkBehaviour
             g.WeaponSelected = (int)WeaponType.Pistol;
             g.CycleWeaponLoadout();
         }
+        GetComponent<TacticalThrowableSystem>()?.CycleThrowableLoadout(true);
         RefreshAmmoLabel();
         LoadoutSelectionCanvas?.SetActive(false);
     }
@@ -243,7 +244,7 @@ public sealed partial class PlayerShoot : NetworkBehaviour
         if (!IsOwner) return;
         MaxAmmo = Math.Min(MaxAmmo + World.Random.Next(20, 40), MaxAmmoCap);
         UpdateAmmunition();
-        AddThrowableStock();
+        GetComponent<TacticalThrowableSystem>()?.AddStock();
     }
 
     [ServerRpc(Sender.Owner)]
@@ -283,7 +284,4 @@ public sealed partial class PlayerShoot : NetworkBehaviour
         if (!RouteClientRpc(type)) return;
         weaponType = type;
     }
-
-    // Throwables come with their own component; until it is on the player the pouch stays empty.
-    private static void AddThrowableStock() { }
 }
