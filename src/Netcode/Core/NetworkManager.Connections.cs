@@ -34,6 +34,7 @@ public sealed partial class NetworkManager
         if (server is not null && server.TransportId != connectionId) return;
         var code = closingData.Length > 0 ? (CloseCode)closingData[0] : 0;
         DisconnectReason = ReadReason(closingData, cause);
+        SentAwayByHost = code is CloseCode.Refused or CloseCode.Kicked;
         // The host closing the game is "the host left"; anything else is this phone's own connection failing.
         ulong who = cause == DisconnectCause.Closed && code == CloseCode.HostShutdown ? ServerClientId : LocalClientId;
         Log(who == ServerClientId ? "The host closed the connection" : $"Connection lost ({cause}){(DisconnectReason.Length > 0 ? ": " + DisconnectReason : "")}");

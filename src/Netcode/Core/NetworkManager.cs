@@ -74,6 +74,9 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
     /// <summary>Why this phone was refused or sent away, once it has been.</summary>
     public string DisconnectReason { get; private set; } = "";
 
+    /// <summary>Whether the host itself refused this phone or sent it away (with <see cref="DisconnectReason"/>), rather than the connection failing.</summary>
+    public bool SentAwayByHost { get; private set; }
+
     /// <summary>Decides every join request, the host's own included, when <see cref="NetworkConfig.ConnectionApproval"/> is on.</summary>
     public Action<ConnectionApprovalRequest, ConnectionApprovalResponse>? ConnectionApprovalCallback { get; set; }
 
@@ -118,6 +121,7 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
         }
         ResetState();
         DisconnectReason = "";
+        SentAwayByHost = false;
         if (Transport is Transports.Udp.UdpTransport udp) udp.Log ??= Log;
         bool started;
         try

@@ -72,7 +72,9 @@ public sealed class SessionTests
         phones.StepUntil(() => !stranger.Net.IsListening, "stranger refused");
         Assert.True(host.Logged("Invalid Password : 000000 for "));
         Assert.True(host.Net.IsListening);
-        Assert.Equal(NetworkManagerUI.ApprovalReason, stranger.Net.DisconnectReason);
+        Assert.Equal(NetworkManagerUI.BuildReason, stranger.Net.DisconnectReason);
+        // The refused phone is told the host's reason, not a guess.
+        Assert.Equal("Failed to connect to server!\nReason : " + NetworkManagerUI.BuildReason, stranger.Message);
 
         var friend = Join(phones, "Bishop");
         phones.StepUntil(() => friend.Net.IsConnectedClient, "friend admitted");
@@ -90,7 +92,7 @@ public sealed class SessionTests
         host.Run(s => s.ApprovalCheck(new ConnectionApprovalRequest(Encoding.ASCII.GetBytes(payload), 4), response));
         Assert.False(response.Approved);
         Assert.True(response.CreatePlayerObject);
-        Assert.Equal(NetworkManagerUI.ApprovalReason, response.Reason);
+        Assert.Equal(NetworkManagerUI.BuildReason, response.Reason);
         Assert.True(host.Logged("Invalid Password : "));
     }
 
