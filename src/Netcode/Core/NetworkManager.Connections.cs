@@ -75,10 +75,27 @@ public sealed partial class NetworkManager
             Refuse(peer, $"Protocol version mismatch (host {NetworkConfig.ProtocolVersion}, client {version})");
             return;
         }
-        peer.Request = new ConnectionApprovalRequest(payload, nextClientId++);
+        peer.Request = new ConnectionApprovalRequest(payload, LowestFreeClientId());
         peer.Response = Decide(peer.Request);
         peer.State = RemotePeer.Stage.Pending;
         if (!peer.Response.Pending) Resolve(peer);
+    }
+
+    /// <summary>
+    /// The id a new request gets: the lowest one no admitted client and no undecided request holds, so ids
+    /// of departed clients come back and ids stay small (the game announces a client by the low byte of
+    /// its id). A refused request gives its id back with its refusal.
+    /// </summary>
+    private ulong LowestFreeClientId()
+    {
+        for (ulong id = ServerClientId + 1; ; id++)
+        {
+            if (clients.ContainsKey(id)) continue;
+            bool held = false;
+            foreach (var p in peers.Values)
+                if (p.State == RemotePeer.Stage.Pending && p.Request?.ClientNetworkId == id) held = true;
+            if (!held) return id;
+        }
     }
 
     private ConnectionApprovalResponse Decide(ConnectionApprovalRequest request)

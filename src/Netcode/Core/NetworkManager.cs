@@ -25,7 +25,6 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
     private RemotePeer? server;
     private bool polling;
     private bool transportStopPending;
-    private ulong nextClientId = 1;
     private ulong nextObjectId = 1;
     private int nextSpawnOrder;
     private double startedAt;
@@ -208,7 +207,6 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
         clientList.Clear();
         clientIds.Clear();
         dirty.Clear();
-        nextClientId = 1;
         nextObjectId = 1;
         nextSpawnOrder = 0;
         ResetSync();

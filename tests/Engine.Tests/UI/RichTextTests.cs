@@ -34,4 +34,15 @@ public class RichTextTests
     [InlineData("a <tag> b", "a <tag> b")]
     public void Strip_leaves_what_a_reader_sees(string markup, string expected) =>
         Assert.Equal(expected, RichText.Strip(markup));
+
+    [Theory]
+    [InlineData("<size=60>HUGE", "<b>x</b> ", "x|-|b|-;  <size=60>HUGE|-|-|-")]
+    [InlineData("</b>out", "<b>in ", "in </b>out|-|b|-")]
+    [InlineData("Line1\nLine2", "", "Line1 Line2|-|-|-")]
+    [InlineData("plain", "", "plain|-|-|-")]
+    public void Escaped_text_is_shown_as_typed_and_neither_styles_nor_breaks_what_is_around_it(string typed, string before, string expected)
+    {
+        Assert.Equal(expected, Describe(before + RichText.Escape(typed)));
+        Assert.Equal(typed.Replace('\n', ' '), RichText.Strip(RichText.Escape(typed)));
+    }
 }

@@ -35,7 +35,8 @@ public sealed class SoldierMatch : IDisposable
         Phones.StepUntil(() => Joined.All(p => p.Net.LocalClient?.PlayerObject is not null)
             && Host.Net.ConnectedClientsList.Count == joiners.Length + 1, "every soldier spawned");
         Phones.StepUntil(() => Phones.All.All(p => Soldiers(p).Count == joiners.Length + 1), "every phone holds every soldier");
-        string last = joiners.Length > 0 ? joiners[^1] : hostName;
+        // As the host cleans the name and the feed escapes it.
+        string last = Engine.UI.RichText.Escape(Dunmarrow.Game.NetWork.PlayerNames.Clean(joiners.Length > 0 ? joiners[^1] : hostName));
         Phones.StepUntil(() => Phones.All.All(p => p.Refs.BroadCastUI.Text.Contains(last + "</b> has joined", StringComparison.Ordinal)), "joins announced");
     }
 

@@ -16,12 +16,20 @@ public static class MapCatalog
     public static List<MapLayout> LoadAll(Action<string> log)
     {
         var asm = typeof(MapCatalog).Assembly;
+        var files = asm.GetManifestResourceNames().Where(n => n.StartsWith(Prefix, StringComparison.Ordinal)).Order(StringComparer.Ordinal)
+            .Select(name => (name[Prefix.Length..], (Func<Stream>)(() => asm.GetManifestResourceStream(name)!)));
+        return Load(files, log);
+    }
+
+    /// <summary>The usable maps of <paramref name="files"/> (name, opener) in order; each damaged one is logged and skipped.</summary>
+    public static List<MapLayout> Load(IEnumerable<(string Name, Func<Stream> Open)> files, Action<string> log)
+    {
         var maps = new List<MapLayout>();
-        foreach (var name in asm.GetManifestResourceNames().Where(n => n.StartsWith(Prefix, StringComparison.Ordinal)).Order(StringComparer.Ordinal))
+        foreach (var (name, open) in files)
         {
-            using var stream = asm.GetManifestResourceStream(name)!;
+            using var stream = open();
             if (TryRead(stream, out var map, out var problem)) maps.Add(map);
-            else log($"Map {name[Prefix.Length..]} skipped: {problem}");
+            else log($"Map {name} skipped: {problem}");
         }
         return maps;
     }

@@ -167,6 +167,7 @@ public sealed partial class NetworkManagerUI
 
     private void Singleton_OnTransportFailure()
     {
+        if (trying) return;
         MainMenuController.Instance?.MainMenuShow();
         ShowMessage("Invalid connection data!", ScheduleLeave);
     }

@@ -45,9 +45,14 @@ public sealed class InMemoryTransport(InMemoryNetwork network) : INetworkTranspo
         ListenAddress = listenAddress;
     }
 
+    /// <summary>The port the server listens on: <see cref="Port"/>, or the free one port 0 took.</summary>
+    public ushort LocalPort { get; private set; }
+
     public bool StartServer()
     {
-        if (running || !Network.Listen(ListenAddress ?? Address, Port, this)) return false;
+        if (running) return false;
+        LocalPort = Network.Listen(ListenAddress ?? Address, Port, this);
+        if (LocalPort == 0) return false;
         running = listening = true;
         return true;
     }
