@@ -174,8 +174,10 @@ public sealed partial class NetworkManager
         Append(peer, NetworkChannel.Reliable, MessageType.ConnectionApproved);
         foreach (var obj in spawnOrder)
         {
-            WriteSpawn(obj);
+            bool hidden = HiddenFrom(peer, obj);
+            WriteSpawn(obj, hidden);
             Append(peer, NetworkChannel.Reliable, MessageType.Spawn);
+            if (hidden) peer.Hidden.Add(obj);
         }
         peer.State = RemotePeer.Stage.Synced;
         if (response.CreatePlayerObject) SpawnPlayerObject(client, response);

@@ -237,6 +237,7 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
         if (!IsListening) return;
         try
         {
+            if (IsServer) SendAwayMisbehaving();
             if (IsServer) CheckApprovals();
             UpdateClock();
             ApplySamples();
@@ -250,6 +251,7 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
     void IFrameSystem.EndFrame()
     {
         if (!IsListening || Transport is null) return;
+        if (IsServer) SendAwayMisbehaving();
         try
         {
             SendSamples(World.Time.DeltaTime);

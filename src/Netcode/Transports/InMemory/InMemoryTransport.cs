@@ -26,7 +26,7 @@ public sealed class InMemoryTransport(InMemoryNetwork network) : INetworkTranspo
     private bool running;
 
     public string Address { get; private set; } = "server";
-    public ushort Port { get; private set; }
+    public ushort Port { get; private set; } = 7777;
 
     /// <summary>Where the server listens; by default the address it is reached at.</summary>
     public string? ListenAddress { get; private set; }
