@@ -308,6 +308,8 @@ public sealed partial class NetworkManager
             int start = reader.Position;
             ReadStates(obj, apply: false);
             reader.Seek(start);
+            // Placed first, so a synchroniser's state (its newest sample, or its hiding) has the last word.
+            obj.Transform.SetPositionAndRotation(position, rotation);
             ReadStates(obj, apply: true);
         }
         catch
@@ -318,7 +320,6 @@ public sealed partial class NetworkManager
         obj.IsSceneObject = isScene;
         obj.NetworkObjectId = id;
         if (!isScene) obj.TemplateId = templateId;
-        obj.Transform.SetPositionAndRotation(position, rotation);
         Register(obj, owner, isPlayer);
         if (isPlayer && owner == LocalClientId && LocalClient is not null) LocalClient.PlayerObject = obj;
         foreach (var b in obj.Behaviours) b.RaiseNetworkSpawn();
