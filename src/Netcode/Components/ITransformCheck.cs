@@ -9,8 +9,8 @@ namespace Dunmarrow.Netcode.Components;
 public interface ITransformCheck
 {
     /// <summary>
-    /// Whether the owner may be at <paramref name="position"/> now, given the newest position the host
-    /// accepted (<see cref="NetworkTransform.LatestPosition"/>, before this sample).
+    /// Why the owner may not be at <paramref name="position"/> now, given the newest position the host
+    /// accepted (<see cref="NetworkTransform.LatestPosition"/>, before this sample); null when he may.
     /// </summary>
-    bool Allows(NetworkTransform transform, Vector2 position);
+    string? Refuses(NetworkTransform transform, Vector2 position);
 }

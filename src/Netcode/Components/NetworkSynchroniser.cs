@@ -13,6 +13,9 @@ public abstract class NetworkSynchroniser : NetworkBehaviour
     internal double LatestStamp { get; set; }
     internal bool HasLatest { get; set; }
 
+    /// <summary>On the host, why the last refused sample was refused.</summary>
+    internal string Refusal { get; set; } = "";
+
     /// <summary>On the host, when the owner was last sent back after a refused sample.</summary>
     internal double CorrectedAt { get; set; } = double.NegativeInfinity;
 

@@ -104,7 +104,11 @@ public class NetworkTransform : NetworkSynchroniser
             return true;
         }
         if ((count > 0 && stamp <= buffer[count - 1].Time) || stamp <= hiddenAt) return true;
-        if (Check is not null && IsServer && !IsOwner && !Check.Allows(this, s.Position)) return false;
+        if (Check is not null && IsServer && !IsOwner && Check.Refuses(this, s.Position) is { } reason)
+        {
+            Refusal = reason;
+            return false;
+        }
         IsHidden = false;
         latest = s;
         HasLatest = true;

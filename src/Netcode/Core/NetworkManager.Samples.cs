@@ -219,7 +219,7 @@ public sealed partial class NetworkManager
     {
         if (Now - s.CorrectedAt < NetworkConfig.CorrectionInterval) return;
         s.CorrectedAt = Now;
-        Refuse(peer.ClientId, $"a sample of {s.NetworkObject} ({s.GetType().Name})");
+        Refuse(peer.ClientId, $"a sample of {s.NetworkObject}: {s.Refusal}");
         var body = BeginMessage();
         body.WriteVarUInt(s.NetworkObjectId);
         body.WriteByte(s.BehaviourIndex);

@@ -28,6 +28,7 @@ public sealed class PlayerNameTests
         Assert.Contains($"<b>{Joiner}</b> has joined!", match.Host.Refs.BroadCastUI.Text, StringComparison.Ordinal);
         Assert.Contains($"<b>{Joiner}</b> has joined!", lukasz.Refs.BroadCastUI.Text, StringComparison.Ordinal);
 
+        match.FaceOff();
         var victim = match.Of<HealthComponent>(match.Host, 0);
         var shoot = match.Of<PlayerShoot>(lukasz, lukaszId);
         for (int i = 0; i < 6 && !victim.IsDead.Value; i++)
@@ -78,6 +79,7 @@ public sealed class PlayerNameTests
         var forger = match.Joined[1];
         Assert.Equal("Line1Line2 Kill Anvil", match.Of<PlayerSetting>(match.Host, match.ClientOf(forger)).PlayerName.Value.ToString());
 
+        match.FaceOff();
         var victim = match.Of<HealthComponent>(match.Host, 0);
         var shoot = match.Of<PlayerShoot>(huge, match.ClientOf(huge));
         for (int i = 0; i < 6 && !victim.IsDead.Value; i++)

@@ -51,12 +51,26 @@ public sealed class SoldierMatch : IDisposable
 
     public ulong ClientOf(MatchPhone phone) => phone.Net.LocalClientId;
 
-    /// <summary>Stands the soldier of <paramref name="owner"/> at a point as his own phone moves him, until every phone shows him there.</summary>
+    /// <summary>An open patch of the first map, inside the spawn square, clear of walls for two metres around.</summary>
+    public static readonly Vector2 Yard = new(-5, 2.5f);
+
+    /// <summary>
+    /// Stands the soldier of <paramref name="owner"/> at a point as his own phone moves him, until every
+    /// phone shows him there. The host lets him jump there as it does a respawn placement.
+    /// </summary>
     public void Stand(MatchPhone owner, Vector2 at, float rotation = 0)
     {
         var sync = Of<NetworkTransform>(owner, ClientOf(owner));
+        OnHost(() => Of<PlayerMovement>(Host, ClientOf(owner)).Check?.AllowPlacement());
         On(owner, () => sync.Teleport(at, rotation));
         Phones.StepUntil(() => Phones.All.All(p => Vector2.Distance(Of<PlayerSetting>(p, ClientOf(owner)).Transform.Position, at) < 0.01f), "soldier stood");
+    }
+
+    /// <summary>The host's soldier at <see cref="Yard"/> and the first joined one 1.4 m to his left, facing him; the muzzle lies 0.8 m ahead of the body.</summary>
+    public void FaceOff()
+    {
+        Stand(Host, Yard);
+        Stand(Joined[0], Yard - new Vector2(1.4f, 0), -90);
     }
 
     public void OnHost(Action action)

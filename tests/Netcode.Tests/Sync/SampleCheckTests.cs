@@ -9,7 +9,8 @@ public sealed class SampleCheckTests
     /// <summary>The game's rule stood in for: no step longer than a metre.</summary>
     private sealed class ShortSteps : ITransformCheck
     {
-        public bool Allows(NetworkTransform transform, Vector2 position) => Vector2.Distance(transform.LatestPosition, position) <= 1;
+        public string? Refuses(NetworkTransform transform, Vector2 position) =>
+            Vector2.Distance(transform.LatestPosition, position) <= 1 ? null : "a long step";
     }
 
     [Fact]
