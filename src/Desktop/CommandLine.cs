@@ -14,6 +14,7 @@ internal sealed class CommandLine
     public int? Frames { get; private set; }
     public float TimeScale { get; private set; } = 1f;
     public int? Seed { get; private set; }
+    public string? Services { get; private set; }
     public bool Help { get; private set; }
     public List<string> GameArgs { get; } = [];
 
@@ -28,6 +29,8 @@ internal sealed class CommandLine
           --screenshot FILE    save frame N (see --frames) as a PNG file, then stop
           --time-scale X       headless only: run game time X times faster than real time
           --seed N             seed of the world's random numbers (default: from the clock)
+          --services URL       use the online services at URL ("off": none); by default the game
+                               runs its own on this machine
           --showcase           open the engine showcase instead of the game
           --help               show this text
 
@@ -78,6 +81,11 @@ internal sealed class CommandLine
                     if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var scale) || !(scale > 0) || scale > MaxTimeScale)
                         return Fail($"--time-scale needs a number above 0 and at most {MaxTimeScale}", out error);
                     options.TimeScale = scale;
+                    break;
+                case "--services":
+                    options.Services = Value();
+                    if (options.Services is null || (options.Services != Online.OnlineServicesHost.Off && !Online.OnlineServicesHost.IsServiceUrl(options.Services)))
+                        return Fail("--services needs an http(s) address, or off", out error);
                     break;
                 case "--seed":
                     if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))

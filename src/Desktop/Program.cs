@@ -43,6 +43,7 @@ public static class Program
         try
         {
             using var stop = new StopSignal();
+            using var services = Online.OnlineServicesHost.Start(world, options.Services);
             BootPlan plan;
             try
             {

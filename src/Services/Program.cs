@@ -1,8 +1,7 @@
-using Dunmarrow.Services.Relay;
+using Dunmarrow.Services;
 
-var builder = WebApplication.CreateBuilder(args);
-builder.Services.AddRelayNode(builder.Configuration);
-var app = builder.Build();
-app.Run();
+var app = ServiceApp.Build(ServiceApp.CreateBuilder(args));
+await app.MigrateAsync();
+await app.RunAsync();
 
 public partial class Program;

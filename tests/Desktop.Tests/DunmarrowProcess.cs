@@ -37,6 +37,8 @@ internal static class DunmarrowProcess
         };
         info.ArgumentList.Add(dll);
         foreach (var a in args) info.ArgumentList.Add(a);
+        // Test runs keep to free ports: the built-in online services would listen on their fixed one.
+        if (!info.ArgumentList.Contains("--services")) { info.ArgumentList.Add("--services"); info.ArgumentList.Add("off"); }
         configure?.Invoke(info);
         return info;
     }

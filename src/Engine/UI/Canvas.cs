@@ -4,8 +4,9 @@ namespace Dunmarrow.Engine.UI;
 
 /// <summary>
 /// Root of a UI tree. Its children are laid out in canvas units: the reference resolution (1280×720)
-/// scaled to the window by the geometric mean of the two axis ratios, so the canvas keeps its area and
-/// follows the window's aspect. Canvas coordinates put (0,0) at the bottom-left, y up; the window's are
+/// scaled to fit the window, so the canvas is never narrower or shorter than the reference and grows
+/// along the window's longer side. A layout that fits the reference fits every window, its edge-anchored
+/// parts only moving apart. Canvas coordinates put (0,0) at the bottom-left, y up; the window's are
 /// pixels from the top-left, y down. Canvases draw by <see cref="SortOrder"/>, then creation order, and
 /// a canvas under another one still draws as its own root.
 /// </summary>
@@ -53,7 +54,7 @@ public sealed class Canvas : Component
     {
         float w = MathF.Max(1, screen.X), h = MathF.Max(1, screen.Y);
         float rw = MathF.Max(1, reference.X), rh = MathF.Max(1, reference.Y);
-        return MathF.Sqrt(w / rw * (h / rh));
+        return MathF.Min(w / rw, h / rh);
     }
 
     protected override void Awake()

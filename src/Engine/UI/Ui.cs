@@ -22,6 +22,17 @@ public static class Ui
         return canvas;
     }
 
+    /// <summary>
+    /// A canvas inside another element's tree: shown and hidden with it, but drawn and hit as a root of
+    /// its own at <paramref name="sortOrder"/> (a modal layer above the rest of its screen).
+    /// </summary>
+    public static Canvas Canvas(Component parent, string name, int sortOrder)
+    {
+        var canvas = Child(parent, name).Stretch().GameObject.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        return canvas;
+    }
+
     /// <summary>An empty element (a container) covering its parent.</summary>
     public static RectTransform Element(Component parent, string name) => Child(parent, name).Stretch();
 

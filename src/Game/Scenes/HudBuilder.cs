@@ -6,12 +6,17 @@ namespace Dunmarrow.Game.Scenes;
 
 /// <summary>
 /// The match HUD, <c>IngameUI</c>: feed top left, clock top centre with the personal counters under
-/// it, menu and scoreboard buttons top right above the minimap's place, the welcome and result panels
-/// in the middle, and regions kept for the bars and sticks along the bottom.
+/// it, menu and scoreboard buttons top right above the minimap's place, the welcome, death and result
+/// panels in the middle, and the soldier's controls around them (shown only while the match runs, so the
+/// welcome and result panels never lie on a control). Help and loadouts open on a modal layer above it all.
+/// The layout fits 1280×720; the canvas only grows from there.
 /// </summary>
 public static class HudBuilder
 {
     public const int SortOrder = 10;
+
+    /// <summary>The help and loadout panels: above the HUD, below the loading screen and the message box.</summary>
+    public const int ModalSortOrder = SortOrder + 1;
     public const string WaitingDetails = "<size=24><b>Get ready</b></size>\n\nThe match opens in a moment.";
 
     public static void Build(World world, MainSceneRefs refs)
@@ -23,32 +28,38 @@ public static class HudBuilder
         refs.IngameUI = hud.GameObject;
 
         Soldier.SoldierHudBuilder.BuildBackdrop(hud);
-        BuildRegions(hud, refs);
-        Soldier.SoldierHudBuilder.Build(refs);
+        var controls = Ui.Element(hud, "SoldierControls");
+        refs.SoldierControls = controls.GameObject;
+        BuildRegions(hud, controls, refs);
+        var modals = Ui.Canvas(hud, "HudModals", ModalSortOrder);
+        modals.KeyboardNavigation = false;
+        Soldier.SoldierHudBuilder.Build(refs, controls, modals);
         BuildFeed(hud, refs);
         BuildClock(hud, refs);
         BuildCounters(hud, refs);
         BuildButtons(hud, refs);
         BuildWelcome(hud, refs);
         ResultPanelBuilder.Build(hud, refs);
-        var notif = Ui.Label(hud, "Notif", "", 24, Alignment.Center, bold: true).Place(Alignment.Center, new Vector2(0, -252), new Vector2(860, 56));
+        var notif = Ui.Label(hud, "Notif", "", 24, Alignment.Center, bold: true).Place(Alignment.Center, new Vector2(0, -278), new Vector2(860, 64));
         refs.Notif = notif;
         ScoreboardWindowBuilder.Build(hud, refs);
         hud.GameObject.SetActive(false);
     }
 
-    private static void BuildRegions(Component hud, MainSceneRefs refs)
+    private static void BuildRegions(Component hud, Component controls, MainSceneRefs refs)
     {
-        refs.HealthArea = Ui.Element(hud, "HealthArea").Place(Alignment.Bottom, new Vector2(0, 58), new Vector2(420, 22));
-        refs.StaminaArea = Ui.Element(hud, "StaminaArea").Place(Alignment.Bottom, new Vector2(0, 32), new Vector2(420, 14));
-        refs.MovementStickArea = Ui.Element(hud, "MovementStickArea").Place(Alignment.BottomLeft, new Vector2(40, 40), new Vector2(260, 260));
-        refs.AimStickArea = Ui.Element(hud, "AimStickArea").Place(Alignment.BottomRight, new Vector2(-40, 40), new Vector2(260, 260));
+        // Narrow enough to end short of the fire stick at the narrowest canvas, 1280 wide.
+        refs.HealthArea = Ui.Element(controls, "HealthArea").Place(Alignment.Bottom, new Vector2(0, 58), new Vector2(360, 22));
+        refs.StaminaArea = Ui.Element(controls, "StaminaArea").Place(Alignment.Bottom, new Vector2(0, 30), new Vector2(360, 16));
+        refs.MovementStickArea = Ui.Element(controls, "MovementStickArea").Place(Alignment.BottomLeft, new Vector2(40, 40), new Vector2(260, 260));
+        refs.AimStickArea = Ui.Element(controls, "AimStickArea").Place(Alignment.BottomRight, new Vector2(-40, 40), new Vector2(260, 260));
         refs.MinimapArea = Ui.Element(hud, "MinimapArea").Place(Alignment.TopRight, new Vector2(-20, -86), new Vector2(220, 220));
     }
 
     private static void BuildFeed(Component hud, MainSceneRefs refs)
     {
-        var feed = Ui.Label(hud, "BroadcastUI", "", 19, Alignment.TopLeft).Place(Alignment.TopLeft, new Vector2(24, -20), new Vector2(480, 230));
+        // Clear of the clock to its right and of the middle panels below it.
+        var feed = Ui.Label(hud, "BroadcastUI", "", 19, Alignment.TopLeft).Place(Alignment.TopLeft, new Vector2(24, -20), new Vector2(480, 180));
         feed.Overflow = TextOverflow.Truncate;
         feed.LineSpacing = 1.1f;
         refs.BroadCastUI = feed;
@@ -92,7 +103,8 @@ public static class HudBuilder
 
     private static void BuildWelcome(Component hud, MainSceneRefs refs)
     {
-        var panel = Ui.Panel(hud, "GameDetailsPanel").Place(Alignment.Center, new Vector2(0, -30), new Vector2(620, 340));
+        // Between the counters and the loadout button below it.
+        var panel = Ui.Panel(hud, "GameDetailsPanel").Place(Alignment.Center, new Vector2(0, -20), new Vector2(620, 340));
         panel.RaycastTarget = false;
         MenuTheme.TopAccent(panel);
         var details = Ui.Label(panel, "GameDetails", WaitingDetails, 20, Alignment.Center).Stretch(30, 24, 30, 24);

@@ -59,6 +59,9 @@ public sealed class MainSceneRefs
 
     // Match HUD
     public GameObject IngameUI { get; set; } = null!;
+
+    /// <summary>The soldier's sticks, buttons, bars and ammunition, shown only while the match runs.</summary>
+    public GameObject SoldierControls { get; set; } = null!;
     public Label TimerUI { get; set; } = null!;
 
     /// <summary>The one feed of joins and kills, the object named "BroadcastUI".</summary>

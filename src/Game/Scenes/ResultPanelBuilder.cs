@@ -7,7 +7,8 @@ namespace Dunmarrow.Game.Scenes;
 /// <summary>
 /// The end-of-match result: the banner with column titles (<c>WinnerUIParent</c>), the panel that
 /// receives the headline row (<c>NotificationUI</c>, which keeps only "RestartButton" when reset), the
-/// row template, the way back to the menu and the reward offer. All start hidden.
+/// row template, the way back to the menu and the reward offer. All start hidden. They stack in the middle
+/// under the feed and the counters, where the soldier's controls were until the match ended.
 /// </summary>
 public static class ResultPanelBuilder
 {
@@ -15,14 +16,14 @@ public static class ResultPanelBuilder
 
     public static void Build(Component hud, MainSceneRefs refs)
     {
-        var banner = Ui.Element(hud, "WinnerUIParent").Place(Alignment.Center, new Vector2(0, 112), new Vector2(620, 96));
+        var banner = Ui.Element(hud, "WinnerUIParent").Place(Alignment.Center, new Vector2(0, 102), new Vector2(620, 96));
         var title = Ui.Heading(banner, "Title", "MATCH OVER", 44).Row(0, 56);
         title.Color = UiTheme.Yellow;
         AddColumns(Ui.Element(banner, "Columns").Row(62, 28, 20, 20), "PLAYER", "KILLS", "DEATHS", 18, UiTheme.TextDim);
         banner.GameObject.SetActive(false);
         refs.WinnerUIParent = banner.GameObject;
 
-        var notification = Ui.Panel(hud, "NotificationUI").Place(Alignment.Center, new Vector2(0, 6), new Vector2(620, 112));
+        var notification = Ui.Panel(hud, "NotificationUI").Place(Alignment.Center, new Vector2(0, -4), new Vector2(620, 112));
         MenuTheme.TopAccent(notification, UiTheme.Yellow);
         var restart = Ui.Button(notification, "RestartButton", "RESTART").Place(Alignment.BottomRight, new Vector2(-12, -64), new Vector2(150, 48));
         restart.GameObject.SetActive(false);
@@ -31,11 +32,11 @@ public static class ResultPanelBuilder
         refs.NotificationUI = notification.GameObject;
         refs.PanelWinnerTemplate = new Template("PanelWinnerTemplate", BuildRow);
 
-        var back = Ui.PrimaryButton(hud, "BackToMenuButton", "BACK TO MENU").Place(Alignment.Center, new Vector2(0, -100), new Vector2(340, 68));
+        var back = Ui.PrimaryButton(hud, "BackToMenuButton", "BACK TO MENU").Place(Alignment.Center, new Vector2(0, -110), new Vector2(340, 68));
         back.GameObject.SetActive(false);
         refs.BackToMenuButton = back;
 
-        var reward = Ui.Button(hud, "DoublePointsReward", "").Place(Alignment.Center, new Vector2(0, -180), new Vector2(440, 64));
+        var reward = Ui.Button(hud, "DoublePointsReward", "").Place(Alignment.Center, new Vector2(0, -194), new Vector2(440, 64));
         var rewardText = reward.GameObject.FindInChildren("Text")!.GetComponent<Label>()!;
         rewardText.GameObject.Name = "DoublePointsRewardText";
         rewardText.FontSize = 22;

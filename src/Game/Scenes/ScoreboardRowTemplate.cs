@@ -23,9 +23,9 @@ public static class ScoreboardRowTemplate
         image.Color = Background;
         image.CornerRadius = 4;
         image.RaycastTarget = false;
-        Column(rect, "SB_Player", 0, 0.62f, Alignment.Left);
-        Column(rect, "SB_Kills", 0.62f, 0.81f, Alignment.Center);
-        Column(rect, "SB_Deaths", 0.81f, 1, Alignment.Center);
+        Column(rect, "SB_Player", 0, ScoreboardWindowBuilder.NameEnd, Alignment.Left);
+        Column(rect, "SB_Kills", ScoreboardWindowBuilder.NameEnd, ScoreboardWindowBuilder.KillsEnd, Alignment.Center);
+        Column(rect, "SB_Deaths", ScoreboardWindowBuilder.KillsEnd, 1, Alignment.Center);
     });
 
     private static void Column(RectTransform row, string name, float from, float to, Alignment alignment)

@@ -122,6 +122,7 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
         DisconnectReason = "";
         SentAwayByHost = false;
         if (Transport is Transports.Udp.UdpTransport udp) udp.Log ??= Log;
+        if (Transport is Transports.Relay.RelayTransport relay) relay.Log ??= Log;
         bool started;
         try
         {

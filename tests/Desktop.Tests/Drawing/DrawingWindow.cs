@@ -36,6 +36,7 @@ public sealed class DrawingWindow : IDisposable
     public void Draw(World world) => Run(() =>
     {
         var r = Renderer();
+        Resize(Width, Height);
         Raylib.BeginDrawing();
         r.Draw(world, Width, Height);
         Raylib.EndDrawing();
@@ -48,6 +49,7 @@ public sealed class DrawingWindow : IDisposable
         Run(() =>
         {
             var r = Renderer();
+            Resize(Width, Height);
             Raylib.BeginDrawing();
             r.Draw(world, Width, Height);
             Rlgl.DrawRenderBatchActive();
@@ -60,6 +62,43 @@ public sealed class DrawingWindow : IDisposable
         });
         return pixels;
     }
+
+    /// <summary>
+    /// Sizes the window, then draws a whole frame of the world and its UI at the size the window reports,
+    /// as the game's window does; returns that size. With <paramref name="screenshot"/> the frame is saved.
+    /// </summary>
+    public (int Width, int Height) DrawFrame(World world, int width, int height, string? screenshot = null)
+    {
+        (int, int) size = default;
+        Run(() =>
+        {
+            var r = Renderer();
+            Resize(width, height);
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            Raylib.BeginDrawing();
+            r.Draw(world, w, h);
+            ui!.Draw(world, w, h);
+            if (screenshot is not null) Hosting.Screenshot.Save(screenshot, world);
+            Raylib.EndDrawing();
+            size = (w, h);
+        });
+        return size;
+    }
+
+    /// <summary>Asks for a window size and waits a few frames for the display to grant it.</summary>
+    private static void Resize(int width, int height)
+    {
+        for (int frame = 0; frame < 30 && !Sized(width, height); frame++)
+        {
+            if (frame == 0) Raylib.SetWindowSize(width, height);
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
+        }
+        Assert.True(Sized(width, height), $"the window is {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()}, not {width}×{height}");
+    }
+
+    private static bool Sized(int width, int height) =>
+        Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height && Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height;
 
     public static SpriteRenderer Sprite(string name, SpriteShape shape, Vector2 size, Color color, SortingLayer layer, Vector2 at, float turn = 0)
     {

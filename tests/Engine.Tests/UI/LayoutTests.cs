@@ -10,13 +10,15 @@ public class LayoutTests
         // window -> scale, canvas width, canvas height
         { 1280, 720, 1, 1280, 720 },
         { 1920, 1080, 1.5f, 1280, 720 },
-        { 1280, 1024, 1.1925696f, 1073.3098f, 858.6478f },
-        { 2560, 720, 1.4142135f, 1810.1934f, 509.1169f },
+        { 1280, 1024, 1, 1280, 1024 },
+        { 800, 600, 0.625f, 1280, 960 },
+        { 2560, 720, 1, 2560, 720 },
+        { 3440, 1440, 2, 1720, 720 },
     };
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void Canvas_scale_is_the_geometric_mean_of_the_axis_ratios(float w, float h, float scale, float cw, float ch)
+    public void The_canvas_is_never_smaller_than_the_reference_so_a_narrow_or_wide_window_does_not_squeeze_the_layout(float w, float h, float scale, float cw, float ch)
     {
         var ui = new UiHarness(w, h);
         Assert.Equal(scale, ui.Canvas.Scale, 4);
@@ -31,7 +33,7 @@ public class LayoutTests
         // 10 margins and 50 high; a centred 100x100 box with pivot at its bottom-left, 40 right of centre
         { 1280, 720, new Rect(1060, 600, 200, 100), new Rect(10, 10, 1260, 50), new Rect(680, 360, 100, 100) },
         { 1920, 1080, new Rect(1060, 600, 200, 100), new Rect(10, 10, 1260, 50), new Rect(680, 360, 100, 100) },
-        { 1280, 1024, new Rect(853.3098f, 738.6478f, 200, 100), new Rect(10, 10, 1053.3098f, 50), new Rect(576.6549f, 429.3239f, 100, 100) },
+        { 1280, 1024, new Rect(1060, 904, 200, 100), new Rect(10, 10, 1260, 50), new Rect(680, 512, 100, 100) },
     };
 
     [Theory]

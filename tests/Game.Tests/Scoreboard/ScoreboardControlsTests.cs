@@ -83,18 +83,29 @@ public sealed class ScoreboardControlsTests : IDisposable
         Assert.Null(host.World.Ui.Focused);
     }
 
+    private static float ShownAlpha(GameObject go) => go.GetComponent<CanvasGroup>()?.Alpha ?? 1;
+
     [Fact]
-    public void The_open_board_takes_no_touches_so_scores_menu_and_map_answer_and_the_controls_under_it_fade()
+    public void The_open_board_takes_no_touches_so_scores_menu_map_and_the_controls_beside_it_answer_and_what_lies_under_it_hides()
     {
         OpenMatch();
         Assert.True(host.World.Input.PointerCaptureRequested, "held while playing");
         Tap(host.Refs.ScoreboardButton.GameObject);
         Assert.True(Hud.ScoreboardShown);
+        // The clock lies under the board and goes whole; the action buttons lie beside it and stay.
+        var clock = host.Refs.TimerUI.Transform.Parent!.GameObject;
+        Assert.Equal(0f, ShownAlpha(clock));
         var loadout = HudObject(ControlNames.Loadouts);
-        Assert.Equal(0f, loadout.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(1f, ShownAlpha(loadout));
 
         // The board does not let the window hold the pointer: a click is a click, never a shot.
         Assert.False(host.World.Input.PointerCaptureRequested);
+
+        Tap(loadout);
+        var choice = HudObject("LoadoutSelectionCanvas");
+        Assert.True(choice.ActiveSelf);
+        Tap(HudObject("SelectLoadout1"));
+        Assert.False(choice.ActiveSelf);
 
         var minimap = host.Find<MinimapControllerLocal>().Minimap!;
         Tap(HudObject(Game.Scenes.Effects.MinimapPanel.ButtonName));
@@ -109,10 +120,35 @@ public sealed class ScoreboardControlsTests : IDisposable
 
         Tap(host.Refs.ScoreboardCloseButton.GameObject);
         Assert.False(Hud.ScoreboardShown);
-        Assert.Equal(1f, loadout.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(1f, ShownAlpha(clock));
         phones.Step(30);
         Assert.False(BoardOnScreen);
         Assert.True(host.World.Input.PointerCaptureRequested);
+    }
+
+    [Fact]
+    public void A_death_notice_that_opens_under_the_open_board_hides_until_the_board_closes()
+    {
+        OpenMatch();
+        Tap(host.Refs.ScoreboardButton.GameObject);
+        Game.Health.Health health;
+        using (host.World.Enter()) health = host.Net.LocalClient!.PlayerObject!.GetComponent<Game.Health.Health>()!;
+        // Shielded just after spawning: hit until the hit lands.
+        phones.StepUntil(() =>
+        {
+            using (host.World.Enter()) if (!health.IsDead.Value) health.TakeDamage(255, "Gunner", 0, 0);
+            return health.IsDead.Value;
+        }, "the soldier went down", 10);
+        phones.Step(2);
+        var banner = HudObject("DeathCanvas");
+        Assert.True(banner.ActiveInHierarchy);
+        Assert.Equal(0f, ShownAlpha(banner));
+
+        // Once the board has grown open, its close button shows.
+        phones.Step(30);
+        Tap(host.Refs.ScoreboardCloseButton.GameObject);
+        Assert.False(Hud.ScoreboardShown);
+        Assert.Equal(1f, ShownAlpha(banner));
     }
 
     [Fact]

@@ -29,6 +29,10 @@ public static class MatchSetup
         controls.LoadoutPanel = Soldier.SoldierHudBuilder.Find(r.IngameUI, "LoadoutSelectionCanvas");
         AttachSettings(Effects.EffectsSetup.Attach(r.MinimapArea, r.MainCamera, r.ServerSelection, r.SoundUI, r.BGSoundUI).Settings, r);
         new GameObject("WelcomePanel").AddComponent<WelcomePanel>().Panel = r.GameDetailsPanel;
+        var play = new GameObject("PlayControls").AddComponent<PlayControls>();
+        play.Controls = r.SoldierControls;
+        play.DeathBanner = Soldier.SoldierHudBuilder.Find(r.IngameUI, "DeathCanvas");
+        play.LoadoutChoice = controls.LoadoutPanel;
         new GameObject("LoadingScreenCloser").AddComponent<LoadingScreenCloser>().LoadingScreenUI = r.LoadingScreenUI;
 
         r.SoloButton.OnClick.AddListener(session.SoloHostStart);

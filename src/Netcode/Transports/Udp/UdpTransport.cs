@@ -57,6 +57,9 @@ public sealed class UdpTransport : INetworkTransport
     public int MaxConnectAttempts { get; set; } = 10;
     public int ReconnectDelayMs { get; set; } = 500;
 
+    /// <summary>Packet size LiteNetLib plans with, before its packet layer adds its bytes; 0 keeps its default.</summary>
+    internal int MtuOverride { get; init; }
+
     /// <summary>Where this transport's diagnostics go; the network manager points it at the world's log.</summary>
     public Action<string>? Log { get; set; }
 
@@ -109,6 +112,7 @@ public sealed class UdpTransport : INetworkTransport
             DisconnectTimeout = DisconnectTimeoutMs,
             MaxConnectAttempts = MaxConnectAttempts,
             ReconnectDelay = ReconnectDelayMs,
+            MtuOverride = MtuOverride,
         };
         bool started;
         using (UdpLog.Route(this)) started = start(m);
@@ -141,6 +145,13 @@ public sealed class UdpTransport : INetworkTransport
         else peer.Send(data, 0, DeliveryMethod.ReliableOrdered);
     }
 
+    /// <summary>Sends an empty connectionless message through the packet layer, which decides what it becomes.</summary>
+    internal void SendUnconnected(IPEndPoint to)
+    {
+        if (manager is null) return;
+        using (UdpLog.Route(this)) manager.SendUnconnectedMessage(ReadOnlySpan<byte>.Empty, to);
+    }
+
     public void Flush()
     {
         if (manager is null) return;
@@ -161,8 +172,10 @@ public sealed class UdpTransport : INetworkTransport
         peers.Clear();
         using (UdpLog.Route(this))
         {
-            // A closing packet is repeated while unanswered; run a few of those repeats now, so one lost
-            // datagram does not turn "the host left" into a timeout on the other side.
+            // A closing packet is repeated while unanswered; send them and run a few of those repeats now, so
+            // one lost datagram does not turn "the host left" into a timeout on the other side. Stop alone
+            // closes the socket before its closing packets leave.
+            m.DisconnectAll();
             for (int i = 0; i < ClosingRepeats; i++) m.ManualUpdate(ClosingRepeatMs);
             m.Stop(true);
         }

@@ -1,0 +1,40 @@
+using System.Diagnostics;
+using Dapper;
+using Dunmarrow.Contracts.Lobbies;
+using Dunmarrow.Services.Lobbies;
+using Dunmarrow.Services.Storage;
+using Microsoft.Extensions.Options;
+
+namespace Dunmarrow.Services.Bench;
+
+/// <summary>
+/// The storage paths without HTTP: the waiting-room search among the open lobbies, one at a time, and
+/// single-row writes from many callers at once.
+/// </summary>
+public static class StorageBench
+{
+    public static async Task RunAsync(IStorage storage, int openLobbies, TextWriter output)
+    {
+        await MigrationRunner.ApplyAsync(storage, TimeProvider.System, CancellationToken.None);
+        var lobbies = new LobbyStore(new Db(storage), TimeProvider.System, Options.Create(new ServiceOptions()));
+        await Task.WhenAll(Enumerable.Range(0, openLobbies).Select(i => lobbies.CreateAsync("seeder" + (i % 50), Player.QuickLobby(), CancellationToken.None)));
+
+        var search = new QueryLobbiesRequest(Player.Waiting, Limit: 25);
+        var times = new List<double>();
+        for (int i = 0; i < 3000; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            await lobbies.QueryAsync("viewer", search, CancellationToken.None);
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        times.Sort();
+        output.WriteLine($"  search among {openLobbies} lobbies  p50 {times[times.Count / 2]:0.00} ms  p99 {times[times.Count * 99 / 100]:0.00} ms");
+
+        const int writes = 20_000;
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(Enumerable.Range(0, writes).Select(i => storage.InTransactionAsync((c, t) => c.ExecuteAsync(
+            "INSERT INTO scores (board_id, owner_id, score, updated_at) VALUES ('bench', @owner, @i, 0)", new { owner = "p" + i, i }, t),
+            CancellationToken.None)));
+        output.WriteLine($"  {writes} concurrent single-row writes  {writes / clock.Elapsed.TotalSeconds:0} writes/s");
+    }
+}

@@ -1,0 +1,31 @@
+using System.Data.Common;
+
+namespace Dunmarrow.Services.Storage;
+
+/// <summary>
+/// The database under the service. Both engines run the same SQL and the same numbered migrations;
+/// only opening a connection and a few engine facts differ.
+/// </summary>
+public interface IStorage : IAsyncDisposable
+{
+    /// <summary>"sqlite" or "postgres".</summary>
+    string Provider { get; }
+
+    /// <summary>An open connection from the engine's pool.</summary>
+    ValueTask<DbConnection> OpenAsync(CancellationToken cancellationToken);
+
+    /// <summary>A statement that serialises migrations of several instances starting at once, or null.</summary>
+    string? MigrationLockSql { get; }
+
+    /// <summary>Whether every write, even a single statement, goes through <see cref="InTransactionAsync"/>'s queue.</summary>
+    bool QueuesWrites { get; }
+
+    /// <summary>Runs a unit of work in a transaction and answers once it has committed.</summary>
+    Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken);
+
+    /// <summary>"column IN list" for a list parameter: PostgreSQL takes the list as one array parameter.</summary>
+    string InList(string column, string parameter);
+
+    /// <summary>Whether an exception means the database cannot be reached (as opposed to a fault of the request).</summary>
+    bool IsUnavailable(Exception exception);
+}

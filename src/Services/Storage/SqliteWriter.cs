@@ -1,0 +1,175 @@
+using System.Data.Common;
+using System.Collections.Concurrent;
+using Dapper;
+using Microsoft.Data.Sqlite;
+
+namespace Dunmarrow.Services.Storage;
+
+/// <summary>
+/// SQLite's one writer, as a queue: a single connection takes the waiting units of work in batches, each
+/// in a savepoint of one transaction, and answers them when that transaction has committed. One unit that
+/// fails rolls back alone; the others commit. Batching spares a lock hand-over and a commit per write, and
+/// the writer has a thread of its own, so a busy thread pool never keeps it waiting.
+/// </summary>
+public sealed class SqliteWriter : IAsyncDisposable
+{
+    private const int MaxBatch = 64;
+
+    private readonly string connectionString;
+    private readonly BlockingCollection<Work> queue = new();
+    private readonly Thread thread;
+
+    public SqliteWriter(string connectionString)
+    {
+        this.connectionString = connectionString;
+        thread = new Thread(Run) { IsBackground = true, Name = "SQLite writer" };
+        thread.Start();
+    }
+
+    public async Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken)
+    {
+        var unit = new Work<T>(work, cancellationToken);
+        try
+        {
+            queue.Add(unit, cancellationToken);
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ObjectDisposedException(nameof(SqliteWriter));
+        }
+        return await unit.Answer.Task;
+    }
+
+    // SQLite answers its "async" calls synchronously, so waiting on them here blocks nothing but this thread.
+    private void Run()
+    {
+        SqliteConnection? connection = null;
+        var batch = new List<Work>(MaxBatch);
+        foreach (var first in queue.GetConsumingEnumerable())
+        {
+            batch.Add(first);
+            while (batch.Count < MaxBatch && queue.TryTake(out var work))
+                batch.Add(work);
+            try
+            {
+                connection ??= OpenAsync().GetAwaiter().GetResult();
+                RunBatchAsync(connection, batch).GetAwaiter().GetResult();
+            }
+            catch (Exception e)
+            {
+                // The transaction itself failed (the disk, the file): every unit of it fails, and the next
+                // batch starts on a fresh connection.
+                foreach (var work in batch)
+                    work.Fail(e);
+                connection?.Dispose();
+                connection = null;
+            }
+            batch.Clear();
+        }
+        connection?.Dispose();
+    }
+
+    private static async Task RunBatchAsync(SqliteConnection connection, List<Work> batch)
+    {
+        await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync();
+        if (batch.Count == 1)
+        {
+            await RunAloneAsync(connection, transaction, batch[0]);
+            return;
+        }
+        var done = new List<Work>(batch.Count);
+        foreach (var work in batch)
+        {
+            if (work.Cancelled)
+            {
+                work.Cancel();
+                continue;
+            }
+            await connection.ExecuteAsync("SAVEPOINT unit", transaction: transaction);
+            try
+            {
+                await work.RunAsync(connection, transaction);
+                await connection.ExecuteAsync("RELEASE unit", transaction: transaction);
+                done.Add(work);
+            }
+            catch (Exception e)
+            {
+                await connection.ExecuteAsync("ROLLBACK TO unit; RELEASE unit", transaction: transaction);
+                work.Fail(e);
+            }
+        }
+        await transaction.CommitAsync();
+        foreach (var work in done)
+            work.Complete();
+    }
+
+    /// <summary>A unit without company needs no savepoint: its failure rolls back the transaction.</summary>
+    private static async Task RunAloneAsync(SqliteConnection connection, SqliteTransaction transaction, Work work)
+    {
+        if (work.Cancelled)
+        {
+            work.Cancel();
+            return;
+        }
+        try
+        {
+            await work.RunAsync(connection, transaction);
+        }
+        catch (Exception e)
+        {
+            await transaction.RollbackAsync();
+            work.Fail(e);
+            return;
+        }
+        await transaction.CommitAsync();
+        work.Complete();
+    }
+
+    private async Task<SqliteConnection> OpenAsync()
+    {
+        var connection = new SqliteConnection(connectionString);
+        await connection.OpenAsync();
+        // WAL with NORMAL survives a killed process; only a power cut can lose the last commits. busy_timeout
+        // covers another process writing to the same file (a second instance, a backup).
+        await connection.ExecuteAsync("PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000;");
+        return connection;
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        queue.CompleteAdding();
+        thread.Join();
+        queue.Dispose();
+        return ValueTask.CompletedTask;
+    }
+
+    private abstract class Work(CancellationToken cancellationToken)
+    {
+        protected CancellationToken Token { get; } = cancellationToken;
+
+        public bool Cancelled => Token.IsCancellationRequested;
+
+        public abstract Task RunAsync(DbConnection connection, DbTransaction transaction);
+
+        public abstract void Complete();
+
+        public abstract void Fail(Exception e);
+
+        public abstract void Cancel();
+    }
+
+    private sealed class Work<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken) : Work(cancellationToken)
+    {
+        private T result = default!;
+
+        public TaskCompletionSource<T> Answer { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override async Task RunAsync(DbConnection connection, DbTransaction transaction) => result = await work(connection, transaction);
+
+        public override void Complete() => Answer.TrySetResult(result);
+
+        public override void Fail(Exception e) => Answer.TrySetException(e);
+
+        public override void Cancel() => Answer.TrySetCanceled(Token);
+    }
+}

@@ -1,0 +1,273 @@
+using System.Net;
+using System.Net.Sockets;
+using Dunmarrow.Desktop.Ui;
+using Dunmarrow.Engine;
+using Dunmarrow.Engine.Input;
+using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.GameTime;
+using Dunmarrow.Game.NetWork;
+using Dunmarrow.Game.Scenes;
+using Dunmarrow.Game.Scenes.Soldier;
+using Dunmarrow.Game.UI;
+using Dunmarrow.Netcode;
+
+namespace Dunmarrow.Desktop.Tests.Layout;
+
+/// <summary>
+/// Takes a fresh game through every screen a player meets, the way a player opens them: the menu and its
+/// panels and questions, a join that fails, a one-minute solo match from its waiting phase (welcome, loadout choice) through
+/// play (help, loadouts, minimap, scoreboard, the leave question, being down) to the result, which also
+/// ends a death notice and a loadout choice still open, and the help over it. At each screen, once it has settled, <see cref="Visit"/> is called with the screen's name.
+/// </summary>
+internal sealed class PanelTour(World world, Action<string> visit)
+{
+    private const float Frame = 1f / 60f;
+
+    private MainSceneRefs refs = null!;
+
+    public void Run()
+    {
+        GameScenes.Register(world);
+        world.Scenes.LoadSceneNow(GameScenes.Launcher);
+        StepUntil(() => world.Scenes.ActiveSceneIndex == GameScenes.Main, 10, "the main scene never loaded");
+        Step(1);
+        refs = world.Instances.Get<MainSceneRefs>()!;
+        Menu();
+        FailedJoin();
+        Waiting();
+        Playing();
+        Result();
+    }
+
+    private void Menu()
+    {
+        Visit("menu", refs.MenuSelection);
+        Click(refs.LocalNetworkButton);
+        StepSeconds(0.5f);
+        Visit("message box: the name is missing", Box.panel);
+        Click(Box.okButton!);
+        StepSeconds(0.3f);
+
+        refs.NameUI.Text = "Layout";
+        Click(refs.LocalNetworkButton);
+        Visit("local network panel", refs.MenuLocalSelection);
+        Click(refs.HostGameButton);
+        Visit("local host panel", refs.MenuLocalHostSelection);
+        Click(refs.HostBackButton);
+        Click(refs.JoinBackButton);
+        Click(refs.QuitButton);
+        StepSeconds(0.5f);
+        Visit("the quit question", Box.panel);
+        Click(Box.noButton!);
+        StepSeconds(0.3f);
+    }
+
+    /// <summary>A join to 127.0.0.1 on a port nobody listens on: the loading screen with its cancel button, the failure, what follows.</summary>
+    private void FailedJoin()
+    {
+        Session.Port = FreePort();
+        Click(refs.LocalNetworkButton);
+        refs.ServerLocalhost.Text = "Z8KFLT";
+        Click(refs.JoinButton);
+        Visit("joining", refs.LoadingScreenUI);
+        // The network gives up in real time, not in game time.
+        StepUntil(() => Box.IsShowing, 30, "the failed join was never reported", realTime: true);
+        StepSeconds(0.5f);
+        Visit("message box: the join failed", Box.panel);
+        var before = refs;
+        Click(Box.okButton!);
+        StepUntil(() => world.Instances.Get<MainSceneRefs>() != before && world.Scenes.ActiveSceneIndex == GameScenes.Main, 3, "", mayTimeOut: true);
+        Step(2);
+        refs = world.Instances.Get<MainSceneRefs>()!;
+        Visit("after the failed join");
+        Click(refs.LocalNetworkButton);
+        Click(refs.JoinBackButton);
+        refs.NameUI.Text = "Layout";
+    }
+
+    private void Waiting()
+    {
+        Session.Port = FreePort();
+        Click(refs.SoloButton);
+        using (world.Enter())
+        {
+            // A one-minute match, as the command line's --minutes asks for.
+            Session.GameMinutes = 1;
+            GameTimer.Instance!.TargetScore.Value = 1;
+        }
+        Visit("starting a solo match");
+        StepUntil(() => refs.GameDetailsPanel.ActiveInHierarchy && !refs.LoadingScreenUI.ActiveSelf, 10, "the waiting phase never showed");
+        StepSeconds(0.3f);
+        Visit("waiting for the match: welcome", refs.GameDetailsPanel);
+        Click(HudButton("ShowLoadoutsStart"));
+        Visit("waiting for the match: loadout choice", Hud("LoadoutSelectionCanvas"));
+        Click(HudButton("SelectLoadout1"));
+        Press(Key.L);
+        Visit("waiting for the match: loadout choice by key", Hud("LoadoutSelectionCanvas"));
+        Click(HudButton("SelectLoadout2"));
+    }
+
+    private void Playing()
+    {
+        StepUntil(() => GameTimer.Instance is { isGameStarted.Value: true }, 20, "the match never opened");
+        StepSeconds(0.5f);
+        Visit("the match", refs.SoldierControls);
+        Press(Key.F1);
+        Visit("help", Hud("HelpOverlay"));
+        Press(Key.F1);
+        Press(Key.L);
+        Visit("loadouts", Hud("LoadoutSelectionCanvas"));
+        Click(HudButton("SelectLoadout1"));
+        Press(Key.M);
+        Visit("minimap", Hud("Minimap"));
+        Press(Key.M);
+        Click(refs.ScoreboardButton);
+        StepSeconds(1);
+        Visit("scoreboard", refs.ScoreboardCanvas);
+        VisitLargestTeamBoard();
+        Click(refs.ScoreboardButton);
+        StepSeconds(1);
+        Click(refs.MenuButton);
+        StepSeconds(0.5f);
+        Visit("the leave question", Box.panel);
+        Click(Box.noButton!);
+        StepSeconds(0.3f);
+        GoDown();
+        Visit("down", Hud("DeathCanvas"));
+    }
+
+    private void Result()
+    {
+        // Down and choosing a loadout as the clock runs out: the result takes their place.
+        StepUntil(() => GameTimer.Instance!.TimeRemaining.TotalSeconds < 2, 90, "the clock never ran down");
+        GoDown(mayBeShielded: true);
+        Press(Key.L);
+        StepUntil(() => refs.NotificationUI.ActiveInHierarchy, 10, "the result never showed");
+        StepSeconds(0.5f);
+        Assert.False(Hud("DeathCanvas").ActiveSelf || Hud("LoadoutSelectionCanvas").ActiveSelf, "the death banner or the loadout choice outlived the match");
+        Visit("the result", refs.NotificationUI);
+        Press(Key.F1);
+        Visit("the result under the help", Hud("HelpOverlay"));
+        Press(Key.F1);
+        Click(refs.ScoreboardButton);
+        StepSeconds(1);
+        Visit("the result and the scoreboard");
+    }
+
+    /// <summary>
+    /// The board as a custom lobby's largest match in teams would fill it (ten players, eleven bots, the
+    /// longest name the menu takes, team totals), held still: the match's own refreshes wait meanwhile.
+    /// </summary>
+    private void VisitLargestTeamBoard()
+    {
+        Game.General.Scoreboard board;
+        List<Game.General.PlayersScore>? own;
+        int interval;
+        using (world.Enter())
+        {
+            board = NetworkManager.Singleton!.LocalClient!.PlayerObject!.GetComponent<Game.General.Scoreboard>()!;
+            (own, interval) = (board.localplayersScores, board.executeInterval);
+            board.executeInterval = 0;
+            board.localplayersScores = [.. Enumerable.Range(0, 21).Select(i => new Game.General.PlayersScore
+            {
+                PlayerName = i == 0 ? new string('W', MenuBuilder.NameLimit) : i < 10 ? $"Player{i}" : $"Bot{i}",
+                PlayerTeam = (byte)(i % 2 + 1),
+                PlayerKill = (short)(120 - i),
+                PlayerDeath = (short)(100 + i),
+            })];
+            board.CreateSB();
+            board.ReadScore();
+        }
+        Visit("scoreboard of the largest match, in teams", refs.ScoreboardCanvas);
+        using (world.Enter())
+        {
+            // The solo match is free for all again, with its own rows.
+            (board.localplayersScores, board.executeInterval, board.IsTDM) = (own, interval, false);
+            refs.TMDScoreUI.Text = "";
+        }
+    }
+
+    /// <summary>The local soldier takes a deadly hit as from a bot, again while he is shielded after a respawn.</summary>
+    private void GoDown(bool mayBeShielded = false)
+    {
+        StepUntil(() =>
+        {
+            if (NetworkManager.Singleton?.LocalClient?.PlayerObject?.GetComponent<Game.Health.Health>() is not { } health) return false;
+            if (!health.IsDead.Value) health.TakeDamage(255, "Gunner", 0, 0);
+            return health.IsDead.Value;
+        }, mayBeShielded ? 1 : 10, "the soldier never went down", mayTimeOut: mayBeShielded);
+        StepSeconds(0.3f);
+    }
+
+    private MessageBoxManager Box => MessageBoxManager.Of(world)!;
+
+    private NetworkManagerUI Session
+    {
+        get
+        {
+            using (world.Enter()) return GameObject.FindObjectOfType<NetworkManagerUI>(includeInactive: true)!;
+        }
+    }
+
+    private GameObject Hud(string name) => SoldierHudBuilder.Find(refs.IngameUI, name)!;
+
+    private Button HudButton(string name) => Hud(name).GetComponent<Button>()!;
+
+    /// <summary>Lets the screen settle, checks that what was opened shows, and hands the screen over.</summary>
+    private void Visit(string screen, GameObject? opened = null)
+    {
+        Step(2);
+        Assert.True(opened is null || opened.ActiveInHierarchy, $"{screen}: {opened?.Name} did not open");
+        using (world.Enter()) visit(screen);
+    }
+
+    private void Click(Button button)
+    {
+        using (world.Enter()) button.Click();
+        Step(1);
+    }
+
+    private void Press(Key key)
+    {
+        world.Input.SimulateKey(key, true);
+        Step(1);
+        world.Input.SimulateKey(key, false);
+        StepSeconds(0.3f);
+    }
+
+    /// <summary>Frames as the desktop runs them: the keys held are mapped onto the game's bindings before each step.</summary>
+    private void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (world.Input.Actions is { } map) BindingMapper.Apply(world.Input, map, pointerHeld: false, Frame);
+            world.Step(Frame);
+        }
+    }
+
+    private void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame));
+
+    /// <summary>Steps until <paramref name="done"/> holds, for at most this many seconds of game time (or of real time).</summary>
+    private void StepUntil(Func<bool> done, float seconds, string failure, bool realTime = false, bool mayTimeOut = false)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; (realTime ? clock.Elapsed.TotalSeconds : i * Frame) < seconds; i++)
+        {
+            if (Holds(done)) return;
+            Step(1);
+            if (realTime) Thread.Sleep(5);
+        }
+        Assert.True(mayTimeOut || Holds(done), failure);
+    }
+
+    private bool Holds(Func<bool> condition)
+    {
+        using (world.Enter()) return condition();
+    }
+
+    private static ushort FreePort()
+    {
+        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return (ushort)((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+    }
+}
