@@ -63,7 +63,9 @@ public sealed class SoldierMatch : IDisposable
         var sync = Of<NetworkTransform>(owner, ClientOf(owner));
         OnHost(() => Of<PlayerMovement>(Host, ClientOf(owner)).Check?.AllowPlacement());
         On(owner, () => sync.Teleport(at, rotation));
-        Phones.StepUntil(() => Phones.All.All(p => Vector2.Distance(Of<PlayerSetting>(p, ClientOf(owner)).Transform.Position, at) < 0.01f), "soldier stood");
+        // A phone whose player is too far to see him is not sent where he stands.
+        Phones.StepUntil(() => Phones.All.All(p => Vector2.Distance(Of<PlayerSetting>(p, ClientOf(owner)).Transform.Position, at) < 0.01f
+            || Of<NetworkTransform>(p, ClientOf(owner)).IsHidden), "soldier stood");
     }
 
     /// <summary>The host's soldier at <see cref="Yard"/> and the first joined one 1.4 m to his left, facing him; the muzzle lies 0.8 m ahead of the body.</summary>

@@ -76,6 +76,8 @@ public sealed partial class NetworkManagerUI
     private void HandleServerStarted()
     {
         if (!Net.IsHost || GameTimer.Instance is not { } timer) return;
+        // No phone is sent where a soldier stands unless its player could soon see him.
+        Net.Interest = new SightInterest(Net);
         timer.MapSelected.Value = MapSelected;
         MapManager.Instance?.ActivateMap(timer.MapSelected.Value);
         timer.TargetScore.Value = GameMinutes;
