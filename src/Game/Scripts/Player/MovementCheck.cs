@@ -20,7 +20,7 @@ public sealed class MovementCheck(Transform soldier, float spawnHalfWidth, float
     public const float SpeedTolerance = 1.25f;
 
     /// <summary>Seconds of travel that may arrive at once after the network held samples back.</summary>
-    public const float BankSeconds = 2f;
+    public const float BankSeconds = 1f;
 
     /// <summary>Rounding and the last sample's own latency, in metres.</summary>
     public const float Slack = 0.15f;
@@ -34,9 +34,12 @@ public sealed class MovementCheck(Transform soldier, float spawnHalfWidth, float
     private const int WallMask = (1 << GameLayers.Wall) | (1 << GameLayers.Obstacle);
 
     private readonly Collider2D[] inside = new Collider2D[1];
-    private float bank = MaxSpeed * SpeedTolerance * BankSeconds;
+    private float bank = MostBanked;
     private float bankedAt = float.NaN;
     private float placementUntil = float.NegativeInfinity;
+
+    /// <summary>The most travel the check lets arrive at once, in metres.</summary>
+    public static float MostBanked => MaxSpeed * SpeedTolerance * BankSeconds + Slack;
 
     /// <summary>The fastest an honest soldier moves, in metres a second.</summary>
     public static float MaxSpeed => GameClock.FixedStep * (PlayerMovement.SprintSpeed - Weapons.WeaponTable.LightestWeight);
@@ -48,14 +51,14 @@ public sealed class MovementCheck(Transform soldier, float spawnHalfWidth, float
     {
         float now = soldier.GameObject.World.Time.GameTime;
         float perSecond = MaxSpeed * SpeedTolerance;
-        if (!float.IsNaN(bankedAt)) bank = MathF.Min(perSecond * BankSeconds, bank + (now - bankedAt) * perSecond);
+        if (!float.IsNaN(bankedAt)) bank = MathF.Min(MostBanked, bank + (now - bankedAt) * perSecond);
         bankedAt = now;
         if (OffTheFloor(position)) return "a place off the map";
         if (Physics2D.OverlapCircle(position, InsideRadius, WallMask, inside) > 0) return "a place inside a wall";
         float travel = Vector2.Distance(transform.LatestPosition, position);
-        if (travel <= bank + Slack)
+        if (travel <= bank)
         {
-            bank = MathF.Max(0, bank - travel);
+            bank -= travel;
             return null;
         }
         // Only a jump takes up the placement: samples from before it do not.
