@@ -10,7 +10,11 @@ namespace Dunmarrow.Game.Player;
 public sealed partial class PlayerShoot
 {
     public const float DefaultDelayThreshold = 1f;
-    private static readonly RaycastHit2D[] Hits = new RaycastHit2D[8];
+    // Shared by every shooter of a thread, as one game thread shares it; phones stepped on other threads
+    // (tests run side by side) get their own, so one's hits never land in another's resolution.
+    [ThreadStatic] private static RaycastHit2D[]? hits;
+
+    private static RaycastHit2D[] Hits => hits ??= new RaycastHit2D[8];
 
     [ServerRpc(Sender.Owner)]
     public void ShootRayV2CastServerRpc(Vector2 origin, Vector2 direction, float range, float timeSent)
