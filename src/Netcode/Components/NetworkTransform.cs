@@ -51,7 +51,6 @@ public class NetworkTransform : NetworkSynchroniser
     /// <summary>Whether this phone is not being sent the object's samples (it waits at <see cref="HiddenPosition"/>).</summary>
     public bool IsHidden { get; private set; }
 
-    private double hiddenAt = double.NegativeInfinity;
 
     /// <summary>Owner: moves at once, and the other phones jump there instead of sliding.</summary>
     public void Teleport(Vector2 position, float rotation)
@@ -103,7 +102,7 @@ public class NetworkTransform : NetworkSynchroniser
             Transform.SetPositionAndRotation(s.Position, s.Rotation);
             return true;
         }
-        if ((count > 0 && stamp <= buffer[count - 1].Time) || stamp <= hiddenAt) return true;
+        if (count > 0 && stamp <= buffer[count - 1].Time) return true;
         if (Check is not null && IsServer && !IsOwner && Check.Refuses(this, s.Position) is { } reason)
         {
             Refusal = reason;
@@ -133,10 +132,12 @@ public class NetworkTransform : NetworkSynchroniser
         return new Sample { Time = stamp, Position = p, Rotation = rotation, Snap = (flags & 2) != 0 };
     }
 
+    /// <summary>
+    /// Out of the way until the next sample, which may be older than what was shown before (the newest
+    /// the host has of someone standing still): the sequenced channel keeps hides and samples in order.
+    /// </summary>
     internal override void Hide(double stamp)
     {
-        if (count > 0 && stamp < buffer[count - 1].Time) return;
-        hiddenAt = stamp;
         count = 0;
         IsHidden = true;
         Transform.SetPositionAndRotation(HiddenPosition, 0);
@@ -181,7 +182,6 @@ public class NetworkTransform : NetworkSynchroniser
         base.ResetSamples();
         count = 0;
         IsHidden = false;
-        hiddenAt = double.NegativeInfinity;
     }
 
     private static float DeltaAngle(float from, float to)
