@@ -87,6 +87,12 @@ public sealed class SoldierMatch : IDisposable
         action();
     }
 
+    public T On<T>(MatchPhone phone, Func<T> action)
+    {
+        using var _ = phone.World.Enter();
+        return action();
+    }
+
     private static List<NetworkObject> Soldiers(MatchPhone phone)
     {
         using var _ = phone.World.Enter();
