@@ -11,11 +11,13 @@ public sealed class FloodGuardTests
     private static readonly IPEndPoint Peer = new(IPAddress.Loopback, 40001);
     private static readonly IPEndPoint Stranger = new(IPAddress.Loopback, 40002);
 
-    /// <summary>Runs one datagram through the guard; true when it passes on to LiteNetLib.</summary>
-    private static bool Passes(FloodGuard guard, IPEndPoint from, byte first)
+    private const string Key = "Dunmarrow";
+
+    /// <summary>Runs one datagram through the guard; true when it passes on to LiteNetLib. A request carries the key.</summary>
+    private static bool Passes(FloodGuard guard, IPEndPoint from, byte first, bool withKey = true)
     {
         var endPoint = from;
-        var data = new byte[] { first, 1, 2, 3 };
+        var data = (byte[])[first, 1, 2, 3, .. (withKey ? Encoding.UTF8.GetBytes(Key) : [])];
         int length = data.Length;
         guard.ProcessInboundPacket(ref endPoint, ref data, ref length);
         return length > 0;
@@ -25,15 +27,16 @@ public sealed class FloodGuardTests
     public void Strangers_are_heard_only_for_a_few_connection_requests_a_second_and_the_drops_make_one_line_per_interval()
     {
         var lines = new List<string>();
-        var guard = new FloodGuard(null) { Log = lines.Add };
+        var guard = new FloodGuard(null, Key) { Log = lines.Add };
         guard.Know(Peer);
         const byte connectRequest = 6, channeled = 1;
 
         Assert.True(Passes(guard, new IPEndPoint(IPAddress.Loopback, 40001), channeled));
+        Assert.False(Passes(guard, Stranger, connectRequest, withKey: false));
         Assert.Equal(FloodGuard.RequestBurst, Enumerable.Range(0, 50).Count(_ => Passes(guard, Stranger, connectRequest)));
         for (int i = 0; i < 100_000; i++) Assert.False(Passes(guard, Stranger, (byte)(i % 32 == connectRequest ? channeled : i % 32)));
         guard.Advance(1);
-        Assert.InRange(Enumerable.Range(0, 50).Count(_ => Passes(guard, Stranger, connectRequest)), 3, 5);
+        Assert.InRange(Enumerable.Range(0, 50).Count(_ => Passes(guard, Stranger, connectRequest)), FloodGuard.RequestsPerSecond - 1, FloodGuard.RequestsPerSecond + 1);
 
         guard.Advance(FloodGuard.SummarySeconds);
         var summary = Assert.Single(lines);
@@ -46,7 +49,7 @@ public sealed class FloodGuardTests
     [Fact]
     public void An_address_sent_away_is_not_heard_until_its_block_runs_out()
     {
-        var guard = new FloodGuard(null);
+        var guard = new FloodGuard(null, Key);
         guard.Know(Peer);
         guard.Block(Peer, 30);
         Assert.False(Passes(guard, Peer, 6));

@@ -10,13 +10,19 @@ namespace Dunmarrow.Netcode.Transports.Udp;
 /// address sent away for misbehaving, everything for a while. What it drops is counted, and the log gets
 /// one summary line per interval, never a line per datagram. Runs any other packet layer (a relay's) first.
 /// </summary>
-internal sealed class FloodGuard(PacketLayerBase? inner) : PacketLayerBase(inner?.ExtraPacketSizeForLayer ?? 0)
+internal sealed class FloodGuard(PacketLayerBase? inner, string requestKey = "") : PacketLayerBase(inner?.ExtraPacketSizeForLayer ?? 0)
 {
+    /// <summary>A connection request of ours carries the connection key; junk that only starts like one does not.</summary>
+    private readonly byte[] key = System.Text.Encoding.UTF8.GetBytes(requestKey);
+
+    /// <summary>Far above the size of a connection request with its join payload.</summary>
+    private const int MaxRequestBytes = 8192;
+
     public const float SummarySeconds = 10;
 
     /// <summary>Connection requests an unknown address may make a second, with a few at once.</summary>
-    public const float RequestsPerSecond = 4;
-    public const float RequestBurst = 8;
+    public const float RequestsPerSecond = 8;
+    public const float RequestBurst = 16;
 
     /// <summary>Addresses tracked at most; beyond this, requests from new ones wait for the next sweep.</summary>
     private const int MaxStrangers = 4096;
@@ -101,7 +107,7 @@ internal sealed class FloodGuard(PacketLayerBase? inner) : PacketLayerBase(inner
             blocked.Remove(endPoint);
         }
         var stranger = StrangerAt(endPoint.Address);
-        if ((data[0] & PropertyMask) == ConnectRequest && stranger is not null && TakeRequest(stranger)) return;
+        if (stranger is not null && IsRequest(data.AsSpan(0, length)) && TakeRequest(stranger)) return;
         Drop(ref length, stranger);
     }
 
@@ -125,6 +131,9 @@ internal sealed class FloodGuard(PacketLayerBase? inner) : PacketLayerBase(inner
         strangers[new IPAddress(address.GetAddressBytes())] = s;
         return s;
     }
+
+    private bool IsRequest(ReadOnlySpan<byte> datagram) =>
+        (datagram[0] & PropertyMask) == ConnectRequest && datagram.Length <= MaxRequestBytes && datagram.IndexOf(key) >= 0;
 
     private bool TakeRequest(Stranger s)
     {

@@ -28,7 +28,7 @@ public sealed class UdpTransport : INetworkTransport, IBlocksAddresses
 
     public UdpTransport(PacketLayerBase? layer = null)
     {
-        guard = new FloodGuard(layer);
+        guard = new FloodGuard(layer, ConnectionKey);
         events.ConnectionRequestEvent += request =>
         {
             // Known from its acceptance on, so its first datagrams are not taken for a stranger's.
