@@ -7,7 +7,8 @@ namespace Dunmarrow.Game.Bench;
 /// each World.Step(1/50) at p50 and p99, and the bytes it allocates, after a warm-up that lets every
 /// pool and buffer reach its working size. Usage: dotnet run -c Release --project bench/Game.Bench [-- ticks [seed [bots]]] [clock] [watch]
 /// ("watch" names the types that allocate most while measuring). With "players4" first, it measures the
-/// host of a 4-player match instead (see <see cref="FourPlayers"/>): [-- players4 [frames]] [watch].
+/// host of a 4-player match instead (see <see cref="FourPlayers"/>): [-- players4 [frames]] [watch]. With "flood"
+/// first, a match over UDP under a flood of junk datagrams (see <see cref="Flood"/>): [-- flood [seconds [rate]]].
 /// </summary>
 public static class Program
 {
@@ -15,6 +16,12 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "flood")
+        {
+            float seconds = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var sec) && sec > 0 ? sec : 30;
+            int rate = args.Length > 2 && int.TryParse(args[2], out var r) && r > 0 ? r : 50_000;
+            return Flood.Run(seconds, rate);
+        }
         if (args.Length > 0 && args[0] == "players4")
         {
             int frames = args.Length > 1 && int.TryParse(args[1], out var f) && f > 0 ? f : 1800;

@@ -22,6 +22,7 @@ public sealed partial class PlayerShoot
         if (!RouteServerRpc(origin, direction, range, timeSent)) return;
         float now = NetworkManager!.ServerTime.TimeAsFloat;
         float delay = now - timeSent;
+        ShotReceived?.Invoke(delay);
         if (delay > DelayThreshold)
         {
             Debug.Log(OwnerClientId + " snt " + timeSent + " rcv @ " + now + " Delayed: " + delay);
@@ -96,6 +97,9 @@ public sealed partial class PlayerShoot
         if (from > reach) return $"a shot from {from:0.00} m off the shooter";
         return Ledger.Take(Math.Clamp(weaponType, 0, 2), timeSent, now);
     }
+
+    /// <summary>On the host, for every shot that reaches it: how long after its sending, in seconds.</summary>
+    public event Action<float>? ShotReceived;
 
     /// <summary>Lateness limit of a shot, from the game settings.</summary>
     public static float DelayThreshold => General.GameSetting.Instance?.DelayThreshold ?? DefaultDelayThreshold;
