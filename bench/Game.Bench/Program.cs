@@ -10,6 +10,7 @@ namespace Dunmarrow.Game.Bench;
 /// host of a 4-player match instead (see <see cref="FourPlayers"/>): [-- players4 [frames]] [watch]; with "throws", the
 /// solo host with the player throwing grenades, smoke bombs and mines (see <see cref="Throws"/>): [-- throws [ticks [seed]]].
 /// With "profile" first, it times loading and writing the profile on disk (see <see cref="ProfileBench"/>): [-- profile [runs]].
+/// With "flood" first, a match over UDP under a flood of junk datagrams (see <see cref="Flood"/>): [-- flood [seconds [rate]]].
 /// </summary>
 public static class Program
 {
@@ -17,6 +18,12 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "flood")
+        {
+            float seconds = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var sec) && sec > 0 ? sec : 30;
+            int rate = args.Length > 2 && int.TryParse(args[2], out var r) && r > 0 ? r : 50_000;
+            return Flood.Run(seconds, rate);
+        }
         if (args.Length > 0 && args[0] == "throws")
         {
             int ticks = args.Length > 1 && int.TryParse(args[1], out var t) && t > 0 ? t : 6000;

@@ -6,7 +6,8 @@ namespace Dunmarrow.Netcode.Bench;
 
 /// <summary>
 /// A soldier as the game has it: host-written record values and a hit effect call; its owner walks it
-/// round a circle, turning, and switches its animation state now and then.
+/// round a small circle about its own spot of the map (the spots spread over the whole floor), turning,
+/// and switches its animation state now and then.
 /// </summary>
 public sealed class BenchSoldier : NetworkBehaviour
 {
@@ -32,7 +33,7 @@ public sealed class BenchSoldier : NetworkBehaviour
     {
         if (!IsSpawned || !IsOwner) return;
         phase += Time.DeltaTime;
-        Transform.Position = new Vector2(MathF.Cos(phase) * 6, MathF.Sin(phase * 0.7f) * 6);
+        Transform.Position = Home(OwnerClientId) + new Vector2(MathF.Cos(phase) * 1.5f, MathF.Sin(phase * 0.7f) * 1.5f);
         Transform.Rotation = phase * 120f;
         if (Time.GameTime >= nextState && Body is not null)
         {
@@ -40,6 +41,9 @@ public sealed class BenchSoldier : NetworkBehaviour
             Body.SetInteger(State, (Body.GetInteger(State) + 1) % 3);
         }
     }
+
+    /// <summary>Twelve spots on a 4 x 3 grid over a 24 m square floor.</summary>
+    public static Vector2 Home(ulong clientId) => new(-9 + (int)(clientId % 4) * 6, -8 + (int)(clientId / 4 % 3) * 8);
 
     [ClientRpc]
     public void GenerateHitEffectClientRpc(Vector2 hitPosition, bool hits, byte damage, float timeSent, bool immune, Vector2 firedFrom)

@@ -26,11 +26,13 @@ public sealed class Session
     public record Result(double DownPerClient, double UpPerClient, double DownPacketsPerClient, double UpPacketsPerClient,
         double HostMicrosPerTick, double HostP99Micros, double BytesAllocatedPerTick, int AllocatingTicks, int Ticks, int Soldiers);
 
-    public Result Run(int clients, float warmupSeconds, float measureSeconds)
+    /// <param name="interest">Whether the host sends each phone only the soldiers near its own.</param>
+    public Result Run(int clients, float warmupSeconds, float measureSeconds, bool interest)
     {
         try
         {
             var host = AddPhone("host", "127.0.0.1", 0);
+            if (interest) host.Net.Interest = new NearbyInterest(host.Net);
             using (host.World.Enter())
             {
                 var script = new GameObject(host.World, "Script").AddComponent<BenchScript>();

@@ -17,10 +17,16 @@ internal sealed class ScriptedPhone
     public const float Frame = 1f / 60f;
 
     public ScriptedPhone(string name, InMemoryNetwork network, int seed, InputScript script)
+        : this(name, new InMemoryTransport(network), seed, script)
     {
-        World = new World(new WorldOptions { Name = name, Seed = seed });
+    }
+
+    /// <summary>A copy on any transport (real UDP for a flood), its log kept in <paramref name="dataDir"/> when given.</summary>
+    public ScriptedPhone(string name, Netcode.Transports.INetworkTransport transport, int seed, InputScript script, string? dataDir = null)
+    {
+        World = new World(new WorldOptions { Name = name, Seed = seed, DataDir = dataDir });
         World.Instances.Set(new LaunchOptions { Script = script });
-        Net = new NetworkManager(World) { Transport = new InMemoryTransport(network) };
+        Net = new NetworkManager(World) { Transport = transport };
         World.Scenes.Register(NetworkManagerUI.LoaderScene, "loader", _ => new GameObject("Loader"));
         World.Scenes.Register(MatchScene, "match", _ => Build());
         World.Scenes.LoadSceneNow(MatchScene);

@@ -44,7 +44,17 @@ public static class Program
         {
             using var stop = new StopSignal();
             using var services = Online.OnlineServicesHost.Start(world, options.Services);
-            var plan = Boot.Configure(world, options.GameArgs, options.Headless);
+            BootPlan plan;
+            try
+            {
+                plan = Boot.Configure(world, options.GameArgs, options.Headless);
+            }
+            catch (Game.Launch.LaunchOptionsException e)
+            {
+                Console.Error.WriteLine($"Dunmarrow: {e.Message}.");
+                Console.Error.WriteLine("Run with --help to see the options.");
+                return ExitCode.BadCommandLine;
+            }
             world.Scenes.LoadSceneNow(plan.FirstScene);
             if (options.Headless) return HeadlessHost.Run(world, options.Frames, options.TimeScale, stop);
             var host = new WindowHost(world)

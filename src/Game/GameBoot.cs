@@ -12,6 +12,7 @@ public static class GameBoot
     {
         GameScenes.Register(world);
         var options = LaunchOptions.Parse(gameArgs, world.Log.Write);
+        if (options.Problem is { } problem) throw new LaunchOptionsException(problem);
         // Without a window the log and the feed are all there is to follow a match by.
         options.PrintFeed = headless;
         options.Headless = headless;

@@ -28,12 +28,18 @@ public class SmokeTests
         Assert.DoesNotContain("   at ", r.Errors);
     }
 
-    [Fact]
-    public void A_bad_option_is_reported_without_starting()
+    [Theory]
+    [InlineData("--frames none", "--frames")]
+    [InlineData("--headless --solo --port 0", "--port")]
+    [InlineData("--headless --solo --port 70000", "--port")]
+    [InlineData("--headless --solo --port -5", "--port")]
+    public void A_bad_option_is_reported_without_starting(string args, string named)
     {
-        var r = DunmarrowProcess.Run(["--frames", "none"], TimeSpan.FromSeconds(60));
+        using var data = new TempFolder();
+        var r = DunmarrowProcess.Run([.. args.Split(' '), "--data-dir", data.Path], TimeSpan.FromSeconds(60));
         Assert.Equal(2, r.ExitCode);
-        Assert.Contains("--frames", r.Errors);
+        Assert.Contains(named, r.Errors);
+        Assert.DoesNotContain("   at ", r.Errors);
     }
 
     [WindowFact]

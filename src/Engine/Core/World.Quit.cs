@@ -32,11 +32,15 @@ public sealed partial class World
         if (closed) return;
         closed = true;
         using var _ = Enter();
-        if (Closing is not { } handlers) return;
-        foreach (var handler in handlers.GetInvocationList())
+        if (Closing is { } handlers)
         {
-            try { ((Action)handler)(); }
-            catch (Exception e) { Log.Write($"Closing: {e}"); }
+            foreach (var handler in handlers.GetInvocationList())
+            {
+                try { ((Action)handler)(); }
+                catch (Exception e) { Log.Write($"Closing: {e}"); }
+            }
         }
+        // What the log held back as repeats is summed up before the program ends.
+        Log.Close();
     }
 }

@@ -26,6 +26,7 @@ public sealed partial class World
         Objects.FlushDestroyed();
         Scenes.RunPendingLoad();
         Input.EndFrame();
+        Log.Tick();
     }
 
     private readonly BacklogReport physicsBacklog = new("Physics");

@@ -6,6 +6,9 @@ namespace Dunmarrow.Engine.Storage;
 /// <summary>Integer, float and text values by key, written whole and atomically after each change.</summary>
 public sealed class Preferences
 {
+    /// <summary>Far above any real preferences; a larger file is damaged and is not read at all.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     private readonly string? path;
     private readonly DebugLog log;
     private PreferencesFile data = new();
@@ -42,6 +45,7 @@ public sealed class Preferences
     private void Load()
     {
         if (path is null || !File.Exists(path)) return;
+        if (SetAsideIfOversized(path)) return;
         try
         {
             data = JsonSerializer.Deserialize(File.ReadAllText(path), EngineJsonContext.Default.PreferencesFile) ?? new();
@@ -56,6 +60,25 @@ public sealed class Preferences
             try { File.Copy(path, path + ".damaged", overwrite: true); } catch (IOException) { }
             log.Write($"Preferences file damaged, using defaults: {e.Message}");
         }
+    }
+
+    /// <summary>An oversized file is moved aside whole (nothing lost, nothing read) and the defaults are used.</summary>
+    private bool SetAsideIfOversized(string file)
+    {
+        long length;
+        try
+        {
+            length = new FileInfo(file).Length;
+            if (length <= MaxFileBytes) return false;
+            File.Move(file, file + ".damaged", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Preferences file unreadable, using defaults: {e.Message}");
+            return true;
+        }
+        log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Preferences file damaged, using defaults: {length:N0} bytes is more than preferences ever take"));
+        return true;
     }
 
     private void Save()

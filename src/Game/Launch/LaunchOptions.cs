@@ -31,6 +31,14 @@ public sealed class LaunchOptions
     /// <summary>The local-network port, 9000 unless a test needs another.</summary>
     public ushort? Port { get; private set; }
 
+    /// <summary>Most players a hosted match admits, the host included (the session's default otherwise).</summary>
+    public int? PlayerLimit { get; private set; }
+
+    /// <summary>The first value out of its range, which ends the program before it starts; null when all are usable.</summary>
+    public string? Problem { get; private set; }
+
+    public const int MaxPlayerLimit = 64;
+
     /// <summary>Print the join and kill feed as plain lines (headless runs).</summary>
     public bool PrintFeed { get; set; }
 
@@ -71,7 +79,8 @@ public sealed class LaunchOptions
           --bots N             bot count for --host
           --mode 0|1           game mode for --host: 0 Free For All, 1 Team Deathmatch
           --quit-after-match   end the program once the match result has been shown
-          --port N             local-network port instead of 9000 (for tests on one machine)
+          --port N             local-network port (1 to 65535) instead of 9000 (for tests on one machine)
+          --max-players N      most players a hosted match admits, the host included (2 to 64, default 10)
           --showcase           open the engine showcase instead of the game
           --ign NAME           save NAME as the profile's in-game name (the name field and its save button)
           --level-up PK1|PK2   press a perk card's level-up button (may be repeated)
@@ -114,7 +123,7 @@ public sealed class LaunchOptions
                 case "--bots": o.Bots = Value() ?? Warn(warn, "--bots needs a number"); break;
                 case "--mode":
                     if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var mode) && mode is 0 or 1) o.Mode = mode;
-                    else warn("--mode takes 0 (Free For All) or 1 (Team Deathmatch)");
+                    else o.Problem ??= "--mode takes 0 (Free For All) or 1 (Team Deathmatch)";
                     break;
                 case "--quit-after-match": o.QuitAfterMatch = true; break;
                 case "--showcase": o.Showcase = true; break;
@@ -134,7 +143,11 @@ public sealed class LaunchOptions
                 case "--script": o.ScriptPath = Value() ?? Warn(warn, "--script needs a file"); break;
                 case "--port":
                     if (ushort.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port > 0) o.Port = port;
-                    else warn("--port needs a port number from 1 to 65535");
+                    else o.Problem ??= "--port needs a port number from 1 to 65535";
+                    break;
+                case "--max-players":
+                    if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var limit) && limit is >= 2 and <= MaxPlayerLimit) o.PlayerLimit = limit;
+                    else o.Problem ??= $"--max-players needs a number from 2 to {MaxPlayerLimit}";
                     break;
                 default: warn($"Unknown option {arg} (see --help)"); break;
             }

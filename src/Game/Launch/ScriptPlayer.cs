@@ -80,11 +80,13 @@ public sealed class ScriptPlayer : Component
                 if (MathF.Abs(turnLeft[i]) < 0.5f) done[i] = true;
                 break;
             case ScriptVerb.Face:
-                if (Target(i, a) is { } faced) TurnBy(me, ClockwiseTo(me, faced.Position));
+                if (Target(i, a) is { } faced && !Unseen(faced)) TurnBy(me, ClockwiseTo(me, faced.Position));
                 break;
             case ScriptVerb.Approach:
                 if (Target(i, a) is not { } goal) break;
-                if (Vector2.Distance(me.Transform.Position, goal.Position) <= a.Within) done[i] = true;
+                // A soldier this phone is not sent cannot be walked to: go where soldiers meet, and look there.
+                if (Unseen(goal)) WalkToward(me, SearchPoint);
+                else if (Vector2.Distance(me.Transform.Position, goal.Position) <= a.Within) done[i] = true;
                 else WalkToward(me, goal.Position);
                 break;
         }
@@ -134,6 +136,11 @@ public sealed class ScriptPlayer : Component
         var stick = Rotate(Vector2.Normalize(direction), -camera) * WalkDeflection;
         World.Input.SetBinding(ControlNames.Movement, stick);
     }
+
+    /// <summary>Where a script looks for a soldier its phone knows nothing of: the middle of the map.</summary>
+    public static readonly Vector2 SearchPoint = Vector2.Zero;
+
+    private static bool Unseen(Transform target) => target.GameObject.GetComponent<Netcode.Components.NetworkTransform>() is { IsHidden: true };
 
     private Transform? Target(int i, ScriptAction a)
     {

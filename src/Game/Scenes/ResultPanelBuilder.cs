@@ -72,6 +72,8 @@ public static class ResultPanelBuilder
         label.Color = color;
         label.Overflow = TextOverflow.Ellipsis;
         label.WordWrap = false;
+        // The headline names a player: shown as typed, never read as markup.
+        if (name == "SB_Player") label.RichText = false;
         return label;
     }
 }

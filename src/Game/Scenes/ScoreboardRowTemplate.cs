@@ -35,5 +35,7 @@ public static class ScoreboardRowTemplate
         label.Rect().OffsetMax = Vector2.Zero;
         label.WordWrap = false;
         label.Overflow = TextOverflow.Ellipsis;
+        // A player's name is shown as typed, never read as markup.
+        if (name == "SB_Player") label.RichText = false;
     }
 }

@@ -50,11 +50,16 @@ internal sealed class BehaviourLayout
     private static RpcMethod[] FindRpcs(Type type)
     {
         var found = new List<(MethodInfo Method, RpcKind Kind, Sender Sender)>();
+        var rates = new Dictionary<MethodInfo, float>();
         foreach (var t in Hierarchy(type))
         {
             foreach (var m in t.GetMethods(Members))
             {
-                if (m.GetCustomAttribute<ServerRpcAttribute>() is { } server) found.Add((m, RpcKind.Server, server.Sender));
+                if (m.GetCustomAttribute<ServerRpcAttribute>() is { } server)
+                {
+                    found.Add((m, RpcKind.Server, server.Sender));
+                    rates[m] = server.PerSecond;
+                }
                 else if (m.GetCustomAttribute<ClientRpcAttribute>() is not null) found.Add((m, RpcKind.Client, Sender.Host));
             }
         }
@@ -65,7 +70,8 @@ internal sealed class BehaviourLayout
             var (m, kind, sender) = found[i];
             Check(type, m, kind, found, i);
             var parameters = m.GetParameters().Select(p => p.ParameterType).ToArray();
-            rpcs[i] = new RpcMethod(m, (byte)i, kind, sender, parameters, RpcInvoker.Create(m.DeclaringType!, m, parameters));
+            rpcs[i] = new RpcMethod(m, (byte)i, kind, sender, parameters, RpcInvoker.Create(m.DeclaringType!, m, parameters),
+                rates.GetValueOrDefault(m, ServerRpcAttribute.DefaultPerSecond));
         }
         return rpcs;
     }

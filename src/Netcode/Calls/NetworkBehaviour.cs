@@ -56,10 +56,11 @@ public abstract partial class NetworkBehaviour : Component
     }
 
     /// <summary>Values and any extra state, as a late joiner receives them.</summary>
-    internal void WriteState(NetWriter w)
+    /// <param name="hidden">The receiving phone is not sent this object's position and pose (yet).</param>
+    internal void WriteState(NetWriter w, bool hidden)
     {
         foreach (var v in Variables) v.Write(w);
-        WriteSpawnState(w);
+        WriteSpawnState(w, hidden);
     }
 
     internal void ReadState(NetReader r, bool apply)
@@ -69,7 +70,7 @@ public abstract partial class NetworkBehaviour : Component
     }
 
     /// <summary>Extra state beyond the replicated values (synchronisers send their current sample).</summary>
-    internal virtual void WriteSpawnState(NetWriter w) { }
+    internal virtual void WriteSpawnState(NetWriter w, bool hidden) { }
     internal virtual void ReadSpawnState(NetReader r, bool apply) { }
 
     internal void RaiseNetworkSpawn() => Guard(OnNetworkSpawn, nameof(OnNetworkSpawn));

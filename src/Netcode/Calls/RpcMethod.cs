@@ -3,8 +3,11 @@ using System.Reflection;
 namespace Dunmarrow.Netcode;
 
 /// <summary>One server or client call of a behaviour type: its wire id, rules and receiving side.</summary>
-internal sealed class RpcMethod(MethodInfo method, byte id, RpcKind kind, Sender sender, Type[] parameters, RpcInvoker invoker)
+internal sealed class RpcMethod(MethodInfo method, byte id, RpcKind kind, Sender sender, Type[] parameters, RpcInvoker invoker, float perSecond)
 {
+    /// <summary>Calls one client may make a second (server calls).</summary>
+    public float PerSecond { get; } = perSecond;
+
     public MethodInfo Method { get; } = method;
     public string Name => Method.Name;
     public byte Id { get; } = id;

@@ -7,5 +7,10 @@ namespace Dunmarrow.Netcode;
 [AttributeUsage(AttributeTargets.Method, Inherited = true)]
 public sealed class ServerRpcAttribute(Sender sender) : Attribute
 {
+    public const float DefaultPerSecond = 30;
+
     public Sender Sender { get; } = sender;
+
+    /// <summary>How many of these calls one client may make a second (with a second's worth at once); the host drops and counts the rest.</summary>
+    public float PerSecond { get; set; } = DefaultPerSecond;
 }

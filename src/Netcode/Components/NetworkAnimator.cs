@@ -111,28 +111,29 @@ public class NetworkAnimator : NetworkSynchroniser
         foreach (var (hash, n) in latest.Triggers) { w.WriteUInt32Fixed((uint)hash); w.WriteByte(n); }
     }
 
-    internal override void ReadSample(NetReader r, double stamp)
+    internal override bool ReadSample(NetReader r, double stamp)
     {
         var s = incoming;
         s.Ints.Clear(); s.Bools.Clear(); s.Triggers.Clear();
         for (int i = ReadCount(r); i > 0; i--) s.Ints.Add(((int)r.ReadUInt32Fixed(), (int)r.ReadVarInt(int.MinValue, int.MaxValue)));
         for (int i = ReadCount(r); i > 0; i--) s.Bools.Add(((int)r.ReadUInt32Fixed(), r.ReadBool()));
         for (int i = ReadCount(r); i > 0; i--) s.Triggers.Add(((int)r.ReadUInt32Fixed(), r.ReadByte()));
-        if (double.IsNaN(stamp)) return;
+        if (double.IsNaN(stamp)) return true;
         if (double.IsNegativeInfinity(stamp))
         {
             latest.CopyFrom(s);
             HasLatest = true;
             Show(s, fireTriggers: false);
-            return;
+            return true;
         }
-        if (HasLatest && stamp <= LatestStamp) return;
+        if (HasLatest && stamp <= LatestStamp) return true;
         s.Time = stamp;
         latest.CopyFrom(s);
         LatestStamp = stamp;
         HasLatest = true;
         if (queued == QueueSize) Apply(double.PositiveInfinity);
         queue[queued++].CopyFrom(s);
+        return true;
     }
 
     private static int ReadCount(NetReader r)

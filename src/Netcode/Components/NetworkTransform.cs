@@ -33,6 +33,25 @@ public class NetworkTransform : NetworkSynchroniser
     /// <summary>A jump longer than this between two samples is shown as a jump, not a slide.</summary>
     public float TeleportDistance { get; set; } = 3f;
 
+    /// <summary>On the host, the test a client owner's samples must pass; null accepts them all.</summary>
+    public ITransformCheck? Check { get; set; }
+
+    /// <summary>
+    /// The newest position taken: on the owner its own last sample, elsewhere the newest one received (and,
+    /// on the host, accepted). Ahead of what the phone shows by the interpolation delay.
+    /// </summary>
+    public Vector2 LatestPosition => HasLatest ? latest.Position : Transform.Position;
+
+    /// <summary>On the owner, after the host moved it back to where it last accepted it.</summary>
+    public event Action<Vector2>? Corrected;
+
+    /// <summary>Where an object this phone is not sent the samples of waits, far from anything it could meet or show.</summary>
+    public static readonly Vector2 HiddenPosition = new(-100000, -100000);
+
+    /// <summary>Whether this phone is not being sent the object's samples (it waits at <see cref="HiddenPosition"/>).</summary>
+    public bool IsHidden { get; private set; }
+
+
     /// <summary>Owner: moves at once, and the other phones jump there instead of sliding.</summary>
     public void Teleport(Vector2 position, float rotation)
     {
@@ -71,32 +90,66 @@ public class NetworkTransform : NetworkSynchroniser
         w.WriteUInt16Fixed((ushort)MathF.Round((turns - MathF.Floor(turns)) * 65536f));
     }
 
-    internal override void ReadSample(NetReader r, double stamp)
+    internal override bool ReadSample(NetReader r, double stamp)
     {
-        byte flags = r.ReadByte();
-        if (flags > 3) throw new MalformedPacketException($"Bad transform flags {flags}.");
-        var p = (flags & 1) != 0 ? new Vector2(r.ReadInt16Fixed() * Quantum, r.ReadInt16Fixed() * Quantum) : r.ReadVector2();
-        float rotation = r.ReadUInt16Fixed() * (360f / 65536f);
-        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) throw new MalformedPacketException("Position is not a number.");
-        if (double.IsNaN(stamp)) return;
-        var s = new Sample { Time = stamp, Position = p, Rotation = rotation, Snap = (flags & 2) != 0 };
-        latest = s;
-        HasLatest = true;
+        var s = Read(r, stamp);
+        if (double.IsNaN(stamp)) return true;
         if (double.IsNegativeInfinity(stamp))
         {
             // The state a late joiner starts from: shown at once, not interpolated from.
-            Transform.SetPositionAndRotation(p, rotation);
-            return;
+            latest = s;
+            HasLatest = true;
+            Transform.SetPositionAndRotation(s.Position, s.Rotation);
+            return true;
         }
-        if (count > 0 && stamp <= buffer[count - 1].Time) return;
+        if (count > 0 && stamp <= buffer[count - 1].Time) return true;
+        if (Check is not null && IsServer && !IsOwner && Check.Refuses(this, s.Position) is { } reason)
+        {
+            Refusal = reason;
+            return false;
+        }
+        IsHidden = false;
+        latest = s;
+        HasLatest = true;
         LatestStamp = stamp;
-        if (count > 0 && Vector2.Distance(p, buffer[count - 1].Position) > TeleportDistance) s.Snap = true;
+        if (count > 0 && Vector2.Distance(s.Position, buffer[count - 1].Position) > TeleportDistance) s.Snap = true;
         if (count == BufferSize)
         {
             Array.Copy(buffer, 1, buffer, 0, BufferSize - 1);
             count--;
         }
         buffer[count++] = s;
+        return true;
+    }
+
+    private static Sample Read(NetReader r, double stamp)
+    {
+        byte flags = r.ReadByte();
+        if (flags > 3) throw new MalformedPacketException($"Bad transform flags {flags}.");
+        var p = (flags & 1) != 0 ? new Vector2(r.ReadInt16Fixed() * Quantum, r.ReadInt16Fixed() * Quantum) : r.ReadVector2();
+        float rotation = r.ReadUInt16Fixed() * (360f / 65536f);
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) throw new MalformedPacketException("Position is not a number.");
+        return new Sample { Time = stamp, Position = p, Rotation = rotation, Snap = (flags & 2) != 0 };
+    }
+
+    /// <summary>
+    /// Out of the way until the next sample, which may be older than what was shown before (the newest
+    /// the host has of someone standing still): the sequenced channel keeps hides and samples in order.
+    /// </summary>
+    internal override void Hide(double stamp)
+    {
+        count = 0;
+        IsHidden = true;
+        Transform.SetPositionAndRotation(HiddenPosition, 0);
+    }
+
+    /// <summary>The owner jumps back to where the host last accepted it, keeping its facing, and tells the others so.</summary>
+    internal override void ReadCorrection(NetReader r)
+    {
+        var s = Read(r, 0);
+        if (!IsOwner) return;
+        Teleport(s.Position, Transform.Rotation);
+        Corrected?.Invoke(s.Position);
     }
 
     internal override void Apply(double renderTime)
@@ -128,6 +181,7 @@ public class NetworkTransform : NetworkSynchroniser
     {
         base.ResetSamples();
         count = 0;
+        IsHidden = false;
     }
 
     private static float DeltaAngle(float from, float to)

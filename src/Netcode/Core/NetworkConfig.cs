@@ -27,4 +27,18 @@ public sealed class NetworkConfig
 
     /// <summary>Seconds a connection may stay unapproved (no request, or a pending answer) before it is closed.</summary>
     public float ApprovalTimeout { get; set; } = 10f;
+
+    /// <summary>
+    /// Refusals (forged or over-rate calls, refused samples, malformed messages and packets) a client may
+    /// cause within <see cref="RefusalWindow"/> seconds; one more sends it away.
+    /// </summary>
+    public int MaxRefusals { get; set; } = 30;
+
+    public float RefusalWindow { get; set; } = 10f;
+
+    /// <summary>Told to a client sent away for its refusals.</summary>
+    public const string RefusalsReason = "Sent away by the host: too many refused requests";
+
+    /// <summary>Least time between two corrections of one object's owner, in seconds.</summary>
+    public float CorrectionInterval { get; set; } = 0.25f;
 }

@@ -93,6 +93,13 @@ public sealed partial class NetworkManager
         if (!MaySend(rpc, target.NetworkObject!, peer.ClientId))
         {
             Log($"Refused {rpc} on {target.NetworkObject} from client {peer.ClientId}: only {Describe(rpc.Sender)} may send it");
+            Count(peer);
+            return;
+        }
+        if (!peer.Budgets.TryGetValue(rpc, out var budget)) peer.Budgets[rpc] = budget = new CallBudget(rpc.PerSecond, Now);
+        if (!budget.Take(Now))
+        {
+            Refuse(peer.ClientId, $"{rpc} beyond {rpc.PerSecond:0.#} a second");
             return;
         }
         incomingSender = peer.ClientId;

@@ -34,6 +34,7 @@ public sealed partial class NetworkManager
         if (server is not null && server.TransportId != connectionId) return;
         var code = closingData.Length > 0 ? (CloseCode)closingData[0] : 0;
         DisconnectReason = ReadReason(closingData, cause);
+        SentAwayByHost = code is CloseCode.Refused or CloseCode.Kicked;
         // The host closing the game is "the host left"; anything else is this phone's own connection failing.
         ulong who = cause == DisconnectCause.Closed && code == CloseCode.HostShutdown ? ServerClientId : LocalClientId;
         Log(who == ServerClientId ? "The host closed the connection" : $"Connection lost ({cause}){(DisconnectReason.Length > 0 ? ": " + DisconnectReason : "")}");
@@ -74,10 +75,27 @@ public sealed partial class NetworkManager
             Refuse(peer, $"Protocol version mismatch (host {NetworkConfig.ProtocolVersion}, client {version})");
             return;
         }
-        peer.Request = new ConnectionApprovalRequest(payload, nextClientId++);
+        peer.Request = new ConnectionApprovalRequest(payload, LowestFreeClientId());
         peer.Response = Decide(peer.Request);
         peer.State = RemotePeer.Stage.Pending;
         if (!peer.Response.Pending) Resolve(peer);
+    }
+
+    /// <summary>
+    /// The id a new request gets: the lowest one no admitted client and no undecided request holds, so ids
+    /// of departed clients come back and ids stay small (the game announces a client by the low byte of
+    /// its id). A refused request gives its id back with its refusal.
+    /// </summary>
+    private ulong LowestFreeClientId()
+    {
+        for (ulong id = ServerClientId + 1; ; id++)
+        {
+            if (clients.ContainsKey(id)) continue;
+            bool held = false;
+            foreach (var p in peers.Values)
+                if (p.State == RemotePeer.Stage.Pending && p.Request?.ClientNetworkId == id) held = true;
+            if (!held) return id;
+        }
     }
 
     private ConnectionApprovalResponse Decide(ConnectionApprovalRequest request)
@@ -156,8 +174,10 @@ public sealed partial class NetworkManager
         Append(peer, NetworkChannel.Reliable, MessageType.ConnectionApproved);
         foreach (var obj in spawnOrder)
         {
-            WriteSpawn(obj);
+            bool hidden = HiddenFrom(peer, obj);
+            WriteSpawn(obj, hidden);
             Append(peer, NetworkChannel.Reliable, MessageType.Spawn);
+            if (hidden) peer.Hidden.Add(obj);
         }
         peer.State = RemotePeer.Stage.Synced;
         if (response.CreatePlayerObject) SpawnPlayerObject(client, response);

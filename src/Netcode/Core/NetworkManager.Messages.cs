@@ -99,20 +99,23 @@ public sealed partial class NetworkManager
     void ITransportListener.OnData(ulong connectionId, ReadOnlySpan<byte> data, NetworkChannel channel)
     {
         if (!IsListening || !peers.TryGetValue(connectionId, out var peer)) return;
+        if (peer.KickReason is not null) return;
         if (data.Length > WireLimits.MaxPacket)
         {
             Log($"Dropped a packet of {data.Length} bytes from {peer}: too large");
+            Count(peer);
             return;
         }
         if (!PacketCheck.Verify(data))
         {
             Log($"Dropped a damaged packet of {data.Length} bytes from {peer}");
+            Count(peer);
             return;
         }
         if (receiveBuffer.Length < data.Length) receiveBuffer = new byte[Math.Max(data.Length, receiveBuffer.Length * 2)];
         data.CopyTo(receiveBuffer);
         reader.Reset(receiveBuffer, PacketCheck.Size, data.Length - PacketCheck.Size);
-        while (reader.Remaining > 0 && IsListening && peers.ContainsKey(connectionId))
+        while (reader.Remaining > 0 && IsListening && peers.ContainsKey(connectionId) && peer.KickReason is null)
         {
             MessageType type;
             int outer;
@@ -124,6 +127,7 @@ public sealed partial class NetworkManager
             catch (MalformedPacketException e)
             {
                 Log($"Dropped the rest of a packet from {peer}: {e.Message}");
+                if (IsServer) Count(peer);
                 return;
             }
             try
@@ -133,6 +137,7 @@ public sealed partial class NetworkManager
             catch (MalformedPacketException e)
             {
                 Log($"Dropped a malformed {type} message from {peer}: {e.Message}");
+                if (IsServer) Count(peer);
             }
             catch (Exception e)
             {
@@ -171,6 +176,7 @@ public sealed partial class NetworkManager
                 case MessageType.OwnershipChange when approved: ReceiveOwnershipChange(); return;
                 case MessageType.Pong when approved: ReceivePong(); return;
                 case MessageType.Samples when approved: ReceiveSamples(peer); return;
+                case MessageType.Correction when approved: ReceiveCorrection(); return;
             }
         }
         throw new MalformedPacketException($"Unexpected message {(byte)type} here.");

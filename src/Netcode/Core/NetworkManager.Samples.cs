@@ -11,24 +11,32 @@ public sealed partial class NetworkManager
 
     private readonly SampleScheduler samples = new();
 
+    /// <summary>On the host, which phones get which objects' samples; null sends every phone everything.</summary>
+    public ISampleInterest? Interest { get; set; }
+
     private void ResetSync()
     {
         samples.Reset();
         clock.Reset();
     }
 
-    /// <summary>At the sync rate: owners take samples, then each peer gets what it does not own.</summary>
+    /// <summary>At the sync rate: owners take samples, then each peer gets what it does not own (and, on the host, wants).</summary>
     private void SendSamples(float dt)
     {
         double now = ServerTime.Time;
+        int tick = samples.Tick;
         var due = samples.Advance(dt, NetworkConfig.SyncRate, now, relay: IsServer);
-        if (due.Count == 0) return;
+        if (samples.Tick == tick) return;
         if (IsServer)
         {
             foreach (var peer in peers.Values)
-                if (peer.State == RemotePeer.Stage.Synced) WriteSamples(peer, due, now, peer.ClientId);
+            {
+                if (peer.State != RemotePeer.Stage.Synced) continue;
+                if (Interest is null) WriteSamples(peer, due, now, peer.ClientId);
+                else WriteWantedSamples(peer, now);
+            }
         }
-        else if (server is { State: RemotePeer.Stage.Synced })
+        else if (server is { State: RemotePeer.Stage.Synced } && due.Count > 0)
         {
             WriteSamples(server, due, now, ulong.MaxValue);
         }
@@ -36,28 +44,128 @@ public sealed partial class NetworkManager
 
     private void WriteSamples(RemotePeer peer, IReadOnlyList<NetworkSynchroniser> due, double now, ulong skipOwner)
     {
-        var body = BeginMessage();
-        body.WriteFloat((float)now);
-        int empty = body.Length;
+        var body = BeginSamples(now);
         // By index: walking the list through its interface would allocate an enumerator each tick.
         for (int i = 0; i < due.Count; i++)
         {
             var s = due[i];
             if (s.OwnerClientId == skipOwner) continue;
-            if (body.Length + EntryRoom > WireLimits.MaxSequencedPacket - 16)
-            {
-                Append(peer, NetworkChannel.Sequenced, MessageType.Samples);
-                body = BeginMessage();
-                body.WriteFloat((float)now);
-            }
-            body.WriteVarUInt(s.NetworkObjectId);
-            body.WriteByte(s.BehaviourIndex);
-            body.WriteByte((byte)Math.Clamp((now - s.LatestStamp) / 0.002, 0, 255));
-            int lengthAt = body.ReserveByte();
-            s.WriteLatest(body);
-            body.PatchByte(lengthAt, (byte)Math.Min(255, body.Length - lengthAt - 1));
+            body = WriteEntry(peer, body, s, now);
         }
-        if (body.Length > empty) Append(peer, NetworkChannel.Sequenced, MessageType.Samples);
+        EndSamples(peer, body);
+    }
+
+    /// <summary>
+    /// The samples due this tick of the objects this phone wants. An object it stops wanting is hidden
+    /// there (the entry is repeated a few ticks against loss); one it wants again gets its newest samples
+    /// at once, not at their next change.
+    /// </summary>
+    private void WriteWantedSamples(RemotePeer peer, double now)
+    {
+        var body = BeginSamples(now);
+        var all = samples.All;
+        NetworkObject? asked = null;
+        bool wants = false, shownAgain = false;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var s = all[i];
+            if (s.OwnerClientId == peer.ClientId) continue;
+            var obj = s.NetworkObject!;
+            // A soldier's synchronisers sit side by side: one question per object.
+            if (obj != asked)
+            {
+                asked = obj;
+                wants = Wants(peer.ClientId, obj);
+                shownAgain = false;
+                if (!wants) Hide(peer, obj);
+                else if (peer.Hidden.Remove(obj))
+                {
+                    shownAgain = true;
+                    StopHiding(peer, obj);
+                }
+            }
+            if (!wants || !s.HasLatest) continue;
+            if (shownAgain || s.LastSentTick == samples.Tick) body = WriteEntry(peer, body, s, now);
+        }
+        for (int i = peer.Hiding.Count - 1; i >= 0; i--)
+        {
+            var (obj, left) = peer.Hiding[i];
+            body = WriteHide(peer, body, obj, now);
+            if (left <= 1) peer.Hiding.RemoveAt(i);
+            else peer.Hiding[i] = (obj, left - 1);
+        }
+        EndSamples(peer, body);
+    }
+
+    private static void Hide(RemotePeer peer, NetworkObject obj)
+    {
+        if (peer.Hidden.Add(obj)) peer.Hiding.Add((obj, SampleScheduler.RepeatTicks));
+    }
+
+    private static void StopHiding(RemotePeer peer, NetworkObject obj)
+    {
+        for (int i = peer.Hiding.Count - 1; i >= 0; i--)
+            if (peer.Hiding[i].Obj == obj) peer.Hiding.RemoveAt(i);
+    }
+
+    /// <summary>An entry with no behaviour: the phone puts the object out of the way until its samples come again.</summary>
+    private NetWriter WriteHide(RemotePeer peer, NetWriter body, NetworkObject obj, double now)
+    {
+        if (body.Length + 8 > WireLimits.MaxSequencedPacket - 16)
+        {
+            Append(peer, NetworkChannel.Sequenced, MessageType.Samples);
+            body = BeginSamples(now);
+        }
+        body.WriteVarUInt(obj.NetworkObjectId);
+        body.WriteByte(HideEntry);
+        body.WriteByte(0);
+        body.WriteByte(0);
+        return body;
+    }
+
+    /// <summary>The behaviour index of a hide entry.</summary>
+    private const byte HideEntry = 255;
+
+    private bool Wants(ulong observer, NetworkObject subject)
+    {
+        try
+        {
+            return Interest!.Wants(observer, subject);
+        }
+        catch (Exception e)
+        {
+            // A fault in the game's rule must not hide a soldier: he is sent as if there were no rule.
+            Log($"Sample interest for {subject} failed: {e.Message}");
+            return true;
+        }
+    }
+
+    private NetWriter BeginSamples(double now)
+    {
+        var body = BeginMessage();
+        body.WriteFloat((float)now);
+        return body;
+    }
+
+    private NetWriter WriteEntry(RemotePeer peer, NetWriter body, NetworkSynchroniser s, double now)
+    {
+        if (body.Length + EntryRoom > WireLimits.MaxSequencedPacket - 16)
+        {
+            Append(peer, NetworkChannel.Sequenced, MessageType.Samples);
+            body = BeginSamples(now);
+        }
+        body.WriteVarUInt(s.NetworkObjectId);
+        body.WriteByte(s.BehaviourIndex);
+        body.WriteByte((byte)Math.Clamp((now - s.LatestStamp) / 0.002, 0, 255));
+        int lengthAt = body.ReserveByte();
+        s.WriteLatest(body);
+        body.PatchByte(lengthAt, (byte)Math.Min(255, body.Length - lengthAt - 1));
+        return body;
+    }
+
+    private void EndSamples(RemotePeer peer, NetWriter body)
+    {
+        if (body.Length > sizeof(float)) Append(peer, NetworkChannel.Sequenced, MessageType.Samples);
     }
 
     private void ReceiveSamples(RemotePeer peer)
@@ -70,21 +178,63 @@ public sealed partial class NetworkManager
             int bi = reader.ReadByte();
             double stamp = batchTime - reader.ReadByte() * 0.002;
             int outer = reader.Limit(reader.ReadByte());
-            if (spawned.TryGetValue(id, out var obj) && bi < obj.Behaviours.Length && obj.Behaviours[bi] is NetworkSynchroniser s && !s.IsOwner)
+            if (bi == HideEntry)
+            {
+                if (IsServer) throw new MalformedPacketException("Only the host hides objects.");
+                if (spawned.TryGetValue(id, out var hidden)) HideLocally(hidden, stamp);
+            }
+            else if (spawned.TryGetValue(id, out var obj) && bi < obj.Behaviours.Length && obj.Behaviours[bi] is NetworkSynchroniser s && !s.IsOwner)
             {
                 if (IsServer && obj.OwnerClientId != peer.ClientId)
                 {
                     Log($"Refused samples for {obj} from client {peer.ClientId}, which does not own it");
+                    Count(peer);
+                }
+                else if (s.ReadSample(reader, stamp))
+                {
+                    reader.ExpectEnd();
+                    if (IsServer) samples.Received(s);
                 }
                 else
                 {
-                    s.ReadSample(reader, stamp);
                     reader.ExpectEnd();
-                    if (IsServer) samples.Received(s);
+                    Correct(peer, s);
                 }
             }
             reader.EndLimit(outer);
         }
+    }
+
+    private static void HideLocally(NetworkObject obj, double stamp)
+    {
+        foreach (var b in obj.Behaviours)
+            if (b is NetworkSynchroniser s && !s.IsOwner) s.Hide(stamp);
+    }
+
+    /// <summary>
+    /// A sample the host's check refused: the owner is sent back to where the host last accepted him. While
+    /// a correction is on its way the samples still coming from the old place are refused without a count.
+    /// </summary>
+    private void Correct(RemotePeer peer, NetworkSynchroniser s)
+    {
+        if (Now - s.CorrectedAt < NetworkConfig.CorrectionInterval) return;
+        s.CorrectedAt = Now;
+        Refuse(peer.ClientId, $"a sample of {s.NetworkObject}: {s.Refusal}");
+        var body = BeginMessage();
+        body.WriteVarUInt(s.NetworkObjectId);
+        body.WriteByte(s.BehaviourIndex);
+        s.WriteLatest(body);
+        Append(peer, NetworkChannel.Reliable, MessageType.Correction);
+    }
+
+    private void ReceiveCorrection()
+    {
+        var obj = FindSpawned(reader.ReadVarUInt(), "Correction");
+        int bi = reader.ReadByte();
+        if (bi >= obj.Behaviours.Length || obj.Behaviours[bi] is not NetworkSynchroniser s)
+            throw new MalformedPacketException($"No synchroniser {bi} on {obj}.");
+        s.ReadCorrection(reader);
+        reader.ExpectEnd();
     }
 
     /// <summary>Shows every synchronised object this phone does not own as it was a little while ago.</summary>

@@ -1,5 +1,6 @@
 using Dunmarrow.Engine;
 using Dunmarrow.Netcode.Components;
+using Dunmarrow.Netcode.Transports;
 using Dunmarrow.Netcode.Wire;
 
 namespace Dunmarrow.Netcode;
@@ -66,10 +67,36 @@ public sealed partial class NetworkManager
         obj.NetworkObjectId = nextObjectId++;
         Register(obj, owner, asPlayer);
         FlushValues();
-        WriteSpawn(obj);
-        Broadcast(MessageType.Spawn);
+        BroadcastSpawn(obj);
         foreach (var b in obj.Behaviours) b.RaiseNetworkSpawn();
     }
+
+    /// <summary>The spawn to every up-to-date phone: with the object's place and pose only to those that want its samples.</summary>
+    private void BroadcastSpawn(NetworkObject obj)
+    {
+        WriteSpawn(obj, hidden: false);
+        foreach (var peer in peers.Values)
+            if (peer.State == RemotePeer.Stage.Synced && !HiddenFrom(peer, obj)) Append(peer, NetworkChannel.Reliable, MessageType.Spawn);
+        bool written = false;
+        foreach (var peer in peers.Values)
+        {
+            if (peer.State != RemotePeer.Stage.Synced || !HiddenFrom(peer, obj)) continue;
+            if (!written) WriteSpawn(obj, hidden: true);
+            written = true;
+            Append(peer, NetworkChannel.Reliable, MessageType.Spawn);
+            peer.Hidden.Add(obj);
+        }
+    }
+
+    /// <summary>Whether a phone is not (yet) to learn where the object is: it has samples the phone does not want.</summary>
+    private bool HiddenFrom(RemotePeer peer, NetworkObject obj)
+    {
+        if (Interest is null || obj.OwnerClientId == peer.ClientId) return false;
+        bool synchronised = false;
+        foreach (var b in obj.Behaviours) synchronised |= b is NetworkSynchroniser;
+        return synchronised && !Wants(peer.ClientId, obj);
+    }
+
 
     private void Register(NetworkObject obj, ulong owner, bool asPlayer)
     {
@@ -98,6 +125,11 @@ public sealed partial class NetworkManager
             if (client.PlayerObject == obj) client.PlayerObject = null;
         }
         foreach (var b in obj.Behaviours) if (b is NetworkSynchroniser s) samples.Remove(s);
+        foreach (var peer in peers.Values)
+        {
+            peer.Hidden.Remove(obj);
+            StopHiding(peer, obj);
+        }
     }
 
     private void SpawnPlayerObject(NetworkClient client, ConnectionApprovalResponse response)
@@ -120,8 +152,11 @@ public sealed partial class NetworkManager
         }
     }
 
-    /// <summary>Writes the spawn of an object, with its current values, into the scratch writer.</summary>
-    private void WriteSpawn(NetworkObject obj)
+    /// <summary>
+    /// Writes the spawn of an object, with its current values, into the scratch writer. A <paramref name="hidden"/>
+    /// spawn gives no place or pose: the object stands at the origin there until its samples are sent.
+    /// </summary>
+    private void WriteSpawn(NetworkObject obj, bool hidden)
     {
         var body = BeginMessage();
         body.WriteVarUInt(obj.NetworkObjectId);
@@ -129,14 +164,14 @@ public sealed partial class NetworkManager
         body.WriteByte((byte)((obj.IsPlayerObject ? 1 : 0) | (obj.IsSceneObject ? 2 : 0)));
         if (obj.IsSceneObject) body.WriteString(obj.SceneId);
         else body.WriteVarUInt((uint)obj.TemplateId);
-        body.WriteVector2(obj.Transform.Position);
-        body.WriteFloat(obj.Transform.Rotation);
+        body.WriteVector2(hidden ? System.Numerics.Vector2.Zero : obj.Transform.Position);
+        body.WriteFloat(hidden ? 0 : obj.Transform.Rotation);
         body.WriteByte((byte)obj.Behaviours.Length);
         foreach (var b in obj.Behaviours)
         {
             int lengthAt = body.Length;
             body.WriteUInt16Fixed(0);
-            b.WriteState(body);
+            b.WriteState(body, hidden);
             int size = body.Length - lengthAt - 2;
             if (size > ushort.MaxValue) throw new InvalidOperationException($"{b.GetType().Name} on {obj} has more than 64 KB of state.");
             body.PatchUInt16(lengthAt, (ushort)size);
@@ -273,6 +308,8 @@ public sealed partial class NetworkManager
             int start = reader.Position;
             ReadStates(obj, apply: false);
             reader.Seek(start);
+            // Placed first, so a synchroniser's state (its newest sample, or its hiding) has the last word.
+            obj.Transform.SetPositionAndRotation(position, rotation);
             ReadStates(obj, apply: true);
         }
         catch
@@ -283,7 +320,6 @@ public sealed partial class NetworkManager
         obj.IsSceneObject = isScene;
         obj.NetworkObjectId = id;
         if (!isScene) obj.TemplateId = templateId;
-        obj.Transform.SetPositionAndRotation(position, rotation);
         Register(obj, owner, isPlayer);
         if (isPlayer && owner == LocalClientId && LocalClient is not null) LocalClient.PlayerObject = obj;
         foreach (var b in obj.Behaviours) b.RaiseNetworkSpawn();

@@ -25,7 +25,6 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
     private RemotePeer? server;
     private bool polling;
     private bool transportStopPending;
-    private ulong nextClientId = 1;
     private ulong nextObjectId = 1;
     private int nextSpawnOrder;
     private double startedAt;
@@ -74,6 +73,9 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
     /// <summary>Why this phone was refused or sent away, once it has been.</summary>
     public string DisconnectReason { get; private set; } = "";
 
+    /// <summary>Whether the host itself refused this phone or sent it away (with <see cref="DisconnectReason"/>), rather than the connection failing.</summary>
+    public bool SentAwayByHost { get; private set; }
+
     /// <summary>Decides every join request, the host's own included, when <see cref="NetworkConfig.ConnectionApproval"/> is on.</summary>
     public Action<ConnectionApprovalRequest, ConnectionApprovalResponse>? ConnectionApprovalCallback { get; set; }
 
@@ -118,6 +120,7 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
         }
         ResetState();
         DisconnectReason = "";
+        SentAwayByHost = false;
         if (Transport is Transports.Udp.UdpTransport udp) udp.Log ??= Log;
         if (Transport is Transports.Relay.RelayTransport relay) relay.Log ??= Log;
         bool started;
@@ -205,7 +208,6 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
         clientList.Clear();
         clientIds.Clear();
         dirty.Clear();
-        nextClientId = 1;
         nextObjectId = 1;
         nextSpawnOrder = 0;
         ResetSync();
@@ -236,6 +238,7 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
         if (!IsListening) return;
         try
         {
+            if (IsServer) SendAwayMisbehaving();
             if (IsServer) CheckApprovals();
             UpdateClock();
             ApplySamples();
@@ -249,6 +252,7 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
     void IFrameSystem.EndFrame()
     {
         if (!IsListening || Transport is null) return;
+        if (IsServer) SendAwayMisbehaving();
         try
         {
             SendSamples(World.Time.DeltaTime);

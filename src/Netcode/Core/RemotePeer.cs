@@ -25,6 +25,21 @@ internal sealed class RemotePeer(ulong transportId, double connectedAt)
     public ConnectionApprovalRequest? Request { get; set; }
     public ConnectionApprovalResponse? Response { get; set; }
 
+    /// <summary>Refusals the host counted against this client.</summary>
+    public RefusalCount Refusals { get; } = new();
+
+    /// <summary>The client's rate per server call.</summary>
+    public Dictionary<RpcMethod, CallBudget> Budgets { get; } = [];
+
+    /// <summary>Set when the client is to be sent away at the next safe point, with this reason.</summary>
+    public string? KickReason { get; set; }
+
+    /// <summary>Objects this phone is not sent the samples of: hidden there until it wants them again.</summary>
+    public HashSet<NetworkObject> Hidden { get; } = [];
+
+    /// <summary>Hide entries still to be repeated, with the ticks left.</summary>
+    public List<(NetworkObject Obj, int Left)> Hiding { get; } = [];
+
     public NetWriter Reliable { get; } = new(1500);
     public NetWriter Sequenced { get; } = new(1100);
 

@@ -18,6 +18,9 @@ internal enum MessageType : byte
     OwnershipChange = 16,
     Pong = 17,
 
+    /// <summary>To an object's owner: where the host last accepted it, after refusing a sample.</summary>
+    Correction = 18,
+
     // Either way, sequenced: synchroniser samples from their owner (and relayed by the host).
     Samples = 20,
 }

@@ -38,6 +38,20 @@ public sealed class PreferencesAndWorldTests : IDisposable
         Assert.Equal(1, new World(new WorldOptions { DataDir = dir }).Prefs.GetInt("PrevMap"));
     }
 
+    [Fact]
+    public void A_preferences_file_above_its_size_cap_is_damaged_moved_aside_whole_and_not_read()
+    {
+        string file = Path.Combine(dir, "prefs.json");
+        using (var stream = File.Create(file)) stream.SetLength(Engine.Storage.Preferences.MaxFileBytes + 1);
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        var w = new World(new WorldOptions { DataDir = dir });
+        Assert.True(GC.GetTotalAllocatedBytes(precise: true) - before < Engine.Storage.Preferences.MaxFileBytes / 2);
+        Assert.True(w.Log.Contains("Preferences file damaged"));
+        Assert.Equal(Engine.Storage.Preferences.MaxFileBytes + 1, new FileInfo(file + ".damaged").Length);
+        w.Prefs.SetInt("PrevMap", 1);
+        Assert.Equal(1, new World(new WorldOptions { DataDir = dir }).Prefs.GetInt("PrevMap"));
+    }
+
     [Theory]
     [InlineData("../escape.txt")]
     [InlineData("/etc/passwd")]

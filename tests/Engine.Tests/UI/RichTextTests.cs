@@ -39,9 +39,17 @@ public class RichTextTests
     [Theory]
     [InlineData("Marrow", "Marrow")]
     [InlineData("<color=red>Boss</color>", "<color=red>Boss</color>")]
-    [InlineData("a</noparse><b>x", "a<b>x")]
-    [InlineData("a</NOPARSE><b>x", "a<b>x")]
-    [InlineData("</no</noparse>parse><b>x", "<b>x")]
     public void A_name_put_into_markup_is_shown_as_typed_without_a_way_out(string name, string shown) =>
         Assert.Equal("[" + shown + "]", RichText.Strip("<color=lime>[" + RichText.Escape(name) + "]</color>"));
+
+    [Theory]
+    [InlineData("<size=60>HUGE", "<b>x</b> ", "x|-|b|-;  <size=60>HUGE|-|-|-")]
+    [InlineData("</b>out", "<b>in ", "in </b>out|-|b|-")]
+    [InlineData("Line1\nLine2", "", "Line1 Line2|-|-|-")]
+    [InlineData("plain", "", "plain|-|-|-")]
+    public void Escaped_text_is_shown_as_typed_and_neither_styles_nor_breaks_what_is_around_it(string typed, string before, string expected)
+    {
+        Assert.Equal(expected, Describe(before + RichText.Escape(typed)));
+        Assert.Equal(typed.Replace('\n', ' '), RichText.Strip(RichText.Escape(typed)));
+    }
 }

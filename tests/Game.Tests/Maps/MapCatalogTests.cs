@@ -34,10 +34,58 @@ public class MapCatalogTests
     [InlineData("{\"mapId\":\"x\",\"mapName\":\"X\",\"walls\":[{\"shape\":\"star\"}]}", "unknown shape")]
     [InlineData("{\"mapId\":\"x\",\"mapName\":\"X\",\"walls\":[{\"shape\":\"polygon\",\"points\":[[0,0],[1,1]]}]}", "three")]
     [InlineData("{\"mapId\":\"x\",\"mapName\":\"X\",\"walls\":[{\"shape\":\"circle\",\"x\":0,\"y\":0,\"r\":2}],\"posts\":[[0,0],[5,0],[0,5],[5,5],[-5,0],[0,-5]],\"ammoDrops\":[[3,3]]}", "inside a wall")]
+    [InlineData("{\"mapId\":\"x\",\"mapName\":\"X\",\"walls\":null}", "must not be null")]
+    [InlineData("{\"mapId\":\"x\",\"mapName\":\"X\",\"walls\":[null]}", "is null")]
+    [InlineData("{\"mapId\":\"x\",\"mapName\":\"X\",\"palette\":null}", "must not be null")]
+    [InlineData("{\"mapId\":\"x\",\"mapName\":\"X\",\"posts\":[null,null,null,null,null,null],\"ammoDrops\":[[1,1]]}", "[x, y]")]
     public void Damaged_map_files_are_refused_with_a_reason(string json, string reason)
     {
         Assert.False(MapCatalog.TryRead(json, out _, out var problem));
         Assert.Contains(reason, problem);
+    }
+
+    [Fact]
+    public void A_map_with_null_walls_or_one_too_large_to_be_a_map_is_skipped_with_its_log_line_and_the_rest_load()
+    {
+        string good;
+        using (var reader = new StreamReader(typeof(MapCatalog).Assembly.GetManifestResourceStream("Dunmarrow.Game.Content.Maps.00-yard.json")!))
+            good = reader.ReadToEnd();
+        // The size is checked before anything is read: this stream has no content to read.
+        var huge = new SizedStream(MapCatalog.MaxFileBytes + 1);
+        var log = new List<string>();
+        var maps = MapCatalog.Load(
+        [
+            ("null-walls.json", () => new MemoryStream(System.Text.Encoding.UTF8.GetBytes(good.Replace("\"walls\": [", "\"walls\": null, \"unused\": [", StringComparison.Ordinal)))),
+            ("huge.json", () => huge),
+            ("yard.json", () => new MemoryStream(System.Text.Encoding.UTF8.GetBytes(good))),
+        ], log.Add);
+        Assert.Single(maps);
+        Assert.Equal(2, log.Count);
+        Assert.StartsWith("Map null-walls.json skipped: ", log[0]);
+        Assert.StartsWith("Map huge.json skipped: ", log[1]);
+        Assert.Equal(0, huge.BytesRead);
+    }
+
+    /// <summary>A stream that says it is long and counts what is read from it.</summary>
+    private sealed class SizedStream(long length) : Stream
+    {
+        public long BytesRead { get; private set; }
+        public override bool CanRead => true;
+        public override bool CanSeek => true;
+        public override bool CanWrite => false;
+        public override long Length => length;
+        public override long Position { get; set; }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            int n = (int)Math.Min(count, length - Position);
+            Position += n;
+            BytesRead += n;
+            return n;
+        }
+        public override long Seek(long offset, SeekOrigin origin) => Position = offset;
+        public override void SetLength(long value) { }
+        public override void Write(byte[] buffer, int offset, int count) { }
     }
 
     [Fact]

@@ -40,13 +40,37 @@ public sealed class HeadlessDriverTests
     }
 
     [Theory]
-    [InlineData("--mode 2")]
     [InlineData("--frobnicate")]
     [InlineData("--join")]
     public void Bad_options_are_reported_not_fatal(string line)
     {
         var warnings = new List<string>();
-        LaunchOptions.Parse(line.Split(' '), warnings.Add);
+        var o = LaunchOptions.Parse(line.Split(' '), warnings.Add);
         Assert.Single(warnings);
+        Assert.Null(o.Problem);
+    }
+
+    [Theory]
+    [InlineData("--host --port 0", "--port")]
+    [InlineData("--host --port 70000", "--port")]
+    [InlineData("--host --port -5", "--port")]
+    [InlineData("--host --port", "--port")]
+    [InlineData("--host --mode 2", "--mode")]
+    [InlineData("--host --max-players 1", "--max-players")]
+    [InlineData("--host --max-players 65", "--max-players")]
+    public void Values_out_of_range_stop_the_program_before_it_starts(string line, string named)
+    {
+        var o = LaunchOptions.Parse(line.Split(' '), _ => { });
+        Assert.Contains(named, o.Problem);
+        var e = Assert.Throws<LaunchOptionsException>(() => GameBoot.Configure(new Engine.World(), line.Split(' ')));
+        Assert.Contains(named, e.Message);
+    }
+
+    [Fact]
+    public void Values_in_range_are_taken()
+    {
+        var o = Parse("--host --port 65535 --max-players 12 --mode 1");
+        Assert.Equal((65535, 12, 1), (o.Port!.Value, o.PlayerLimit!.Value, o.Mode!.Value));
+        Assert.Null(o.Problem);
     }
 }

@@ -28,6 +28,7 @@ public sealed class PlayerNameTests
         Assert.Contains($"<b>{Joiner}</b> has joined!", match.Host.Refs.BroadCastUI.Text, StringComparison.Ordinal);
         Assert.Contains($"<b>{Joiner}</b> has joined!", lukasz.Refs.BroadCastUI.Text, StringComparison.Ordinal);
 
+        match.FaceOff();
         var victim = match.Of<HealthComponent>(match.Host, 0);
         var shoot = match.Of<PlayerShoot>(lukasz, lukaszId);
         for (int i = 0; i < 6 && !victim.IsDead.Value; i++)
@@ -69,4 +70,45 @@ public sealed class PlayerNameTests
             .Where(row => row.Name != "Background" && !row.Destroyed)
             .Select(row => GlobalVelbrook.GetChildObject(row, "SB_Player")!.GetComponent<Label>()!.Text)];
     }
+
+    [Fact]
+    public void Markup_and_line_breaks_in_names_are_shown_as_typed_and_forge_no_feed_line()
+    {
+        using var match = new SoldierMatch(0, "Anvil", "<size=60>HUGE", "Line1\nLine2 Kill Anvil");
+        var huge = match.Joined[0];
+        var forger = match.Joined[1];
+        Assert.Equal("Line1Line2 Kill Anvil", match.Of<PlayerSetting>(match.Host, match.ClientOf(forger)).PlayerName.Value.ToString());
+
+        match.FaceOff();
+        var victim = match.Of<HealthComponent>(match.Host, 0);
+        var shoot = match.Of<PlayerShoot>(huge, match.ClientOf(huge));
+        for (int i = 0; i < 6 && !victim.IsDead.Value; i++)
+        {
+            var target = victim.Transform.Position;
+            match.On(huge, () => shoot.ShootRayV2CastServerRpc(target - new Vector2(0.6f, 0), Vector2.UnitX, 2.1f, huge.Net.LocalTime.TimeAsFloat));
+            match.Phones.Step(4);
+        }
+        match.Phones.Step(5);
+        Assert.All(match.Phones.All, p =>
+        {
+            var feed = p.Refs.BroadCastUI;
+            // The name's markup is text: no run is sized by it, and the reader sees the name as typed.
+            Assert.All(feed.Runs, r => Assert.Null(r.Size));
+            var lines = feed.PlainText.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal("<size=60>HUGE Kill Anvil", lines[0]);
+            Assert.DoesNotContain("Line2 Kill Anvil", lines);
+        });
+    }
+
+    [Theory]
+    [InlineData("Anvil", "Anvil")]
+    [InlineData("  Anvil  ", "Anvil")]
+    [InlineData("Line1\nLine2 Kill Anvil", "Line1Line2 Kill Anvil")]
+    [InlineData("Tab\tBell\u0007Null\u0000", "TabBellNull")]
+    [InlineData("\u202Eevil", "evil")]
+    [InlineData("\r\n \u200B ", Dunmarrow.Game.NetWork.PlayerNames.DefaultName)]
+    [InlineData("", Dunmarrow.Game.NetWork.PlayerNames.DefaultName)]
+    [InlineData("<b>Bold</b>", "<b>Bold</b>")]
+    [InlineData("ŁŁŁŁŁŁŁŁŁŁŁŁŁŁ Ł", "ŁŁŁŁŁŁŁŁŁŁŁŁŁŁ")]
+    public void The_host_cleans_a_joining_name(string sent, string kept) => Assert.Equal(kept, Dunmarrow.Game.NetWork.PlayerNames.Clean(sent));
 }

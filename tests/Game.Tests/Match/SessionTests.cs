@@ -72,7 +72,9 @@ public sealed class SessionTests
         phones.StepUntil(() => !stranger.Net.IsListening, "stranger refused");
         Assert.True(host.Logged("Invalid Password : 000000 for "));
         Assert.True(host.Net.IsListening);
-        Assert.Equal(NetworkManagerUI.ApprovalReason, stranger.Net.DisconnectReason);
+        Assert.Equal(NetworkManagerUI.BuildReason, stranger.Net.DisconnectReason);
+        // The refused phone is told the host's reason, not a guess.
+        Assert.Equal("Failed to connect to server!\nReason : " + NetworkManagerUI.BuildReason, stranger.Message);
 
         var friend = Join(phones, "Bishop");
         phones.StepUntil(() => friend.Net.IsConnectedClient, "friend admitted");
@@ -90,7 +92,7 @@ public sealed class SessionTests
         host.Run(s => s.ApprovalCheck(new ConnectionApprovalRequest(Encoding.ASCII.GetBytes(payload), 4), response));
         Assert.False(response.Approved);
         Assert.True(response.CreatePlayerObject);
-        Assert.Equal(NetworkManagerUI.ApprovalReason, response.Reason);
+        Assert.Equal(NetworkManagerUI.BuildReason, response.Reason);
         Assert.True(host.Logged("Invalid Password : "));
     }
 
@@ -181,5 +183,79 @@ public sealed class SessionTests
         Assert.False(second.Refs.IngameUI.ActiveSelf);
         Assert.True(second.Logged("Could not start the host on 127.0.0.1:9000"));
         Assert.True(first.Net.IsListening);
+    }
+
+    [Fact]
+    public void A_solo_match_whose_port_is_taken_starts_on_a_free_loopback_port_without_a_message()
+    {
+        using var phones = new MatchPhones();
+        var first = Solo(phones, "first");
+        var second = Solo(phones, "second");
+        Assert.True(first.Net.IsListening && second.Net.IsListening);
+        Assert.True(second.Logged("Port 9000 is taken"));
+        Assert.Null(second.Message);
+        Assert.True(second.Net.LocalClient?.PlayerObject is not null);
+    }
+
+    private static MatchPhone Solo(MatchPhones phones, string name)
+    {
+        var phone = phones.Add(name);
+        phone.Refs.NameUI.Text = name;
+        phone.Run(s => s.SoloHostStart());
+        phones.StepUntil(() => phone.Net.LocalClient?.PlayerObject is not null, $"{name} playing");
+        return phone;
+    }
+
+    [Fact]
+    public void A_full_match_refuses_with_its_reason_and_admits_again_once_a_place_is_free()
+    {
+        using var phones = new MatchPhones();
+        var host = phones.Add("host");
+        host.Run(s => s.PlayerLimit = 3);
+        host.Refs.NameUI.Text = "Anvil";
+        host.Refs.ServerLocalhost.Text = MatchPhones.LoopbackCode;
+        host.Refs.LANGameMinute.Text = "5";
+        host.Refs.LANBotCountInput.Text = "0";
+        host.Run(s => s.HostStart());
+        phones.StepUntil(() => host.Net.IsListening, "host listening");
+        var bishop = Join(phones, "Bishop");
+        var castle = Join(phones, "Castle");
+        phones.StepUntil(() => bishop.Net.IsConnectedClient && castle.Net.IsConnectedClient, "two admitted");
+
+        var late = Join(phones, "Duke");
+        phones.StepUntil(() => late.Message is not null, "late phone refused");
+        Assert.Equal(NetworkManagerUI.FullReason, late.Net.DisconnectReason);
+        Assert.Equal("Failed to connect to server!\nReason : The match is full", late.Message);
+        Assert.Equal(3, host.Net.ConnectedClientsList.Count);
+
+        castle.Net.Shutdown();
+        phones.StepUntil(() => host.Net.ConnectedClientsList.Count == 2, "Castle gone");
+        var next = Join(phones, "Earl");
+        phones.StepUntil(() => next.Net.IsConnectedClient, "a place again");
+        // The refused request took no id: Earl has the one Castle gave back.
+        Assert.Equal(2ul, next.Net.LocalClientId);
+    }
+
+    [Fact]
+    public void Ids_of_departed_clients_come_back_so_six_hundred_joins_later_the_announcement_names_the_newcomer()
+    {
+        using var phones = new MatchPhones();
+        var host = Host(phones, minutes: "30");
+        var stayer = Join(phones, "Stayer");
+        phones.StepUntil(() => stayer.Net.IsConnectedClient, "stayer admitted");
+        var visitor = phones.Add("visitor");
+        for (int i = 0; i < 600; i++)
+        {
+            string name = $"Visitor{i}";
+            visitor.Refs.NameUI.Text = name;
+            visitor.Refs.ServerLocalhost.Text = MatchPhones.LoopbackCode;
+            visitor.Run(s => s.ClientStart());
+            phones.StepUntil(() => host.Refs.BroadCastUI.Text.StartsWith($"<color=white><b>{name}</b> has joined!", StringComparison.Ordinal),
+                $"{name} announced on the host");
+            Assert.Equal(2ul, visitor.Net.LocalClientId);
+            visitor.Net.Shutdown();
+            phones.StepUntil(() => host.Net.ConnectedClientsList.Count == 2, $"{name} gone");
+        }
+        Assert.StartsWith("<color=white><b>Visitor599</b> has joined!", stayer.Refs.BroadCastUI.Text, StringComparison.Ordinal);
     }
 }

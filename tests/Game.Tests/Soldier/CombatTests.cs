@@ -8,14 +8,9 @@ namespace Dunmarrow.Game.Tests.Soldier;
 
 public class CombatTests
 {
-    private static readonly Vector2 Yard = new(40, 40);
+    private static readonly Vector2 Yard = SoldierMatch.Yard;
 
-    /// <summary>Anvil and Bishop stand off the map, Bishop 1.4 m left of Anvil; the muzzle lies 0.8 m ahead of the body.</summary>
-    private static void FaceOff(SoldierMatch match)
-    {
-        match.Stand(match.Host, Yard);
-        match.Stand(match.Joined[0], Yard - new Vector2(1.4f, 0), -90);
-    }
+    private static void FaceOff(SoldierMatch match) => match.FaceOff();
 
     /// <summary>Bishop's phone fires one shot from just left of Anvil's soldier straight at him.</summary>
     private static void ShootAtHost(SoldierMatch match, float lateBy = 0)

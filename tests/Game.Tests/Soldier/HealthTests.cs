@@ -70,9 +70,10 @@ public class HealthTests
         match.Phones.Step(5);
         Assert.True(own.IsDead.Value);
 
-        match.On(bishop, own.SetFullHealth);
-        match.Phones.Step(5);
+        // His own respawn sequence restores him on its timeline.
         var onHost = match.Of<HealthComponent>(match.Host, id);
+        match.Phones.StepUntil(() => !onHost.IsDead.Value, "respawned", 8);
+        match.Phones.Step(5);
         Assert.Equal((100, false, true), (onHost.healthVariable.Value, onHost.IsDead.Value, onHost.IsImmune.Value));
         Assert.Equal((100, false, true), (own.healthVariable.Value, own.IsDead.Value, own.IsImmune.Value));
 

@@ -46,7 +46,8 @@ public sealed class ShootingBotsTests
         while (!target.Died.Value && shots++ < 10)
         {
             using (host.World.Enter()) shoot.ShootRayV2CastServerRpc(at - new Vector2(0.6f, 0), Vector2.UnitX, 2.1f, host.Net.LocalTime.TimeAsFloat);
-            phones.Step(2);
+            // No faster than the rifle fires.
+            phones.Step(7);
         }
         Assert.True(target.Died.Value);
         Assert.InRange(shots, 2, 5);

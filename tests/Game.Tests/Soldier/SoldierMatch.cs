@@ -35,7 +35,8 @@ public sealed class SoldierMatch : IDisposable
         Phones.StepUntil(() => Joined.All(p => p.Net.LocalClient?.PlayerObject is not null)
             && Host.Net.ConnectedClientsList.Count == joiners.Length + 1, "every soldier spawned");
         Phones.StepUntil(() => Phones.All.All(p => Soldiers(p).Count == joiners.Length + 1), "every phone holds every soldier");
-        string last = joiners.Length > 0 ? joiners[^1] : hostName;
+        // As the host cleans the name and the feed escapes it.
+        string last = Engine.UI.RichText.Escape(Dunmarrow.Game.NetWork.PlayerNames.Clean(joiners.Length > 0 ? joiners[^1] : hostName));
         Phones.StepUntil(() => Phones.All.All(p => p.Refs.BroadCastUI.Text.Contains(last + "</b> has joined", StringComparison.Ordinal)), "joins announced");
     }
 
@@ -50,12 +51,28 @@ public sealed class SoldierMatch : IDisposable
 
     public ulong ClientOf(MatchPhone phone) => phone.Net.LocalClientId;
 
-    /// <summary>Stands the soldier of <paramref name="owner"/> at a point as his own phone moves him, until every phone shows him there.</summary>
+    /// <summary>An open patch of the first map, inside the spawn square, clear of walls for two metres around.</summary>
+    public static readonly Vector2 Yard = new(-5, 2.5f);
+
+    /// <summary>
+    /// Stands the soldier of <paramref name="owner"/> at a point as his own phone moves him, until every
+    /// phone shows him there. The host lets him jump there as it does a respawn placement.
+    /// </summary>
     public void Stand(MatchPhone owner, Vector2 at, float rotation = 0)
     {
         var sync = Of<NetworkTransform>(owner, ClientOf(owner));
+        OnHost(() => Of<PlayerMovement>(Host, ClientOf(owner)).Check?.AllowPlacement());
         On(owner, () => sync.Teleport(at, rotation));
-        Phones.StepUntil(() => Phones.All.All(p => Vector2.Distance(Of<PlayerSetting>(p, ClientOf(owner)).Transform.Position, at) < 0.01f), "soldier stood");
+        // A phone whose player is too far to see him is not sent where he stands.
+        Phones.StepUntil(() => Phones.All.All(p => Vector2.Distance(Of<PlayerSetting>(p, ClientOf(owner)).Transform.Position, at) < 0.01f
+            || Of<NetworkTransform>(p, ClientOf(owner)).IsHidden), "soldier stood");
+    }
+
+    /// <summary>The host's soldier at <see cref="Yard"/> and the first joined one 1.4 m to his left, facing him; the muzzle lies 0.8 m ahead of the body.</summary>
+    public void FaceOff()
+    {
+        Stand(Host, Yard);
+        Stand(Joined[0], Yard - new Vector2(1.4f, 0), -90);
     }
 
     public void OnHost(Action action)
@@ -68,6 +85,12 @@ public sealed class SoldierMatch : IDisposable
     {
         using var _ = phone.World.Enter();
         action();
+    }
+
+    public T On<T>(MatchPhone phone, Func<T> action)
+    {
+        using var _ = phone.World.Enter();
+        return action();
     }
 
     private static List<NetworkObject> Soldiers(MatchPhone phone)

@@ -59,7 +59,8 @@ public class MineTests
         match.Stand(match.Joined[1], Yard + new Vector2(0, 1));
         match.Stand(match.Host, Yard + new Vector2(0, -2.4f), 0);
         var shoot = match.Of<PlayerShoot>(match.Host, 0);
-        void ShootMine() => match.OnHost(() => shoot.ShootRayV2CastServerRpc(Yard - new Vector2(0, 0.6f), Vector2.UnitY, 2.1f, match.Host.Net.LocalTime.TimeAsFloat));
+        // From the host soldier's muzzle, 0.8 m ahead of his body: the host takes shots only from within reach.
+        void ShootMine() => match.OnHost(() => shoot.ShootRayV2CastServerRpc(Yard - new Vector2(0, 1.6f), Vector2.UnitY, 3.1f, match.Host.Net.LocalTime.TimeAsFloat));
 
         ShootMine();
         match.Phones.Step(3);

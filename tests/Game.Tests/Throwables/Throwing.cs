@@ -18,6 +18,10 @@ public static class Throwing
     {
         var match = new SoldierMatch(mode, "Anvil", joiners);
         match.StartMatch();
+        // The arena lies off the map, where the host's check of the owners' moves would hold every soldier
+        // back; these tests are about the throwables, so the host takes the moves as they come.
+        foreach (var client in match.Host.Net.ConnectedClientsList)
+            match.Of<Netcode.Components.NetworkTransform>(match.Host, client.ClientId).Check = null;
         // The soldier's controls come up in the frame after the match opens.
         match.Phones.Step();
         return match;

@@ -15,6 +15,8 @@ public sealed class FuzzTests
         var recorders = new List<RecordingTransport>();
         var phones = new Phones { Wrap = t => { var r = new RecordingTransport(t); recorders.Add(r); return r; } };
         var host = phones.StartHost();
+        // These rounds check that bad input is read safely; sending its sender away is checked on its own.
+        host.Net.NetworkConfig.MaxRefusals = int.MaxValue;
         var client = phones.Join();
         phones.Join();
         var soldier = host.PlayerOf(1);

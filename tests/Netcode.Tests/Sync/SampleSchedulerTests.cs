@@ -26,7 +26,7 @@ public sealed class SampleSchedulerTests
         }
 
         internal override void WriteLatest(NetWriter w) => w.WriteVarUInt((uint)captured);
-        internal override void ReadSample(NetReader r, double stamp) => r.ReadVarUInt();
+        internal override bool ReadSample(NetReader r, double stamp) => r.ReadVarUInt() >= 0;
         internal override void Apply(double renderTime) { }
     }
 

@@ -13,7 +13,7 @@ public sealed class SteadyStateTests
         public readonly NetworkVariable<int> Count = new();
         public int Answers;
 
-        [ServerRpc(Sender.Owner)]
+        [ServerRpc(Sender.Owner, PerSecond = 120)]
         public void AskServerRpc(int n)
         {
             if (!RouteServerRpc(n)) return;

@@ -25,9 +25,13 @@ public sealed class MapLayout
     /// <summary>Why the map is unusable, or null when it can be played.</summary>
     public string? Problem()
     {
+        // A field written as null reads as null, whatever its default.
+        if (Walls is null || Obstacles is null || Posts is null || AmmoDrops is null || Palette is null || Size is null)
+            return "walls, obstacles, posts, ammoDrops, palette and size must not be null";
+        if (Walls.Contains(null!) || Obstacles.Contains(null!)) return "a wall or obstacle is null";
         if (string.IsNullOrWhiteSpace(MapId) || string.IsNullOrWhiteSpace(MapName)) return "map needs a mapId and a mapName";
         if (Size is not { Length: 2 } || Size[0] <= 0 || Size[1] <= 0) return "size must be [width, height]";
-        if (Palette?.Problem() is { } p) return p;
+        if (Palette.Problem() is { } p) return p;
         foreach (var s in Solids) if (s.Problem() is { } sp) return sp;
         if (Posts.Count < MinPosts) return $"map needs at least {MinPosts} patrol posts";
         if (AmmoDrops.Count == 0) return "map needs at least one ammunition drop";

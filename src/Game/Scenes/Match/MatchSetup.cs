@@ -44,6 +44,7 @@ public static class MatchSetup
 
         var launch = world.Instances.Get<LaunchOptions>();
         if (launch?.Port is { } port) session.Port = port;
+        if (launch?.PlayerLimit is { } limit) session.PlayerLimit = limit;
         if (launch?.Script is { } script) new GameObject("ScriptPlayer").AddComponent<ScriptPlayer>().Script = script;
         if (launch is { DrivesTheMenu: true } options)
         {

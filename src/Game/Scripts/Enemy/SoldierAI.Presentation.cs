@@ -64,7 +64,7 @@ public sealed partial class SoldierAI
     private Color TeamColor(byte team) => team < teamColors.Length ? teamColors[team] : teamColors[0];
 
     /// <summary>Any phone may ask; the host paints the colour of the bot's own team, whatever was asked.</summary>
-    [ServerRpc(Sender.Anyone)]
+    [ServerRpc(Sender.Anyone, PerSecond = 4)]
     public void SetTeamColorServerRpc(Color teamColor)
     {
         if (!RouteServerRpc(teamColor)) return;

@@ -14,7 +14,7 @@ public sealed partial class GameTimer
     /// A phone whose own client just connected asks the host to announce it. Any phone may ask, but only
     /// for itself: a phone naming another client is refused, so nobody can announce someone else.
     /// </summary>
-    [ServerRpc(Sender.Anyone)]
+    [ServerRpc(Sender.Anyone, PerSecond = 2)]
     public void BroadcastServerRpc(byte clientId)
     {
         if (!RouteServerRpc(clientId)) return;

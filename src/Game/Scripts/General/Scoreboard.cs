@@ -97,7 +97,8 @@ public sealed class Scoreboard : NetworkBehaviour
     }
 
     /// <summary>Sent by the board's owner, and only the owner is answered: the reply goes to every phone, the owner reads it.</summary>
-    [ServerRpc(Sender.Owner)]
+    // The board asks a few times a second while open; each answer goes to every phone.
+    [ServerRpc(Sender.Owner, PerSecond = 4)]
     public void GetScoresTMServerRpc()
     {
         if (!RouteServerRpc()) return;

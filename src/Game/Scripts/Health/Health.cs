@@ -54,6 +54,21 @@ public sealed partial class Health : NetworkBehaviour
     /// <summary>Raised on every phone when this player is hit.</summary>
     public event Action? CameraShakeFx;
 
+    /// <summary>On the host: whether this soldier's phone has chosen his team in this match.</summary>
+    public bool TeamChosen { get; set; }
+
+    /// <summary>On the host: the death and respawn as its own clock sees them.</summary>
+    public RespawnWatch Respawn { get; } = new();
+
+    /// <summary>On the host, the moment this player dies (before the death's client call).</summary>
+    public event Action? Killed;
+
+    /// <summary>On the host, when this player's respawn is accepted.</summary>
+    public event Action? Respawned;
+
+    /// <summary>The host refused one of this player's own calls: logged and counted against his phone.</summary>
+    private void Refuse(string what) => NetworkManager?.Refuse(OwnerClientId, what);
+
     public override void OnNetworkSpawn()
     {
         PlayerHPBar = SceneObjects.Named<Image>("PlayerHPBar");
@@ -93,26 +108,40 @@ public sealed partial class Health : NetworkBehaviour
         healthVariable.Value = (byte)Math.Min(healthVariable.Value + HealAmount, Maxhealth);
     }
 
+    /// <summary>The respawn's full health: only full, and only at its step of the sequence after a death.</summary>
     [ServerRpc(Sender.Owner)]
     public void UpdateHealthServerRpc(byte hp)
     {
         if (!RouteServerRpc(hp)) return;
+        if (hp != Maxhealth || !Respawn.TakeRespawn(IsDead.Value, Time.GameTime))
+        {
+            Refuse(IsDead.Value ? $"health {hp} before the respawn" : $"health {hp} while alive");
+            return;
+        }
         healthVariable.Value = Math.Min(hp, Maxhealth);
         IsDead.Value = false;
         IsImmune.Value = true;
+        Respawned?.Invoke();
     }
 
     [ServerRpc(Sender.Owner)]
     public void PlayerImmuneServerRpc()
     {
         if (!RouteServerRpc()) return;
+        if (!Respawn.MayBeImmune(IsDead.Value, Time.GameTime))
+        {
+            Refuse("immunity outside the respawn's");
+            return;
+        }
         SetImmune(true);
     }
 
+    /// <summary>Ending one's own immunity early only costs its sender: always taken.</summary>
     [ServerRpc(Sender.Owner)]
     public void PlayerNotImmuneServerRpc()
     {
         if (!RouteServerRpc()) return;
+        Respawn.ImmunityEnded();
         SetImmune(false);
     }
 
@@ -120,6 +149,11 @@ public sealed partial class Health : NetworkBehaviour
     public void PlayerAliveServerRpc()
     {
         if (!RouteServerRpc()) return;
+        if (!Respawn.MayLive(IsDead.Value, Time.GameTime))
+        {
+            Refuse("coming alive before the respawn");
+            return;
+        }
         IsDead.Value = false;
     }
 
@@ -127,6 +161,11 @@ public sealed partial class Health : NetworkBehaviour
     public void SetTeamServerRpc(byte team)
     {
         if (!RouteServerRpc(team)) return;
+        if (!TeamRules.Allows(this, team))
+        {
+            Refuse($"team {team}");
+            return;
+        }
         myTeam.Value = team;
     }
 
@@ -134,7 +173,11 @@ public sealed partial class Health : NetworkBehaviour
     public void SetFullHealth() => UpdateHealthServerRpc(100);
 
     /// <summary>The host's part of a match reset.</summary>
-    public void ResetForNewMatch() => healthVariable.Value = 100;
+    public void ResetForNewMatch()
+    {
+        healthVariable.Value = 100;
+        TeamRules.NewMatch(this);
+    }
 
     /// <summary>Lowers health and sends the hit feedback; true when this hit is the one that killed.</summary>
     private bool ApplyDamage(byte damage)
@@ -144,6 +187,8 @@ public sealed partial class Health : NetworkBehaviour
         UpdateStatusClientRpc();
         if (healthVariable.Value > 0 || IsDead.Value) return false;
         IsDead.Value = true;
+        Respawn.Died(Time.GameTime);
+        Killed?.Invoke();
         return true;
     }
 
@@ -260,6 +305,7 @@ public sealed partial class Health : NetworkBehaviour
 
     protected override void LateUpdate()
     {
+        if (IsServer && Respawn.ImmunityEnds(Time.GameTime)) SetImmune(false);
         StepFadeOut(Time.DeltaTime);
         if (!IsOwner) return;
         ClearFeed(Time.DeltaTime);

@@ -20,6 +20,9 @@ public static class KillFeed
     /// <summary>Room for any line: two names of at most 29 characters, a streak name and the markup.</summary>
     public const int MaxLineLength = 384;
 
+    /// <summary>A name longer than any that travels is cut here.</summary>
+    public const int MaxNameLength = 64;
+
     /// <summary>
     /// One line, newline included. <paramref name="streakName"/> is the killer's streak name; it is shown
     /// only from a streak of 3 and, in team matches, only between different teams.
@@ -36,6 +39,17 @@ public static class KillFeed
     /// death builds no string but the feed's new text; 0 when it does not fit.
     /// </summary>
     public static int Write(Span<char> into, byte gameMode, ReadOnlySpan<char> killer, ReadOnlySpan<char> victim, short streak,
+        ReadOnlySpan<char> streakName, string killerColor, string victimColor, bool sameTeam)
+    {
+        // Names are data: markup in a name is shown as typed and a line break in one cannot start a line.
+        Span<char> killerText = stackalloc char[Math.Min(killer.Length, MaxNameLength)];
+        Span<char> victimText = stackalloc char[Math.Min(victim.Length, MaxNameLength)];
+        RichText.Escape(killer[..killerText.Length], killerText);
+        RichText.Escape(victim[..victimText.Length], victimText);
+        return WriteEscaped(into, gameMode, killerText, victimText, streak, streakName, killerColor, victimColor, sameTeam);
+    }
+
+    private static int WriteEscaped(Span<char> into, byte gameMode, ReadOnlySpan<char> killer, ReadOnlySpan<char> victim, short streak,
         ReadOnlySpan<char> streakName, string killerColor, string victimColor, bool sameTeam)
     {
         int written;
@@ -75,7 +89,7 @@ public static class KillFeed
     public static void ShowJoin(Label? feed, in FixedString32 name)
     {
         if (feed is null) return;
-        feed.Text = $"<color=white><b>{name}</b> has joined!</color>\n" + feed.Text;
+        feed.Text = $"<color=white><b>{RichText.Escape(name.ToString())}</b> has joined!</color>\n" + feed.Text;
         FeedEvents.Tell(feed.World, name, static n => $"{n} has joined!");
     }
 

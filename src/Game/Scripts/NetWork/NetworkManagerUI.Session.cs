@@ -13,6 +13,8 @@ namespace Dunmarrow.Game.NetWork;
 public sealed partial class NetworkManagerUI
 {
     public const string ApprovalReason = "Some reason for not approving the client";
+    public const string FullReason = "The match is full";
+    public const string BuildReason = "The host runs another build of the game";
     public const int LoaderScene = 1;
 
     private static readonly WaitForSeconds BotWait = new(0.1f);
@@ -43,7 +45,10 @@ public sealed partial class NetworkManagerUI
         net.OnTransportFailure -= Singleton_OnTransportFailure;
     }
 
-    /// <summary>Admits phones of this build; a payload that cannot be read is refused like a wrong build.</summary>
+    /// <summary>
+    /// Admits phones of this build while the match has room; a payload that cannot be read is refused like a
+    /// wrong build. The name a phone sent is cleaned here, once, for every phone that shows it.
+    /// </summary>
     public void ApprovalCheck(ConnectionApprovalRequest request, ConnectionApprovalResponse response)
     {
         response.Approved = false;
@@ -54,17 +59,25 @@ public sealed partial class NetworkManagerUI
         bool read = ConnectionPayload.TryParse(request.Payload, out var payload);
         if (read && payload.password == BuildInfo.BuildDate)
         {
+            if (Net.ConnectedClientsList.Count >= PlayerLimit)
+            {
+                response.Reason = FullReason;
+                return;
+            }
             response.Approved = true;
-            clientData[request.ClientNetworkId] = new PlayerData(payload.playerName);
+            clientData[request.ClientNetworkId] = new PlayerData(PlayerNames.Clean(payload.playerName));
             return;
         }
-        string received = read ? payload.password : "(unreadable payload)";
+        response.Reason = BuildReason;
+        string received = read ? payload.password[..Math.Min(payload.password.Length, 32)] : "(unreadable payload)";
         Debug.Log("Invalid Password : " + received + " for " + request.ClientNetworkId.ToString(CultureInfo.InvariantCulture));
     }
 
     private void HandleServerStarted()
     {
         if (!Net.IsHost || GameTimer.Instance is not { } timer) return;
+        // No phone is sent where a soldier stands unless its player could soon see him.
+        Net.Interest = new SightInterest(Net);
         timer.MapSelected.Value = MapSelected;
         MapManager.Instance?.ActivateMap(timer.MapSelected.Value);
         timer.TargetScore.Value = GameMinutes;
@@ -136,10 +149,11 @@ public sealed partial class NetworkManagerUI
         if (clientId == net.LocalClientId)
         {
             Debug.Log("Discon Leaved!" + clientId.ToString(CultureInfo.InvariantCulture));
+            string reason = net.SentAwayByHost ? net.DisconnectReason : "";
             // The reload that follows brings the player back to the join panel, code and all.
-            if (joiningCode is not null) World.Instances.Set(new FailedJoin(joiningCode));
+            if (joiningCode is not null) World.Instances.Set(new FailedJoin(joiningCode, reason));
             joiningCode = null;
-            ShowMessage("Failed to connect to server!", ScheduleLeave);
+            ShowMessage(WithReason("Failed to connect to server!", reason), ScheduleLeave);
         }
         else if (clientId == NetworkManager.ServerClientId)
         {
@@ -149,8 +163,13 @@ public sealed partial class NetworkManagerUI
         }
     }
 
+    /// <summary>A failure told with the reason the host (or the connection) gave, as data.</summary>
+    public static string WithReason(string text, string reason) =>
+        reason.Length == 0 ? text : text + "\nReason : " + RichText.Escape(reason);
+
     private void Singleton_OnTransportFailure()
     {
+        if (trying) return;
         MainMenuController.Instance?.MainMenuShow();
         ShowMessage("Invalid connection data!", ScheduleLeave);
     }
@@ -170,7 +189,7 @@ public sealed partial class NetworkManagerUI
         if (World.Instances.Get<FailedJoin>() is not { } failed) return;
         World.Instances.Set<FailedJoin>(null);
         if (ServerLocalhost is not null) ServerLocalhost.Text = failed.Code;
-        MainMenuController.Instance?.ShowJoinFailed();
+        MainMenuController.Instance?.ShowJoinFailed(failed.Reason);
     }
 
     /// <summary>Ends the network game and reloads the game from the loading scene.</summary>

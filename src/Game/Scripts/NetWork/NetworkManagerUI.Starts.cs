@@ -25,7 +25,7 @@ public sealed partial class NetworkManagerUI
             BotLevelEnable = true;
             ActivateNextMap();
             aiSetup?.SetActive(true);
-            StartAs(host: true, Loopback, listenAddress: null);
+            StartAs(host: true, Loopback, listenAddress: null, anyFreePort: true);
         }
         catch (Exception e)
         {
@@ -119,7 +119,11 @@ public sealed partial class NetworkManagerUI
             throw new InvalidOperationException($"Could not start the {(host ? "host" : "client")} over the relay");
     }
 
-    private void StartAs(bool host, string address, string? listenAddress)
+    /// <summary>
+    /// Starts the network game. A solo match needs no particular port: when its own is taken (another copy
+    /// on this machine) it listens on any free loopback port instead.
+    /// </summary>
+    private void StartAs(bool host, string address, string? listenAddress, bool anyFreePort = false)
     {
         var payload = ConnectionPayload.For(NameUI?.Text ?? "").ToBytes();
         var net = Net;
@@ -138,8 +142,24 @@ public sealed partial class NetworkManagerUI
         RegisterCallbacks();
         net.NetworkConfig.ConnectionData = payload;
         SetTransport(address, listenAddress);
-        bool started = host ? net.StartHost() : net.StartClient();
+        bool started;
+        if (anyFreePort)
+        {
+            trying = true;
+            try { started = net.StartHost(); }
+            finally { trying = false; }
+            if (!started)
+            {
+                Debug.Log($"Port {Port} is taken; the solo match takes any free loopback port");
+                net.Transport?.SetConnectionData(address, 0, listenAddress);
+                started = net.StartHost();
+            }
+        }
+        else started = host ? net.StartHost() : net.StartClient();
         if (!started)
             throw new InvalidOperationException($"Could not start the {(host ? "host" : "client")} on {address}:{Port}");
     }
+
+    /// <summary>Set while a start is tried that has another way to go when it fails: its failure is not the player's to see.</summary>
+    private bool trying;
 }

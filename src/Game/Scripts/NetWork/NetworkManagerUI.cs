@@ -31,6 +31,11 @@ public sealed partial class NetworkManagerUI : Component, IPlayerDataSource, IBo
     public bool BotLevelEnable;
     bool IBotLevelling.BotLevelEnable => BotLevelEnable;
 
+    /// <summary>Most players a hosted match admits, the host included; the custom lobby's size.</summary>
+    public int PlayerLimit = DefaultPlayerLimit;
+
+    public const int DefaultPlayerLimit = 10;
+
     /// <summary>The port of every local and solo game.</summary>
     public ushort Port = DefaultPort;
 

@@ -40,6 +40,14 @@ public sealed class FieldOfView : Component
     /// <summary>Share of the light lost at the far end of a ray that reaches its full length.</summary>
     public float FarFade { get; set; }
 
+    // A thrown light is known to the host's sight rules while it is on.
+    protected override void OnEnable()
+    {
+        if (IsThrowable) ThrownLights.Of(World).Add(this);
+    }
+
+    protected override void OnDisable() => ThrownLights.Of(World).Remove(this);
+
     protected override void Start()
     {
         mesh = new Mesh();

@@ -18,7 +18,8 @@ public sealed partial class PlayerMovement
         else PlayMovementWalkSfxServerRpc();
     }
 
-    [ServerRpc(Sender.Owner)]
+    // Footfalls come a few times a second; each is heard on every phone.
+    [ServerRpc(Sender.Owner, PerSecond = 20)]
     public void PlayMovementRunSfxServerRpc()
     {
         if (!RouteServerRpc()) return;
@@ -33,7 +34,7 @@ public sealed partial class PlayerMovement
         sfx.PlayRunSFX();
     }
 
-    [ServerRpc(Sender.Owner)]
+    [ServerRpc(Sender.Owner, PerSecond = 20)]
     public void PlayMovementWalkSfxServerRpc()
     {
         if (!RouteServerRpc()) return;
@@ -48,7 +49,7 @@ public sealed partial class PlayerMovement
         sfx.PlayWalkSFX();
     }
 
-    [ServerRpc(Sender.Owner)]
+    [ServerRpc(Sender.Owner, PerSecond = 20)]
     public void StopRunSfxServerRpc()
     {
         if (!RouteServerRpc()) return;

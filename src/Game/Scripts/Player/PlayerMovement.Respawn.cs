@@ -134,18 +134,31 @@ public sealed partial class PlayerMovement
         GetComponent<Health.Health>()?.SetFullHealth();
     }
 
+    /// <summary>The host places its copy of a soldier when he spawns; a joined phone never asks.</summary>
     [ServerRpc(Sender.Owner)]
     public void SetRandomPosServerRpc()
     {
         if (!RouteServerRpc()) return;
+        if (NetworkManager!.CurrentRpcSender != NetworkManager.ServerClientId)
+        {
+            NetworkManager.Refuse(OwnerClientId, "a placement by the host");
+            return;
+        }
         var point = RandomFreePoint();
         Place(point);
     }
 
+    /// <summary>The respawn's move to a new spawn point: once per death, at its step; the host then lets the owner jump there.</summary>
     [ServerRpc(Sender.Owner)]
     public void SetRandomPos2ServerRpc()
     {
         if (!RouteServerRpc()) return;
+        if (GetComponent<Health.Health>() is { } health && !health.Respawn.TakePlacement(health.IsDead.Value, Time.GameTime))
+        {
+            NetworkManager!.Refuse(OwnerClientId, "a respawn placement outside the respawn");
+            return;
+        }
+        Check?.AllowPlacement();
         SetRandomClientRpc();
     }
 
@@ -156,10 +169,20 @@ public sealed partial class PlayerMovement
         if (IsOwner) PlaceAtRandomPoint();
     }
 
+    /// <summary>How far from where the host has him the respawn effect may be shown.</summary>
+    public const float RespawnPointReach = 1f;
+
+    /// <summary>The respawn-point effect: once per death, at its step, where the host has the soldier.</summary>
     [ServerRpc(Sender.Owner)]
     public void GenerateRespawnPointServerRpc(Vector2 position)
     {
         if (!RouteServerRpc(position)) return;
+        bool near = Vector2.Distance(position, HostPosition) <= RespawnPointReach;
+        if (!near || (GetComponent<Health.Health>() is { } health && !health.Respawn.TakeRespawnPoint(health.IsDead.Value, Time.GameTime)))
+        {
+            NetworkManager!.Refuse(OwnerClientId, "a respawn point outside the respawn");
+            return;
+        }
         GenerateRespawnPointClientRpc(position);
     }
 

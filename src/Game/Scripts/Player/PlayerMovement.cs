@@ -69,13 +69,29 @@ public sealed partial class PlayerMovement : NetworkBehaviour
 
     public bool isSprinting => stamina.IsSprinting;
 
+    /// <summary>On the host, the test a joined phone's samples of this soldier pass; null for the host's own soldier.</summary>
+    public MovementCheck? Check { get; private set; }
+
+    /// <summary>Where the host has this soldier now: its own soldier where it stands, a joined one at the newest sample it accepted.</summary>
+    public Vector2 HostPosition => !IsOwner && sync is not null ? sync.LatestPosition : Transform.Position;
+
+    private Netcode.Components.NetworkTransform? sync;
+
     public override void OnNetworkSpawn()
     {
         shoot = GetComponent<PlayerShoot>();
         gun = GetComponent<GunSystem>();
         throwables = GetComponent<TacticalThrowableSystem>();
         laser = GetComponentInChildren<Laser>(includeInactive: true);
+        sync = GetComponent<Netcode.Components.NetworkTransform>();
         if (GetComponent<Health.Health>() is { } health) health.PlayerDie += RespawnPlayer;
+        if (IsServer && !IsOwner && sync is not null)
+        {
+            sync.Check = Check = new MovementCheck(Transform, positionRangex, positionRangey);
+            // The joined phone places its own soldier when he appears there.
+            Check.AllowPlacement();
+        }
+        if (IsOwner && sync is not null) sync.Corrected += OnCorrected;
         if (IsServer) SetRandomPosServerRpc();
         else if (IsOwner) PlaceAtRandomPoint();
         if (!IsOwner) PlayerLaserAim?.SetActive(false);
@@ -86,6 +102,15 @@ public sealed partial class PlayerMovement : NetworkBehaviour
     public override void OnNetworkDespawn()
     {
         if (GetComponent<Health.Health>() is { } health) health.PlayerDie -= RespawnPlayer;
+        if (sync is not null) sync.Corrected -= OnCorrected;
+    }
+
+    /// <summary>The host put this soldier back where it last accepted him: the body and camera follow.</summary>
+    private void OnCorrected(Vector2 at)
+    {
+        if (body is not null && body.BodyType != RigidbodyType2D.Static) body.Velocity = Vector2.Zero;
+        Physics2D.SyncTransforms();
+        followCamera?.SnapToTarget();
     }
 
     private void StartLocal()

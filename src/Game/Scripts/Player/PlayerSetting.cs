@@ -23,6 +23,19 @@ public sealed partial class PlayerSetting : NetworkBehaviour
         if (!IsServer) return;
         var data = GameObject.FindObjectOfType<IPlayerDataSource>(includeInactive: true)?.GetPlayerData(OwnerClientId);
         if (data is not null) PlayerName.Value = new FixedString32(data.PlayerName);
+        if (GetComponent<Health.Health>() is { } health) health.Killed += CountDeath;
+    }
+
+    public override void OnNetworkDespawn()
+    {
+        if (IsServer && GetComponent<Health.Health>() is { } health) health.Killed -= CountDeath;
+    }
+
+    /// <summary>The host counts a death when it happens, whatever the dead soldier's phone reports.</summary>
+    private void CountDeath()
+    {
+        DeathsVariable.Value++;
+        StreakVariable.Value = 0;
     }
 
     protected override void OnEnable()
@@ -45,12 +58,13 @@ public sealed partial class PlayerSetting : NetworkBehaviour
         StreakVariable.Value++;
     }
 
+    /// <summary>The owner's report of his death, which the host has counted already: taken once per death, refused otherwise.</summary>
     [ServerRpc(Sender.Owner)]
     public void AddDeathCountServerRpc()
     {
         if (!RouteServerRpc()) return;
-        DeathsVariable.Value++;
-        StreakVariable.Value = 0;
+        if (GetComponent<Health.Health>() is { } health && !health.Respawn.TakeDeathReport())
+            NetworkManager!.Refuse(OwnerClientId, "a death report without a death");
     }
 
     /// <summary>The host's part of a match reset: flags and counters cleared, the streak kept.</summary>

@@ -10,7 +10,11 @@ namespace Dunmarrow.Game.Player;
 public sealed partial class PlayerShoot
 {
     public const float DefaultDelayThreshold = 1f;
-    private static readonly RaycastHit2D[] Hits = new RaycastHit2D[8];
+    // Shared by every shooter of a thread, as one game thread shares it; phones stepped on other threads
+    // (tests run side by side) get their own, so one's hits never land in another's resolution.
+    [ThreadStatic] private static RaycastHit2D[]? hits;
+
+    private static RaycastHit2D[] Hits => hits ??= new RaycastHit2D[8];
 
     [ServerRpc(Sender.Owner)]
     public void ShootRayV2CastServerRpc(Vector2 origin, Vector2 direction, float range, float timeSent)
@@ -18,15 +22,20 @@ public sealed partial class PlayerShoot
         if (!RouteServerRpc(origin, direction, range, timeSent)) return;
         float now = NetworkManager!.ServerTime.TimeAsFloat;
         float delay = now - timeSent;
+        ShotReceived?.Invoke(delay);
         if (delay > DelayThreshold)
         {
             Debug.Log(OwnerClientId + " snt " + timeSent + " rcv @ " + now + " Delayed: " + delay);
             return;
         }
+        if (ShotRefusal(origin, direction, timeSent, now) is { } refused)
+        {
+            NetworkManager.Refuse(OwnerClientId, refused);
+            return;
+        }
         // A shot reaches only as far as a weapon does, whatever the sender claims.
         range = Math.Clamp(range, 0, AimedRange);
-        if (direction.LengthSquared() > 1e-10f) direction = Vector2.Normalize(direction);
-        if (MuzzleCover.WallBefore(Transform.Position, origin, wallMask, out var cover))
+        if (MuzzleCover.WallBefore(Body, origin, wallMask, out var cover))
         {
             // Pressed against cover: the shot strikes its near face and no tracer crosses it.
             GenerateHitEffectClientRpc(cover.Point, true, 0, timeSent, false, cover.Point);
@@ -57,6 +66,40 @@ public sealed partial class PlayerShoot
                 break;
         }
     }
+
+    /// <summary>Metres the origin may lie beyond the muzzle's reach for each second the shot is old (the shooter moved on).</summary>
+    public static float ReachPerSecond => MovementCheck.MaxSpeed * MovementCheck.SpeedTolerance;
+
+    /// <summary>Time the host's newest sample of the shooter may trail his phone, and the pose's sway of the muzzle.</summary>
+    public const float ReachSeconds = 0.25f, ReachSlack = 0.1f;
+
+    /// <summary>On the host, the shooter's weapons as his phone must count them.</summary>
+    public ShotLedger Ledger { get; } = new();
+
+    /// <summary>The body a shot leaves from: where the host has the shooter now.</summary>
+    private Vector2 Body => movement?.HostPosition ?? Transform.Position;
+
+    /// <summary>Body to muzzle, measured on the soldier's own body when he appears.</summary>
+    private float muzzleReach = float.NaN;
+
+    /// <summary>
+    /// Why a shot cannot be one the shooter's phone fired honestly, or null: a direction that is not one, an
+    /// origin out of his reach, a weapon fired faster than it fires or with no rounds, a send time ahead of
+    /// the host. The weapon and its damage are the ones the host last accepted for him.
+    /// </summary>
+    private string? ShotRefusal(Vector2 origin, Vector2 direction, float timeSent, float now)
+    {
+        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(timeSent)) return "a shot that is not a number";
+        if (MathF.Abs(direction.LengthSquared() - 1) > 0.02f) return "a shot direction that is not of unit length";
+        if (float.IsNaN(muzzleReach)) muzzleReach = Vector2.Distance((firePoint ?? Transform).Position, Transform.Position);
+        float reach = muzzleReach + ReachSlack + ReachPerSecond * (MathF.Abs(now - timeSent) + ReachSeconds);
+        float from = Vector2.Distance(origin, Body);
+        if (from > reach) return $"a shot from {from:0.00} m off the shooter";
+        return Ledger.Take(Math.Clamp(weaponType, 0, 2), timeSent, now);
+    }
+
+    /// <summary>On the host, for every shot that reaches it: how long after its sending, in seconds.</summary>
+    public event Action<float>? ShotReceived;
 
     /// <summary>Lateness limit of a shot, from the game settings.</summary>
     public static float DelayThreshold => General.GameSetting.Instance?.DelayThreshold ?? DefaultDelayThreshold;
@@ -103,6 +146,7 @@ public sealed partial class PlayerShoot
         GetComponent<PlayerSetting>()?.AddKillCountServerRpc();
         GetComponent<Health.Health>()?.HealServerRpc();
         GetComponent<TacticalThrowableSystem>()?.AllowMore();
+        Ledger.AddReserve(Math.Clamp(weaponType, 0, 2));
         AddAmmoClientRpc();
     }
 

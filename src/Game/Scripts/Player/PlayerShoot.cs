@@ -59,11 +59,19 @@ public sealed partial class PlayerShoot : NetworkBehaviour
     public Image? ChangeWeaponImage;
 
     private GunSystem? gun;
+    private PlayerMovement? movement;
 
     public GunSystem? Gun => gun ??= GetComponent<GunSystem>();
 
     public override void OnNetworkSpawn()
     {
+        movement = GetComponent<PlayerMovement>();
+        Ledger.ReloadTime = reloadTime;
+        if (IsServer && GetComponent<Health.Health>() is { } health)
+        {
+            health.Respawned += Ledger.Refill;
+            OnDespawnActions.Add(() => health.Respawned -= Ledger.Refill);
+        }
         if (!IsOwner) return;
         PlayerAmmo = SceneObjects.Named<Label>("PlayerAmmo");
         LoadoutSelectionCanvas = SceneObjects.Named("LoadoutSelectionCanvas");
@@ -247,16 +255,17 @@ public sealed partial class PlayerShoot : NetworkBehaviour
         GetComponent<TacticalThrowableSystem>()?.AddStock();
     }
 
+    /// <summary>Only the damage of the weapon the host last accepted for this soldier.</summary>
     [ServerRpc(Sender.Owner)]
     public void UpdateDamageServerRpc(int damage)
     {
         if (!RouteServerRpc(damage)) return;
-        if (!WeaponTable.IsTableDamage(damage))
+        if (damage != WeaponTable.Row(weaponType).Damage)
         {
-            Debug.Log($"Damage {damage} from {OwnerClientId} is not a weapon's; ignored");
+            NetworkManager!.Refuse(OwnerClientId, $"damage {damage} for weapon {weaponType}");
             return;
         }
-        UpdateDamageClientRpc(damage);
+        if (damage != Damage) UpdateDamageClientRpc(damage);
     }
 
     [ClientRpc]
@@ -272,10 +281,13 @@ public sealed partial class PlayerShoot : NetworkBehaviour
         if (!RouteServerRpc(type)) return;
         if (!WeaponTable.IsWeaponType(type))
         {
-            Debug.Log($"Weapon type {type} from {OwnerClientId} is unknown; ignored");
+            NetworkManager!.Refuse(OwnerClientId, $"weapon type {type}");
             return;
         }
         UpdateWeaponTypeClientRpc(type);
+        // The damage goes with the weapon: the host's, not what the phone says next.
+        int damage = WeaponTable.Row(type).Damage;
+        if (damage != Damage) UpdateDamageClientRpc(damage);
     }
 
     [ClientRpc]

@@ -70,13 +70,20 @@ public sealed partial class MainMenuController : Component
     }
 
     /// <summary>Back on the join panel after a join that failed, saying what to check.</summary>
-    public void ShowJoinFailed()
+    /// <summary>The join panel after a failed join: the host's reason when it gave one, else what to check.</summary>
+    public void ShowJoinFailed(string reason = "")
     {
         MenuSelection?.SetActive(false);
         MenuLocalHostSelection?.SetActive(false);
         MenuLocalSelection?.SetActive(true);
         ShowJoinHint(failed: true);
+        if (JoinFailedHint?.GetComponent<Label>() is not { } hint) return;
+        checkHint ??= hint.Text;
+        hint.Text = reason.Length == 0 ? checkHint : "The host said: " + RichText.Escape(reason);
     }
+
+    /// <summary>The scene's hint of what to check, kept for failures that came without a reason.</summary>
+    private string? checkHint;
 
     private void ShowJoinHint(bool failed)
     {

@@ -116,6 +116,7 @@ public sealed class GunSystem : NetworkBehaviour
     public void FillAmmoClientRpc()
     {
         if (!RouteClientRpc()) return;
+        if (IsServer) Shoot?.Ledger.Refill();
         if (!IsOwner) return;
         FillAmmo();
         ChangeWeapon();

@@ -12,6 +12,12 @@ public static class WeaponTable
 
     private static readonly WeaponRow[] Reference = Create();
 
+    /// <summary>The weight of the weapon that slows its carrier least (it may speed him up).</summary>
+    public static float LightestWeight => Reference.Min(r => r.Weight);
+
+    /// <summary>The table's row of a weapon type, as created (its fixed stats).</summary>
+    public static WeaponRow Row(int type) => Reference[Math.Clamp(type, 0, Reference.Length - 1)];
+
     /// <summary>Whether a soldier may claim this damage: only the table's own values.</summary>
     public static bool IsTableDamage(int damage)
     {

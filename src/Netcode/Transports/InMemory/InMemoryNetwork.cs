@@ -27,13 +27,25 @@ public sealed class InMemoryNetwork(int seed = 1)
     /// <summary>How long a client tries before it reports that nobody answered.</summary>
     public float ConnectTimeout { get; set; } = 1f;
 
-    /// <summary>As with sockets, a port held on every address is taken on each one, and the other way round.</summary>
-    internal bool Listen(string address, ushort port, InMemoryTransport server)
+    /// <summary>Where port 0 ("any free port") starts looking, as the system's ephemeral ports do.</summary>
+    public const ushort FirstFreePort = 49152;
+
+    /// <summary>
+    /// As with sockets, a port held on every address is taken on each one, and the other way round; port 0
+    /// takes a free one. Returns the port listened on, 0 when it is taken.
+    /// </summary>
+    internal ushort Listen(string address, ushort port, InMemoryTransport server)
     {
+        if (port == 0)
+        {
+            for (int p = FirstFreePort; p <= ushort.MaxValue; p++)
+                if (Listen(address, (ushort)p, server) != 0) return (ushort)p;
+            return 0;
+        }
         foreach (var (a, p) in servers.Keys)
-            if (p == port && (a == address || a == AnyAddress || address == AnyAddress)) return false;
+            if (p == port && (a == address || a == AnyAddress || address == AnyAddress)) return 0;
         servers.Add((address, port), server);
-        return true;
+        return port;
     }
 
     internal void StopListening(InMemoryTransport server)

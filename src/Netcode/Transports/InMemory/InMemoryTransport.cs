@@ -26,7 +26,7 @@ public sealed class InMemoryTransport(InMemoryNetwork network) : INetworkTranspo
     private bool running;
 
     public string Address { get; private set; } = "server";
-    public ushort Port { get; private set; }
+    public ushort Port { get; private set; } = 7777;
 
     /// <summary>Where the server listens; by default the address it is reached at.</summary>
     public string? ListenAddress { get; private set; }
@@ -45,9 +45,14 @@ public sealed class InMemoryTransport(InMemoryNetwork network) : INetworkTranspo
         ListenAddress = listenAddress;
     }
 
+    /// <summary>The port the server listens on: <see cref="Port"/>, or the free one port 0 took.</summary>
+    public ushort LocalPort { get; private set; }
+
     public bool StartServer()
     {
-        if (running || !Network.Listen(ListenAddress ?? Address, Port, this)) return false;
+        if (running) return false;
+        LocalPort = Network.Listen(ListenAddress ?? Address, Port, this);
+        if (LocalPort == 0) return false;
         running = listening = true;
         return true;
     }

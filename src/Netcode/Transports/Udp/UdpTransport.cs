@@ -9,7 +9,7 @@ namespace Dunmarrow.Netcode.Transports.Udp;
 /// UDP through LiteNetLib in manual mode: no threads, and its timers (resends, pings, timeouts) run on the
 /// game time handed to <see cref="Poll"/>.
 /// </summary>
-public sealed class UdpTransport : INetworkTransport
+public sealed class UdpTransport : INetworkTransport, IBlocksAddresses
 {
     /// <summary>Filters stray datagrams before a connection exists; not a secret.</summary>
     private const string ConnectionKey = "Dunmarrow";
@@ -22,16 +22,21 @@ public sealed class UdpTransport : INetworkTransport
 
     private readonly EventBasedNetListener events = new();
     private readonly Dictionary<ulong, NetPeer> peers = [];
-    private readonly PacketLayerBase? layer;
+    private readonly FloodGuard guard;
     private NetManager? manager;
     private ITransportListener? listener;
 
     public UdpTransport(PacketLayerBase? layer = null)
     {
-        this.layer = layer;
-        events.ConnectionRequestEvent += request => request.AcceptIfKey(ConnectionKey);
+        guard = new FloodGuard(layer, ConnectionKey);
+        events.ConnectionRequestEvent += request =>
+        {
+            // Known from its acceptance on, so its first datagrams are not taken for a stranger's.
+            if (request.AcceptIfKey(ConnectionKey) is { } accepted) guard.Know(accepted);
+        };
         events.PeerConnectedEvent += peer =>
         {
+            guard.Know(peer);
             peers[(ulong)peer.Id] = peer;
             listener?.OnConnected((ulong)peer.Id);
         };
@@ -61,7 +66,19 @@ public sealed class UdpTransport : INetworkTransport
     internal int MtuOverride { get; init; }
 
     /// <summary>Where this transport's diagnostics go; the network manager points it at the world's log.</summary>
-    public Action<string>? Log { get; set; }
+    public Action<string>? Log
+    {
+        get => guard.Log;
+        set => guard.Log = value;
+    }
+
+    /// <summary>Datagrams dropped unread: from addresses with no connection here, or sent away.</summary>
+    public long DatagramsDropped => guard.Dropped;
+
+    public void Block(ulong connectionId, float seconds)
+    {
+        if (peers.TryGetValue(connectionId, out var peer)) guard.Block(peer, seconds);
+    }
 
     public long BytesSent => manager?.Statistics.BytesSent ?? 0;
     public long BytesReceived => manager?.Statistics.BytesReceived ?? 0;
@@ -95,6 +112,8 @@ public sealed class UdpTransport : INetworkTransport
             Shutdown();
             return false;
         }
+        // A client hears its server and nobody else.
+        guard.Know(peer);
         // Known from the first attempt, so a failed attempt is reported like a lost connection.
         peers[(ulong)peer.Id] = peer;
         return true;
@@ -103,7 +122,8 @@ public sealed class UdpTransport : INetworkTransport
     private bool Start(Func<NetManager, bool> start)
     {
         Shutdown();
-        var m = new NetManager(events, layer)
+        guard.Reset();
+        var m = new NetManager(events, guard)
         {
             ChannelsCount = 2,
             AutoRecycle = true,
@@ -130,6 +150,7 @@ public sealed class UdpTransport : INetworkTransport
     {
         if (manager is null) return;
         this.listener = listener;
+        guard.Advance(elapsedSeconds);
         using (UdpLog.Route(this))
         {
             manager.ManualUpdate(Math.Clamp(elapsedSeconds * 1000f, 0, MaxStepMilliseconds));
@@ -183,6 +204,7 @@ public sealed class UdpTransport : INetworkTransport
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
+        guard.Forget(peer);
         // Our own Disconnect already forgot the peer; nothing to report then.
         if (!peers.Remove((ulong)peer.Id)) return;
         var data = info.AdditionalData is { AvailableBytes: > 0 } extra
