@@ -11,6 +11,9 @@ namespace Dunmarrow.Game.Bench;
 /// solo host with the player throwing grenades, smoke bombs and mines (see <see cref="Throws"/>): [-- throws [ticks [seed]]].
 /// With "profile" first, it times loading and writing the profile on disk (see <see cref="ProfileBench"/>): [-- profile [runs]].
 /// With "flood" first, a match over UDP under a flood of junk datagrams (see <see cref="Flood"/>): [-- flood [seconds [rate]]].
+/// With "largest" first, the largest match, 10 players and 11 bots (see <see cref="LargestMatch"/>), after the solo host
+/// above as the yardstick: [-- largest [frames]] [tdm|ffa] [udp] [watch]; with "growth", how a client's traffic and the
+/// host's tick grow from 4 to 12 to 21 soldiers: [-- growth [frames]] [udp].
 /// </summary>
 public static class Program
 {
@@ -34,6 +37,12 @@ public static class Program
         {
             int frames = args.Length > 1 && int.TryParse(args[1], out var f) && f > 0 ? f : 1800;
             return Watched(args, on => FourPlayers.Run(frames, on));
+        }
+        if (args.Length > 0 && args[0] is "largest" or "growth")
+        {
+            int frames = args.Length > 1 && int.TryParse(args[1], out var f) && f > 0 ? f : 3600;
+            byte[] modes = args.Contains("tdm") ? [1] : args.Contains("ffa") ? [0] : [1, 0];
+            return args[0] == "largest" ? Largest(frames, modes, args.Contains("udp"), args) : Growth(frames, modes, args.Contains("udp"));
         }
         if (args.Length > 0 && args[0] == "profile")
             return ProfileBench.Run(args.Length > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : 1000);
@@ -86,6 +95,60 @@ public static class Program
         Console.WriteLine($"  path requests served {PathService.Find(match.World)?.ServedCount}, most nodes one request expanded {finder?.PeakExpandedNodes} (cap {finder?.MaxExpandedNodes})");
         Console.WriteLine($"  kills while measured {bots.Sum(b => b.Kills.Value) - killsBefore}, shot errors {match.Errors}");
         return 0;
+    }
+
+    private static int Largest(int frames, byte[] modes, bool udp, string[] args)
+    {
+        var solo = SoloTicks(3000, 7, 11);
+        Console.WriteLine($"Yardstick, the solo host (1 player, 11 bots), 3000 ticks of 1/50 s: {solo}");
+        foreach (byte mode in modes)
+        {
+            var r = args.Contains("watch") ? WatchedLargest(frames, mode, udp) : LargestMatch.Run(10, 11, mode, frames, udp);
+            Console.WriteLine($"Host of the largest match, {ModeName(mode)} over {(udp ? "UDP on 127.0.0.1" : "the in-memory network")}: 10 players, {r.Soldiers} soldiers, {frames} ticks of 1/60 s after {LargestMatch.WarmUpFrames} warm-up ticks ({Environment.ProcessorCount} cores)");
+            Console.WriteLine($"  tick {r.Ticks}");
+            Console.WriteLine($"  against the solo host: p50 x{r.Ticks.P50 / solo.P50:0.00}, p99 x{r.Ticks.P99 / solo.P99:0.00}");
+            Console.WriteLine(r.Meter.Allocation("tick") + $"; {r.Collections} gen-0 collections");
+            Console.WriteLine($"  per client: down {r.DownPerClient:0} B/s, up {r.UpPerClient:0} B/s");
+        }
+        return 0;
+    }
+
+    private static LargestMatch.Result WatchedLargest(int frames, byte mode, bool udp)
+    {
+        using var watch = new AllocWatch();
+        var r = LargestMatch.Run(10, 11, mode, frames, udp, on => watch.On = on);
+        lock (watch.Types)
+            foreach (var kv in watch.Types.OrderByDescending(k => k.Value).Take(8)) Console.WriteLine($"  allocation samples: {kv.Value} x {kv.Key}");
+        return r;
+    }
+
+    private static readonly (int Players, int Bots)[] Sizes = [(4, 0), (6, 6), (10, 11)];
+
+    private static int Growth(int frames, byte[] modes, bool udp)
+    {
+        Console.WriteLine($"Traffic per client and host tick by match size, over {(udp ? "UDP on 127.0.0.1 (payload at the socket)" : "the in-memory network (message bytes)")}, {frames} ticks of 1/60 s after {LargestMatch.WarmUpFrames}");
+        Console.WriteLine("mode  players  bots  soldiers  down B/s/client  up B/s/client  host tick p50 / p99 / max (ms)  B allocated (ticks)");
+        foreach (byte mode in modes)
+            foreach (var (players, bots) in Sizes)
+            {
+                var r = LargestMatch.Run(players, bots, mode, frames, udp);
+                Console.WriteLine($"{ModeName(mode),-4}  {players,7}  {bots,4}  {r.Soldiers,8}  {r.DownPerClient,15:0}  {r.UpPerClient,13:0}  {r.Ticks.P50,12:0.000} / {r.Ticks.P99:0.000} / {r.Ticks.Max:0.000}  {r.Meter.Bytes} ({r.Meter.AllocatingSteps})");
+            }
+        return 0;
+    }
+
+    private static string ModeName(byte mode) => mode == 0 ? "FFA" : "TDM";
+
+    /// <summary>The solo host's ticks as <see cref="Solo"/> measures them, without the report.</summary>
+    private static TickFigures SoloTicks(int ticks, int seed, int botCount)
+    {
+        var match = new HostMatch(botCount, seed);
+        match.StepUntilOpen();
+        match.DetachClockLabel();
+        for (int i = 0; i < WarmUpTicks; i++) match.World.Step(HostMatch.Frame);
+        var meter = new StepMeter(match.World, ticks);
+        for (int i = 0; i < ticks; i++) meter.Step(HostMatch.Frame);
+        return TickFigures.Of(meter.Milliseconds);
     }
 
     internal static double Pct(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
