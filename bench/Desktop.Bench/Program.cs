@@ -17,6 +17,8 @@ namespace Dunmarrow.Desktop.Bench;
 /// from the host's copy at 1280x720: the host's frame (its world step, then drawing and the buffer swap)
 /// at p50 and p99, and the bytes the step and the drawing allocate per frame, after a warm-up.
 /// Usage: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Desktop.Bench [-- frames]
+/// With "largest" first, the largest match instead (10 players, 11 bots, see <see cref="Crowd"/>), drawn from
+/// a joined phone's copy: [-- largest [frames]] [ffa] (Team Deathmatch unless "ffa").
 /// </summary>
 public static class Program
 {
@@ -26,11 +28,23 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 1800;
+        bool largest = args.Length > 0 && args[0] == "largest";
+        var counts = largest ? args.Skip(1) : args;
+        int frames = counts.FirstOrDefault() is { } first && int.TryParse(first, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 1800;
         var network = new InMemoryNetwork(5);
+        Crowd? crowd = null;
         var phones = new List<ScriptedPhone>();
-        for (int i = 0; i < Names.Length; i++)
-            phones.Add(new ScriptedPhone(Names[i], network, 11 + i, ScriptedPhone.Hunt(Names[(i + 1) % Names.Length])));
+        if (largest)
+        {
+            crowd = new Crowd(10, 11, args.Contains("ffa") ? (byte)0 : (byte)1, _ => new InMemoryTransport(network));
+            // The joined phone in front, the one the window shows.
+            phones.AddRange([crowd.Phones[1], crowd.Phones[0], .. crowd.Phones.Skip(2)]);
+        }
+        else
+        {
+            for (int i = 0; i < Names.Length; i++)
+                phones.Add(new ScriptedPhone(Names[i], network, 11 + i, ScriptedPhone.Hunt(Names[(i + 1) % Names.Length])));
+        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, "Dunmarrow bench");
@@ -41,7 +55,7 @@ public static class Program
         }
         try
         {
-            return Measure(phones, frames);
+            return crowd is null ? Measure(phones, frames) : MeasureLargest(crowd, phones, frames);
         }
         finally
         {
@@ -62,13 +76,30 @@ public static class Program
         for (int i = 0; i < 60 * 20 && !timer.isGameStarted.Value; i++) StepAll(phones, null);
         if (!timer.isGameStarted.Value) throw new InvalidOperationException("The match did not open.");
         for (int i = 0; i < WarmUpFrames; i++) DrawnFrame(phones, renderer, ui, out _, out _, out _, out _);
+        Console.WriteLine($"4-player match drawn at 1280x720 from the host, {frames} frames of 1/60 s after {WarmUpFrames} warm-up frames ({Environment.ProcessorCount} cores)");
+        return Frames(phones, renderer, ui, frames, "host");
+    }
 
+    /// <summary>The largest match, drawn from a joined phone (first in <paramref name="phones"/>).</summary>
+    private static int MeasureLargest(Crowd crowd, List<ScriptedPhone> phones, int frames)
+    {
+        using var ui = new UiLayer();
+        using var renderer = new WorldRenderer(ui);
+        crowd.Open(7777);
+        for (int i = 0; i < WarmUpFrames; i++) DrawnFrame(phones, renderer, ui, out _, out _, out _, out _);
+        Console.WriteLine($"Largest match ({crowd.Soldiers} soldiers, 10 players) drawn at 1280x720 from a joined phone, {frames} frames of 1/60 s after {WarmUpFrames} warm-up frames ({Environment.ProcessorCount} cores)");
+        return Frames(phones, renderer, ui, frames, "client");
+    }
+
+    private static int Frames(List<ScriptedPhone> phones, WorldRenderer renderer, UiLayer ui, int frames, string who)
+    {
+        var shown = phones[0];
         var frame = new double[frames];
         var step = new double[frames];
         long simBytes = 0, drawBytes = 0;
         int simAllocating = 0;
         int gcBefore = GC.CollectionCount(0);
-        string feedBefore = host.Refs.BroadCastUI.Text;
+        string feedBefore = shown.Refs.BroadCastUI.Text;
         int kills = 0;
         for (int i = 0; i < frames; i++)
         {
@@ -76,21 +107,20 @@ public static class Program
             simBytes += sim;
             drawBytes += draw;
             if (sim > 0) simAllocating++;
-            string feed = host.Refs.BroadCastUI.Text;
+            string feed = shown.Refs.BroadCastUI.Text;
             if (feed != feedBefore && feed.StartsWith("<b>", StringComparison.Ordinal)) kills++;
             feedBefore = feed;
         }
         int collections = GC.CollectionCount(0) - gcBefore;
         Array.Sort(frame);
         Array.Sort(step);
-        Console.WriteLine($"4-player match drawn at 1280x720 from the host, {frames} frames of 1/60 s after {WarmUpFrames} warm-up frames ({Environment.ProcessorCount} cores)");
-        Console.WriteLine($"  host frame p50 {Pct(frame, 0.5):0.00} ms  p99 {Pct(frame, 0.99):0.00} ms  mean {frame.Average():0.00} ms   (of which world step p50 {Pct(step, 0.5):0.000} ms)");
+        Console.WriteLine($"  {who} frame p50 {Pct(frame, 0.5):0.00} ms  p99 {Pct(frame, 0.99):0.00} ms  mean {frame.Average():0.00} ms   (of which world step p50 {Pct(step, 0.5):0.000} ms)");
         Console.WriteLine($"  allocated per frame: simulation {(double)simBytes / frames:0.0} B ({simAllocating} of {frames} frames), drawing {(double)drawBytes / frames:0.0} B, all {(double)(simBytes + drawBytes) / frames:0.0} B; {collections} gen-0 collections");
         Console.WriteLine($"  kill-feed changes while measured: {kills}");
         return 0;
     }
 
-    /// <summary>Steps the other copies untimed, then times the host's step and its drawing.</summary>
+    /// <summary>Steps the other copies untimed, then times the first copy's step and its drawing.</summary>
     private static void DrawnFrame(List<ScriptedPhone> phones, WorldRenderer renderer, UiLayer ui,
         out double stepMs, out double frameMs, out long simBytes, out long drawBytes)
     {

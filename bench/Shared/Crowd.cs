@@ -20,6 +20,7 @@ internal sealed class Crowd
         this.pace = pace;
         for (int i = 0; i < players; i++)
             Phones.Add(new ScriptedPhone(Names[i], transport(i), 11 + i, Brawl.For(Names[(i + 1) % players], i)));
+        Clients = Phones[1..];
         Host.Refs.LANBotCountInput.Text = bots.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Host.Refs.GameModeInput.CurrentValueIndex = mode;
     }
@@ -28,7 +29,7 @@ internal sealed class Crowd
 
     public List<ScriptedPhone> Phones { get; } = [];
     public ScriptedPhone Host => Phones[0];
-    public IEnumerable<ScriptedPhone> Clients => Phones.Skip(1);
+    public List<ScriptedPhone> Clients { get; }
 
     /// <summary>Starts the host on <paramref name="port"/>, lets the others join and steps until the match opens with everyone in.</summary>
     public void Open(ushort port)
