@@ -162,7 +162,10 @@ public sealed partial class NavAgent : Component
     {
         searchWanted = false;
         requestedGoal = goal;
-        lastRequestTime = World.Time.GameTime;
+        // The first request sets this agent's place in the repath period, so agents that start together
+        // do not all ask in the same frame every period after.
+        bool first = float.IsNegativeInfinity(lastRequestTime);
+        lastRequestTime = World.Time.GameTime - (first ? repathRate * service!.NextPhase() : 0);
         pathPending = true;
         service!.RequestPath(Transform.Position, goal, onPathFound, this);
     }

@@ -69,6 +69,16 @@ public sealed class PathService : IFrameSystem
         }
     }
 
+    private int phases;
+
+    /// <summary>
+    /// The next share (0 to 1) of a period for an agent's periodic requests: the golden-ratio sequence,
+    /// which keeps any number of agents evenly spread over the period.
+    /// </summary>
+    public float NextPhase() => (float)(phases++ * GoldenShare % 1.0);
+
+    internal const double GoldenShare = 0.6180339887498949;
+
     /// <summary>Cells expanded per frame across all requests; 0 or less serves each request at once.</summary>
     public int NodesPerFrame { get; set; } = DefaultNodesPerFrame;
 

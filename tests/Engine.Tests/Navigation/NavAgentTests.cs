@@ -186,4 +186,31 @@ public class NavAgentTests
         Assert.Equal(0, scene.Service.ServedCount);
         Assert.False(agent.hasPath);
     }
+
+    [Fact]
+    public void Agents_sent_off_together_spread_their_repaths_over_the_period()
+    {
+        var scene = Scene();
+        const int agents = 10;
+        for (int i = 0; i < agents; i++)
+        {
+            var agent = scene.Agent(new Vector2(0.5f + 0.3f * i, 0.5f), $"walker{i}");
+            agent.maxSpeed = 0.05f;
+            agent.destination = new Vector2(7.5f, 0.5f);
+        }
+        var servedPerFrame = new List<int>();
+        int before = 0;
+        scene.Run(3, () =>
+        {
+            servedPerFrame.Add(scene.Service.ServedCount - before);
+            before = scene.Service.ServedCount;
+        });
+
+        // All are served together first; after that no frame serves more than two, and none stops asking.
+        int first = servedPerFrame.FindIndex(n => n > 0);
+        Assert.Equal(agents, servedPerFrame[first]);
+        var after = servedPerFrame.Skip(first + 1).ToList();
+        Assert.InRange(after.Max(), 1, 2);
+        Assert.InRange(after.Sum(), agents * 5, agents * 6);
+    }
 }

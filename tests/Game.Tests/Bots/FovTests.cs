@@ -142,4 +142,25 @@ public sealed class FovTests
         for (int i = 0; i < 3; i++) world.Step(0.02f);
         Assert.True(fov.canSeePlayer);
     }
+
+    [Fact]
+    public void A_phase_brings_the_first_check_forward_and_keeps_the_period()
+    {
+        using var _ = world.Enter();
+        var fov = Eye();
+        fov.checkPhase = 0.5f;
+        var enemy = Soldier("Enemy", new Vector2(0, 3));
+        world.Step(0.02f);
+        for (int i = 0; i < 6; i++) world.Step(0.02f);
+        Assert.False(fov.canSeePlayer);
+        for (int i = 0; i < 3; i++) world.Step(0.02f);
+        Assert.True(fov.canSeePlayer);
+
+        // Seen at 0.15 s: the next look is at 0.45 s, not sooner.
+        MoveTo(enemy, new Vector2(0, 20));
+        for (int i = 0; i < 12; i++) world.Step(0.02f);
+        Assert.True(fov.canSeePlayer);
+        for (int i = 0; i < 3; i++) world.Step(0.02f);
+        Assert.False(fov.canSeePlayer);
+    }
 }

@@ -115,7 +115,12 @@ public sealed class BotSpawner : Component
         }
         var go = template.Instantiate();
         var bot = go.GetComponent<SoldierAI>()!;
-        if (BotFovLevel > 0 && go.GetComponent<Fov>() is { } fov) fov.radius = slot.Chaser ? maxBotLevel : BotFovLevel;
+        if (go.GetComponent<Fov>() is { } fov)
+        {
+            if (BotFovLevel > 0) fov.radius = slot.Chaser ? maxBotLevel : BotFovLevel;
+            // The golden-ratio sequence keeps any number of bots evenly spread over the vision period.
+            fov.checkPhase = (float)(k * 0.6180339887498949 % 1.0);
+        }
         bot.GetNewPosition();
         if (!slot.Chaser && go.GetComponent<PatrolRoute>() is { } patrol)
         {

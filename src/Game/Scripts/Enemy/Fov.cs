@@ -9,7 +9,8 @@ using Dunmarrow.Netcode;
 namespace Dunmarrow.Game.Enemy;
 
 /// <summary>
-/// A bot's vision, checked on the host every 0.3 s: the first enemy in the sensing circle is examined;
+/// A bot's vision, checked on the host every 0.3 s (each bot at its own moment of the period, see
+/// <see cref="checkPhase"/>): the first enemy in the sensing circle is examined;
 /// inside the view cone with a clear line it is in sight (the bot turns most of the way toward it),
 /// outside the cone it is only sensed. Only the first enemy is looked at and at most one ray is cast.
 /// </summary>
@@ -35,7 +36,15 @@ public sealed class Fov : Component
     public byte inSightTeam;
     public readonly Collider2D[] rangeCheck = new Collider2D[MaxInRange];
 
-    private static readonly WaitForSeconds wait = new(0.3f);
+    /// <summary>
+    /// Share of the period (0 to 1) by which the first check comes early; the spawner spreads the bots it
+    /// spawns together over the period, so they do not all look in one frame.
+    /// </summary>
+    public float checkPhase;
+
+    public const float Period = 0.3f;
+
+    private static readonly WaitForSeconds wait = new(Period);
 
     protected override void Start()
     {
@@ -47,6 +56,11 @@ public sealed class Fov : Component
 
     private IEnumerator FovCheck()
     {
+        if (checkPhase is > 0 and < 1)
+        {
+            yield return new WaitForSeconds(Period * (1 - checkPhase));
+            FieldOfViewCheck();
+        }
         while (true)
         {
             yield return wait;
