@@ -147,7 +147,7 @@ internal sealed class UiRenderer(TextPainter text, Func<string, Texture2D?> text
 
     private void DrawLabel(Label label, in UiElement e, Rectangle r, Vector2 ppu)
     {
-        if (label.Text.Length == 0) return;
+        if (label.TextLength == 0) return;
         var layout = label.LayoutIn(e.LocalSize);
         text.Draw(layout, new Vector2(r.X, r.Y), ppu, label.Color, label.Tint, e.Alpha);
     }

@@ -5,13 +5,19 @@ namespace Dunmarrow.Engine.UI;
 /// <summary>
 /// Text in the element's rectangle: rich-text markup (see <see cref="UI.RichText"/>), a size in canvas
 /// units, nine-way alignment, word wrap and overflow. The layout is kept until the text, style, size or
-/// the measurer change, so a still label costs nothing per frame.
+/// the measurer change, so a still label costs nothing per frame. A text that changes often (a clock, a
+/// counter) goes in through <see cref="SetText"/>: it is copied into the label's own buffer and parsed
+/// into reused runs, so a change allocates nothing once the buffers have their working size.
 /// </summary>
 public sealed class Label : Graphic
 {
     private readonly List<RichTextRun> runs = [];
     private readonly TextLayout layout = new();
-    private string text = "";
+    // Null while the text lives only in the buffer: its string is made when someone asks for it.
+    private string? text = "";
+    private char[] buffer = [];
+    private int bufferLength;
+    private RichTextParser? parser;
     private bool parsed;
     private bool richText = true;
     private LayoutKey key;
@@ -24,15 +30,66 @@ public sealed class Label : Graphic
 
     public string Text
     {
-        get => text;
+        get => text ??= new string(buffer, 0, bufferLength);
         set
         {
             value ??= "";
-            if (value == text) return;
+            if (text is not null ? value == text : value.AsSpan().SequenceEqual(Content.Span))
+            {
+                text ??= value;
+                return;
+            }
             text = value;
-            parsed = false;
-            textVersion++;
+            Changed();
         }
+    }
+
+    /// <summary>Sets the text from characters the caller keeps reusing; they are copied, so the caller may write over them.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Content.Span)) return;
+        if (buffer.Length < value.Length) buffer = new char[Math.Max(value.Length, Math.Max(16, buffer.Length * 2))];
+        value.CopyTo(buffer);
+        bufferLength = value.Length;
+        text = null;
+        Changed();
+    }
+
+    /// <summary>Puts characters in front of the text (a feed whose newest line is on top), in the label's own buffer.</summary>
+    public void Prepend(ReadOnlySpan<char> front)
+    {
+        if (front.IsEmpty) return;
+        var old = Content.Span;
+        int length = front.Length + old.Length;
+        if (buffer.Length < length)
+        {
+            var bigger = new char[Math.Max(length, Math.Max(16, buffer.Length * 2))];
+            old.CopyTo(bigger.AsSpan(front.Length));
+            buffer = bigger;
+        }
+        else
+        {
+            // Moved up within the buffer when the text already lives there: the copy allows the overlap.
+            old.CopyTo(buffer.AsSpan(front.Length));
+        }
+        front.CopyTo(buffer);
+        bufferLength = length;
+        text = null;
+        Changed();
+    }
+
+    /// <summary>Characters in the text, markup included (reading it makes no string).</summary>
+    public int TextLength => text?.Length ?? bufferLength;
+
+    /// <summary>Goes up by one with every change of the text or of how it is read.</summary>
+    public int TextVersion => textVersion;
+
+    private ReadOnlyMemory<char> Content => text is not null ? text.AsMemory() : buffer.AsMemory(0, bufferLength);
+
+    private void Changed()
+    {
+        parsed = false;
+        textVersion++;
     }
 
     public float FontSize { get; set; } = 24;
@@ -58,7 +115,7 @@ public sealed class Label : Graphic
     }
 
     /// <summary>The text as a reader sees it, without markup.</summary>
-    public string PlainText => richText ? UI.RichText.Strip(text) : text;
+    public string PlainText => richText ? UI.RichText.Strip(Text) : Text;
 
     public IReadOnlyList<RichTextRun> Runs
     {
@@ -98,22 +155,24 @@ public sealed class Label : Graphic
 
     private void Parse()
     {
+        var content = Content;
         if (richText)
         {
-            UI.RichText.Parse(text, runs);
+            (parser ??= new RichTextParser()).Parse(content.Span, runs);
         }
         else
         {
             runs.Clear();
+            var chars = content.Span;
             int start = 0;
-            for (int i = 0; i <= text.Length; i++)
+            for (int i = 0; i <= chars.Length; i++)
             {
-                bool end = i == text.Length;
-                if (!end && text[i] != '\n' && text[i] != '\r') continue;
-                if (i > start) runs.Add(new RichTextRun(text[start..i], null, false, null));
+                bool end = i == chars.Length;
+                if (!end && chars[i] != '\n' && chars[i] != '\r') continue;
+                if (i > start) runs.Add(new RichTextRun(content[start..i], null, false, null));
                 if (end) break;
                 runs.Add(RichTextRun.LineBreak);
-                if (text[i] == '\r' && i + 1 < text.Length && text[i + 1] == '\n') i++;
+                if (chars[i] == '\r' && i + 1 < chars.Length && chars[i + 1] == '\n') i++;
                 start = i + 1;
             }
         }

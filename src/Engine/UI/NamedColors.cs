@@ -32,7 +32,11 @@ public static class NamedColors
         ["gold"] = Hex(0xFFD700),
     };
 
+    private static readonly Dictionary<string, Color>.AlternateLookup<ReadOnlySpan<char>> BySpan = Table.GetAlternateLookup<ReadOnlySpan<char>>();
+
     public static bool TryGet(string name, out Color color) => Table.TryGetValue(name, out color);
+
+    public static bool TryGet(ReadOnlySpan<char> name, out Color color) => BySpan.TryGetValue(name, out color);
 
     private static Color Hex(int rgb) => new((rgb >> 16 & 0xFF) / 255f, (rgb >> 8 & 0xFF) / 255f, (rgb & 0xFF) / 255f);
 }

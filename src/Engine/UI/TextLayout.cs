@@ -77,7 +77,8 @@ public sealed class TextLayout
 
     private void AddRun(in RichTextRun run)
     {
-        var text = run.Text;
+        var memory = run.Chars;
+        var text = memory.Span;
         float size = run.Size ?? style.FontSize;
         bool bold = run.Bold || style.Bold;
         int i = 0;
@@ -88,20 +89,20 @@ public sealed class TextLayout
             while (j < text.Length && IsSpace(text[j]) == space) j++;
             if (space)
             {
-                Append(text, i, j - i, size, bold, run.Color);
+                Append(memory, i, j - i, size, bold, run.Color);
                 inWord = false;
             }
             else
             {
-                AddWord(text, i, j - i, size, bold, run.Color);
+                AddWord(memory, i, j - i, size, bold, run.Color);
             }
             i = j;
         }
     }
 
-    private void AddWord(string text, int start, int length, float size, bool bold, Color? color)
+    private void AddWord(ReadOnlyMemory<char> text, int start, int length, float size, bool bold, Color? color)
     {
-        float w = measurer.MeasureWidth(text.AsSpan(start, length), size, bold);
+        float w = measurer.MeasureWidth(text.Span.Slice(start, length), size, bold);
         if (!inWord)
         {
             wordStartSegment = segments.Count;
@@ -118,13 +119,13 @@ public sealed class TextLayout
             }
             else
             {
-                fit = Math.Max(fit, CharLength(text, start));
+                fit = Math.Max(fit, CharLength(text.Span, start));
                 Append(text, start, fit, size, bold, color);
                 EndLine();
                 start += fit;
                 length -= fit;
             }
-            w = measurer.MeasureWidth(text.AsSpan(start, length), size, bold);
+            w = measurer.MeasureWidth(text.Span.Slice(start, length), size, bold);
             wordStartSegment = segments.Count;
             wordStartX = 0;
             inWord = true;
@@ -132,14 +133,14 @@ public sealed class TextLayout
         if (length > 0) Append(text, start, length, size, bold, color);
     }
 
-    private int FitChars(string text, int start, int length, float size, bool bold, float available)
+    private int FitChars(ReadOnlyMemory<char> text, int start, int length, float size, bool bold, float available)
     {
         float used = 0;
         int i = 0;
         while (i < length)
         {
-            int n = CharLength(text, start + i);
-            float w = measurer.MeasureWidth(text.AsSpan(start + i, Math.Min(n, length - i)), size, bold);
+            int n = CharLength(text.Span, start + i);
+            float w = measurer.MeasureWidth(text.Span.Slice(start + i, Math.Min(n, length - i)), size, bold);
             if (used + w > available + Epsilon) break;
             used += w;
             i += n;
@@ -147,9 +148,9 @@ public sealed class TextLayout
         return Math.Min(i, length);
     }
 
-    private void Append(string text, int start, int length, float size, bool bold, Color? color)
+    private void Append(ReadOnlyMemory<char> text, int start, int length, float size, bool bold, Color? color)
     {
-        float w = measurer.MeasureWidth(text.AsSpan(start, length), size, bold);
+        float w = measurer.MeasureWidth(text.Span.Slice(start, length), size, bold);
         segments.Add(new TextSegment(text, start, length, x, 0, w, size, bold, color));
         x += w;
     }
@@ -231,12 +232,12 @@ public sealed class TextLayout
     {
         var line = lines[li];
         int before = line.End - line.Start;
-        var styleOf = line.End > line.Start ? segments[line.End - 1] : new TextSegment("", 0, 0, 0, 0, 0, style.FontSize, style.Bold, null);
+        var styleOf = line.End > line.Start ? segments[line.End - 1] : new TextSegment(ReadOnlyMemory<char>.Empty, 0, 0, 0, 0, 0, style.FontSize, style.Bold, null);
         float ew = ellipsis ? measurer.MeasureWidth(EllipsisText, styleOf.Size, styleOf.Bold) : 0;
         while (line.End > line.Start && line.Width + ew > width + Epsilon)
         {
             var last = segments[line.End - 1];
-            int drop = last.Length > 0 ? LastCharLength(last.Source, last.Start, last.Length) : 0;
+            int drop = last.Length > 0 ? LastCharLength(last.Source.Span, last.Start, last.Length) : 0;
             if (last.IsBlank || last.Length - drop <= 0)
             {
                 segments.RemoveAt(line.End - 1);
@@ -245,7 +246,7 @@ public sealed class TextLayout
             else
             {
                 int length = last.Length - drop;
-                float w = measurer.MeasureWidth(last.Source.AsSpan(last.Start, length), last.Size, last.Bold);
+                float w = measurer.MeasureWidth(last.Source.Span.Slice(last.Start, length), last.Size, last.Bold);
                 segments[line.End - 1] = last with { Length = length, Width = w };
             }
             line = Measured(line);
@@ -258,7 +259,7 @@ public sealed class TextLayout
                 segments.RemoveAt(line.End - 1);
                 line.End--;
             }
-            segments.Insert(line.End, new TextSegment(EllipsisText, 0, EllipsisText.Length, line.Width, 0, ew, styleOf.Size, styleOf.Bold, styleOf.Color));
+            segments.Insert(line.End, new TextSegment(EllipsisText.AsMemory(), 0, EllipsisText.Length, line.Width, 0, ew, styleOf.Size, styleOf.Bold, styleOf.Color));
             line.End++;
             line = Measured(line);
         }
@@ -301,9 +302,9 @@ public sealed class TextLayout
 
     private static bool IsSpace(char c) => c is ' ' or '\t';
 
-    private static int CharLength(string text, int index) =>
+    private static int CharLength(ReadOnlySpan<char> text, int index) =>
         char.IsHighSurrogate(text[index]) && index + 1 < text.Length && char.IsLowSurrogate(text[index + 1]) ? 2 : 1;
 
-    private static int LastCharLength(string text, int start, int length) =>
+    private static int LastCharLength(ReadOnlySpan<char> text, int start, int length) =>
         length >= 2 && char.IsLowSurrogate(text[start + length - 1]) && char.IsHighSurrogate(text[start + length - 2]) ? 2 : 1;
 }

@@ -30,8 +30,18 @@ public static class VectorHelper
     /// </summary>
     public static string Text(Vector2 v)
     {
+        Span<char> text = stackalloc char[MaxTextLength];
+        return new string(text[..Write(v, text)]);
+    }
+
+    /// <summary>Room for <see cref="Text"/> of any vector.</summary>
+    public const int MaxTextLength = 96;
+
+    /// <summary>Writes <see cref="Text"/> into <paramref name="into"/> (at least <see cref="MaxTextLength"/> long) and returns its length.</summary>
+    public static int Write(Vector2 v, Span<char> into)
+    {
         var culture = CultureInfo.CurrentCulture;
         string separator = NumberFormatInfo.GetInstance(culture).NumberGroupSeparator;
-        return string.Create(culture, stackalloc char[64], $"<{v.X}{separator} {v.Y}>");
+        return into.TryWrite(culture, $"<{v.X}{separator} {v.Y}>", out int written) ? written : 0;
     }
 }

@@ -34,6 +34,8 @@ public sealed partial class GameTimer : NetworkBehaviour
     private TimeSpan timeRemaining;
     private bool WinnerSubmitted;
     private int shownSeconds = -1;
+    private int clockVersion = -1;
+    private readonly char[] clockText = new char[5];
 
     // Scene references.
     public Label? TimerUI;
@@ -70,7 +72,8 @@ public sealed partial class GameTimer : NetworkBehaviour
     /// <summary>The clock runs whether or not this phone shows it; only the label is optional.</summary>
     private void SetLabel(string text)
     {
-        if (TimerUI is not null && TimerUI.Text != text) TimerUI.Text = text;
+        // The label compares the text itself, without making a string of what it shows.
+        if (TimerUI is not null) TimerUI.Text = text;
     }
 
     private void RunClock()
@@ -83,12 +86,14 @@ public sealed partial class GameTimer : NetworkBehaviour
             int s = (int)remaining;
             if (s < 60) isLastMin = true;
             timeRemaining = TimeSpan.FromSeconds(s);
-            // The text changes once a second; formatting it every frame would allocate every frame,
-            // and with no label to show it there is nothing to format.
-            if (TimerUI is not null && (s != shownSeconds || TimerUI.Text is "FFA\nWaiting" or "TDM\nWaiting"))
+            // The text changes once a second, written into the same characters each time; it is written
+            // again when something else (the waiting text) has been shown since.
+            if (TimerUI is not null && (s != shownSeconds || TimerUI.TextVersion != clockVersion))
             {
                 shownSeconds = s;
-                SetLabel(FormatClock(timeRemaining));
+                WriteClock(timeRemaining, clockText);
+                TimerUI.SetText(clockText);
+                clockVersion = TimerUI.TextVersion;
             }
             var colour = s > 10 ? Running : LastSeconds;
             if (TimerUI is not null && TimerUI.Color != colour) TimerUI.Color = colour;
@@ -101,15 +106,17 @@ public sealed partial class GameTimer : NetworkBehaviour
     }
 
     /// <summary>"mm:ss": minutes 00 to 59 (hours are not shown), then seconds.</summary>
-    public static string FormatClock(TimeSpan t) => t < TimeSpan.Zero ? $"{t.Minutes:00}:{t.Seconds:00}" : string.Create(5, (t.Minutes, t.Seconds), static (text, clock) =>
+    public static string FormatClock(TimeSpan t) => t < TimeSpan.Zero ? $"{t.Minutes:00}:{t.Seconds:00}" : string.Create(5, t, static (text, clock) => WriteClock(clock, text));
+
+    /// <summary>Writes "mm:ss" of a time not below zero into the first five characters of <paramref name="text"/>.</summary>
+    public static void WriteClock(TimeSpan t, Span<char> text)
     {
-        // Written digit by digit, straight into the one string the label shows.
-        text[0] = (char)('0' + clock.Minutes / 10);
-        text[1] = (char)('0' + clock.Minutes % 10);
+        text[0] = (char)('0' + t.Minutes / 10);
+        text[1] = (char)('0' + t.Minutes % 10);
         text[2] = ':';
-        text[3] = (char)('0' + clock.Seconds / 10);
-        text[4] = (char)('0' + clock.Seconds % 10);
-    });
+        text[3] = (char)('0' + t.Seconds / 10);
+        text[4] = (char)('0' + t.Seconds % 10);
+    }
 
     /// <summary>The host notices the end after the frame's updates and has the result computed once.</summary>
     protected override void LateUpdate()

@@ -315,7 +315,7 @@ public sealed partial class Health : NetworkBehaviour
     private void ClearFeed(float dt)
     {
         if (BroadcastUI is null) return;
-        int length = BroadcastUI.Text.Length;
+        int length = BroadcastUI.TextLength;
         if (length != 0 && length != prevCount)
         {
             clearTimer = FeedVisibleSeconds;

@@ -66,10 +66,7 @@ public static class KillFeed
         return written;
     }
 
-    /// <summary>
-    /// Puts a death's line on top of the feed. The names come as they travel and are written in place,
-    /// so the feed's new text is the one string a death builds.
-    /// </summary>
+    /// <summary>Puts a death's line on top of the feed. The names come as they travel and are written in place.</summary>
     public static void Show(Label? feed, byte gameMode, in FixedString32 killer, in FixedString32 victim, short streak,
         string killerColor, string victimColor, bool sameTeam)
     {
@@ -89,15 +86,17 @@ public static class KillFeed
     public static void ShowJoin(Label? feed, in FixedString32 name)
     {
         if (feed is null) return;
-        feed.Text = $"<color=white><b>{RichText.Escape(name.ToString())}</b> has joined!</color>\n" + feed.Text;
+        Span<char> raw = stackalloc char[FixedString32.Capacity];
+        Span<char> escaped = stackalloc char[FixedString32.Capacity];
+        int n = name.CopyTo(raw);
+        RichText.Escape(raw[..n], escaped);
+        Span<char> line = stackalloc char[MaxLineLength];
+        if (line.TryWrite($"<color=white><b>{escaped[..n]}</b> has joined!</color>\n", out int written)) feed.Prepend(line[..written]);
         FeedEvents.Tell(feed.World, name, static n => $"{n} has joined!");
     }
 
-    /// <summary>Puts a line of <see cref="Write"/> on top of the feed: the feed's new text is the one string built.</summary>
-    public static void Prepend(Label? feed, ReadOnlySpan<char> line)
-    {
-        if (feed is not null && !line.IsEmpty) feed.Text = string.Concat(line, feed.Text);
-    }
+    /// <summary>Puts a line of <see cref="Write"/> on top of the feed, in the label's own characters: a death builds no string.</summary>
+    public static void Prepend(Label? feed, ReadOnlySpan<char> line) => feed?.Prepend(line);
 
     /// <summary>Whether a line carries the streak tag, and so calls the announcer.</summary>
     public static bool HasStreakTag(byte gameMode, short streak, bool sameTeam) =>

@@ -283,21 +283,22 @@ public sealed partial class PlayerMovement : NetworkBehaviour
         if (followCamera is not null) direction = Rotate(direction, followCamera.Transform.Rotation);
         body.Velocity = GameClock.FixedStep * SpeedFactor * direction;
         AnimatePlayer();
-        if (Time.FrameCount % executeInterval == 0 && PlayerCoordinate is not null) PlayerCoordinate.Text = CoordinateText(body.Position);
+        if (Time.FrameCount % executeInterval == 0 && PlayerCoordinate is not null) PlayerCoordinate.SetText(CoordinateText(body.Position));
     }
 
-    private string? coordinateText;
+    private readonly char[] coordinateText = new char[VectorHelper.MaxTextLength];
+    private int coordinateLength = -1;
     private Vector2 coordinatePosition;
 
-    /// <summary>The readout is formatted again only after the body has moved.</summary>
-    private string CoordinateText(Vector2 position)
+    /// <summary>The readout is formatted again, into the same characters, only after the body has moved.</summary>
+    private ReadOnlySpan<char> CoordinateText(Vector2 position)
     {
-        if (coordinateText is null || position != coordinatePosition)
+        if (coordinateLength < 0 || position != coordinatePosition)
         {
             coordinatePosition = position;
-            coordinateText = VectorHelper.Text(position);
+            coordinateLength = VectorHelper.Write(position, coordinateText);
         }
-        return coordinateText;
+        return coordinateText.AsSpan(0, coordinateLength);
     }
 
     /// <summary>The speed factor after the weapon's weight and the aim penalty.</summary>

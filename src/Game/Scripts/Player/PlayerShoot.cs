@@ -148,17 +148,19 @@ public sealed partial class PlayerShoot : NetworkBehaviour
     public void RefreshAmmoLabel()
     {
         if (PlayerAmmo is null) return;
-        // The text is rebuilt only when the counts change: the label is refreshed every few frames.
-        if (ammoText is null || ammoTextCurrent != CurrentAmmo || ammoTextMax != MaxAmmo)
+        // The text is written again, into the same characters, only when the counts change: the label is
+        // refreshed every few frames.
+        if (ammoTextLength < 0 || ammoTextCurrent != CurrentAmmo || ammoTextMax != MaxAmmo)
         {
             ammoTextCurrent = CurrentAmmo;
             ammoTextMax = MaxAmmo;
-            ammoText = CurrentAmmo + "/" + MaxAmmo;
+            ammoTextLength = ammoText.TryWrite($"{CurrentAmmo}/{MaxAmmo}", out int written) ? written : 0;
         }
-        PlayerAmmo.Text = ammoText;
+        PlayerAmmo.SetText(ammoText.AsSpan(0, ammoTextLength));
     }
 
-    private string? ammoText;
+    private readonly char[] ammoText = new char[24];
+    private int ammoTextLength = -1;
     private int ammoTextCurrent, ammoTextMax;
 
     private bool CanReload() => !reloading && MaxAmmo > 0 && CurrentAmmo < MagCap;
