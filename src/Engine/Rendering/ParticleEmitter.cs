@@ -8,19 +8,22 @@ namespace Dunmarrow.Engine.Rendering;
 /// </summary>
 public sealed class ParticleEmitter : Renderer
 {
-    private Particle[] particles = new Particle[64];
+    // Made at the first emission: many emitters (those of effects never set off on this phone) never emit.
+    private Particle[] particles = [];
+    private int capacity = 64;
     private uint random;
     private float emitDebt;
 
     /// <summary>Most particles alive at once.</summary>
     public int Capacity
     {
-        get => particles.Length;
+        get => capacity;
         set
         {
             ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
-            if (value == particles.Length) return;
-            Array.Resize(ref particles, value);
+            if (value == capacity) return;
+            capacity = value;
+            if (particles.Length > 0) Array.Resize(ref particles, value);
             Count = Math.Min(Count, value);
         }
     }
@@ -87,6 +90,7 @@ public sealed class ParticleEmitter : Renderer
         float baseAngle = direction.LengthSquared() > 1e-10f ? MathF.Atan2(direction.Y, direction.X) : MathF.PI / 2;
         var local = SimulateInWorldSpace ? position : Transform.InverseTransformPoint(position);
         if (!SimulateInWorldSpace) baseAngle -= Transform.Rotation * (MathF.PI / 180f);
+        if (particles.Length == 0 && count > 0) particles = new Particle[capacity];
         for (int n = 0; n < count && Count < particles.Length; n++)
         {
             float angle = baseAngle + (Next() - 0.5f) * SpreadAngle * (MathF.PI / 180f);

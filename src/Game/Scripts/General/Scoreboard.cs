@@ -85,7 +85,9 @@ public sealed class Scoreboard : NetworkBehaviour
         bool over = GameTimer.Instance is { GameOver.Value: true };
         if (over && !finalRequested) GetScoresTMServerRpc();
         finalRequested = over;
-        if (Time.FrameCount % executeInterval != 0 || !IsOpen) return;
+        // Each phone at its own frame of the interval, so open boards of phones that started together do not
+        // all ask the host in one frame.
+        if ((Time.FrameCount + (int)(OwnerClientId % (ulong)executeInterval)) % executeInterval != 0 || !IsOpen) return;
         Refresh();
     }
 
