@@ -144,4 +144,25 @@ public sealed class ScoreboardTests : IDisposable
             .Select(e => e.Rect.GameObject.Name);
         Assert.Empty(underneath);
     }
+
+    [Theory]
+    [InlineData(25, 10)]
+    [InlineData(25, 25)]
+    [InlineData(7, 3)]
+    public void Boards_of_phones_in_step_ask_at_their_own_frames_and_each_every_interval(int interval, int phoneCount)
+    {
+        var asking = new Dictionary<int, List<ulong>>();
+        for (int frame = 1000; frame < 1000 + 4 * interval; frame++)
+            for (ulong owner = 0; owner < (ulong)phoneCount; owner++)
+                if (Board.AsksAt(frame, owner, interval))
+                    (asking.TryGetValue(frame, out var list) ? list : asking[frame] = []).Add(owner);
+
+        Assert.All(asking.Values, owners => Assert.Single(owners));
+        for (ulong owner = 0; owner < (ulong)phoneCount; owner++)
+        {
+            var frames = asking.Where(a => a.Value.Contains(owner)).Select(a => a.Key).Order().ToList();
+            Assert.Equal(4, frames.Count);
+            Assert.All(frames.Zip(frames.Skip(1)), pair => Assert.Equal(interval, pair.Second - pair.First));
+        }
+    }
 }

@@ -85,11 +85,15 @@ public sealed class Scoreboard : NetworkBehaviour
         bool over = GameTimer.Instance is { GameOver.Value: true };
         if (over && !finalRequested) GetScoresTMServerRpc();
         finalRequested = over;
-        // Each phone at its own frame of the interval, so open boards of phones that started together do not
-        // all ask the host in one frame.
-        if ((Time.FrameCount + (int)(OwnerClientId % (ulong)executeInterval)) % executeInterval != 0 || !IsOpen) return;
+        if (!AsksAt(Time.FrameCount, OwnerClientId, executeInterval) || !IsOpen) return;
         Refresh();
     }
+
+    /// <summary>
+    /// Whether an open board asks in this frame: every <paramref name="interval"/> frames, each phone at its
+    /// own frame of the interval, so the boards of phones that started together do not all ask the host at once.
+    /// </summary>
+    public static bool AsksAt(int frame, ulong owner, int interval) => (frame + (int)(owner % (ulong)interval)) % interval == 0;
 
     private void Refresh()
     {
