@@ -93,6 +93,7 @@ public static class HudBuilder
     {
         refs.MenuButton = Small(Ui.Button(hud, "MenuButton", "MENU")).Place(Alignment.TopRight, new Vector2(-20, -20), new Vector2(120, 52));
         refs.ScoreboardButton = Small(Ui.Button(hud, "ScoreboardButton", "SCORES")).Place(Alignment.TopRight, new Vector2(-152, -20), new Vector2(140, 52));
+        refs.MatchSettingsButton = Small(Ui.Button(hud, "MatchSettingsButton", "SETTINGS")).Place(Alignment.TopRight, new Vector2(-304, -20), new Vector2(150, 52));
     }
 
     private static Button Small(Button button)

@@ -39,6 +39,10 @@ public sealed class MainSceneRefs
 
     // Menu buttons
     public Button SoloButton { get; set; } = null!;
+    public ModeChoiceBuilder.SoloDifficulty SoloDifficulty { get; set; } = null!;
+    public Button SettingsButton { get; set; } = null!;
+    public Button MatchSettingsButton { get; set; } = null!;
+    public Settings.SettingsWindowBuilder.Screen Settings { get; set; } = null!;
     public Button LocalNetworkButton { get; set; } = null!;
     public Button OnlineButton { get; set; } = null!;
     public Button QuitButton { get; set; } = null!;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.UI;
 
 namespace Dunmarrow.Game.Scenes.Soldier;
 
@@ -120,10 +121,11 @@ public static class SoldierHudBuilder
     {
         var overlay = Ui.Overlay(modals, "HelpOverlay");
         var help = Ui.Panel(overlay, "HelpPanel").Place(Alignment.Center, Vector2.Zero, new Vector2(640, 470));
-        var lines = new System.Text.StringBuilder("<size=26><b>Controls</b></size>\n\n");
-        foreach (var (action, keys) in ControlMap.Help) lines.Append("<color=lime><b>").Append(action).Append("</b></color>   ").Append(keys).Append('\n');
-        lines.Append("\n<color=yellow>F1 closes this help</color>");
-        Ui.Label(help, "HelpText", lines.ToString(), 18, Alignment.TopLeft).Stretch(28, 24, 28, 20);
+        var text = Ui.Label(help, "HelpText", ControlMap.HelpText(ControlMap.Create()), 18, Alignment.TopLeft).Stretch(28, 24, 28, 20);
+        // Written again each time it opens, so a changed key shows.
+        var live = overlay.GameObject.AddComponent<TextOnShow>();
+        live.Target = text;
+        live.Source = () => ControlMap.HelpText(live.World.Input.Actions ?? ControlMap.Create());
         overlay.GameObject.SetActive(false);
     }
 }
