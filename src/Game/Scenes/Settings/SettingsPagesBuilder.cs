@@ -54,17 +54,27 @@ public static class SettingsPagesBuilder
         })];
 
         MenuTheme.Caption(page, "ResolutionCaption", "RESOLUTION", 122);
-        var less = MenuTheme.SquareButton(page, "ResolutionLess", "<", 52).Place(Alignment.TopLeft, new Vector2(Left, -152), new Vector2(52, 52));
+        var less = Arrow(page, "ResolutionLess", "<", Left);
         less.OnClick.AddListener(() => window.StepResolution(-1));
         var well = MenuTheme.ValueWell(page, "ResolutionWell").Place(Alignment.TopLeft, new Vector2(Left + 60, -152), new Vector2(200, 52));
         well.RaycastTarget = false;
         window.ResolutionValue = Ui.Label(well, "ResolutionValue", "", 21, Alignment.Center, bold: true).Stretch();
-        var more = MenuTheme.SquareButton(page, "ResolutionMore", ">", 52).Place(Alignment.TopLeft, new Vector2(Left + 268, -152), new Vector2(52, 52));
+        var more = Arrow(page, "ResolutionMore", ">", Left + 268);
         more.OnClick.AddListener(() => window.StepResolution(1));
 
         window.VSync = Ui.Toggle(page, "VSyncToggle", "Vertical sync").Place(Alignment.TopLeft, new Vector2(Left, -228), new Vector2(SliderWidth, 48));
         window.VSync.OnValueChanged.AddListener(window.SetVSync);
         MenuTheme.Hint(page, "DisplayHint", "Borderless fills the monitor. The resolution sizes the window and the fullscreen mode, within the monitor. F11 switches borderless on and off.", 296, 52);
+    }
+
+    private static Button Arrow(RectTransform page, string name, string text, float x)
+    {
+        var button = Ui.Button(page, name, text).Place(Alignment.TopLeft, new Vector2(x, -152), new Vector2(52, 52));
+        var label = button.GetComponentInChildren<Label>(includeInactive: true)!;
+        label.FontSize = 26;
+        label.RichText = false;
+        label.Stretch();
+        return button;
     }
 
     /// <summary>A caption, a slider under it and the value at its right.</summary>
