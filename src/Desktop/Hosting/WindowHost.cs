@@ -161,7 +161,8 @@ internal sealed class WindowHost
         {
             switch (step)
             {
-                case WindowModePlan.Step.LeaveFullscreen or WindowModePlan.Step.EnterFullscreen: Raylib.ToggleFullscreen(); break;
+                case WindowModePlan.Step.LeaveFullscreen: Raylib.ToggleFullscreen(); break;
+                case WindowModePlan.Step.EnterFullscreen: EnterFullscreen(monitor, size); break;
                 case WindowModePlan.Step.LeaveBorderless or WindowModePlan.Step.EnterBorderless: Raylib.ToggleBorderlessWindowed(); break;
                 default:
                     Raylib.SetWindowSize(size.Width, size.Height);
@@ -171,7 +172,22 @@ internal sealed class WindowHost
                     break;
             }
         }
-        if (steps.Count > 0)
-            world.Log.Write($"Window: {wanted}, {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (asked {size.Width}x{size.Height}).");
+        if (steps.Count > 0) world.Log.Write($"Window: {wanted}, asked {size.Width}x{size.Height}.");
+    }
+
+    /// <summary>
+    /// Fullscreen in the screen mode of the window's size; a monitor without that mode (a virtual
+    /// display, some drivers) keeps its own, so the window then goes fullscreen at the monitor's size
+    /// rather than drawing a small picture in a corner of it.
+    /// </summary>
+    private void EnterFullscreen(int monitor, (int Width, int Height) size)
+    {
+        Raylib.ToggleFullscreen();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0 || (mw, mh) == size) return;
+        Raylib.ToggleFullscreen();
+        Raylib.SetWindowSize(mw, mh);
+        Raylib.ToggleFullscreen();
+        world.Log.Write($"The monitor has no {size.Width}x{size.Height} mode; fullscreen at its own {mw}x{mh}.");
     }
 }

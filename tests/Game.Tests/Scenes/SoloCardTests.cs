@@ -30,7 +30,7 @@ public sealed class SoloCardTests
         Click(host, card.VisionLess);
         Assert.Equal("7", card.Bots.Text);
         Assert.Equal("1.8", card.Vision.Text);
-        Assert.Contains("For the next match", card.Note!.Text, StringComparison.Ordinal);
+        Assert.Equal("<b>For the next match</b>", card.Note!.Text);
 
         host.Refs.NameUI.Text = "Rook";
         host.Run(s => s.SoloHostStart());

@@ -29,7 +29,7 @@ public static class KeysPageBuilder
         var reset = Ui.Button(page, "ResetKeysButton", "RESET TO DEFAULTS").Place(Alignment.BottomLeft, new Vector2(MenuTheme.PanelPadding, 22), new Vector2(260, 48));
         reset.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = 18;
         reset.OnClick.AddListener(keys.ResetAll);
-        var hint = Ui.Label(page, "KeysHint", "Click a slot, then press the key. F1 in a match shows the keys.", 16, Alignment.Left)
+        var hint = Ui.Label(page, "KeysHint", "Click a slot, then press the new key. The help in a match shows them.", 16, Alignment.Left)
             .Place(Alignment.BottomLeft, new Vector2(MenuTheme.PanelPadding + 276, 22), new Vector2(600, 48));
         hint.Color = UiTheme.TextDim;
         return keys;

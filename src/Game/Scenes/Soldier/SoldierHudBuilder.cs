@@ -2,6 +2,7 @@ using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.UI;
 using Dunmarrow.Game.UI;
+using Dunmarrow.Game.UI.Settings;
 
 namespace Dunmarrow.Game.Scenes.Soldier;
 
@@ -44,17 +45,18 @@ public static class SoldierHudBuilder
         Ui.Label(controls, "PlayerCoordinate", "", 13, Alignment.Left).Place(Alignment.BottomLeft, new Vector2(24, 8), new Vector2(260, 20)).Color = UiTheme.TextDim;
 
         // Two by two above the fire stick, low enough to leave the middle to the death banner.
-        ActionButton(controls, ControlNames.AimToggle, "AIM  Q", new Vector2(-458, 230));
-        ActionButton(controls, ControlNames.Reload, "RELOAD  R", new Vector2(-300, 230));
+        ActionButton(controls, ControlNames.AimToggle, "AIM", new Vector2(-458, 230));
+        ActionButton(controls, ControlNames.Reload, "RELOAD", new Vector2(-300, 230));
         var weapon = ActionButton(controls, ControlNames.Weapon, "", new Vector2(-300, 288));
         // The weapon in hand on the left, the label beside it.
         var equip = Ui.Label(weapon, "WeaponName", "SWITCH  E", 16, Alignment.Center, bold: true).Stretch(left: 56);
         equip.RaycastTarget = false;
+        KeyHintOn(equip, "SWITCH", ControlNames.Weapon);
         var picture = Ui.Image(weapon, "WeaponEquip", Color.White).Place(Alignment.Left, new Vector2(4, 0), new Vector2(52, 40));
         picture.GameObject.Tag = "Weapon Equip";
         picture.RaycastTarget = false;
         picture.PreserveAspect = true;
-        ActionButton(controls, ControlNames.Loadouts, "LOADOUT  L", new Vector2(-458, 288));
+        ActionButton(controls, ControlNames.Loadouts, "LOADOUT", new Vector2(-458, 288));
         TacticalHudBuilder.Build(controls);
 
         BuildLoadouts(hud, modals);
@@ -85,11 +87,22 @@ public static class SoldierHudBuilder
         return bar;
     }
 
-    private static Button ActionButton(RectTransform controls, string name, string text, Vector2 at)
+    /// <summary>The caption and the key of its action as bound now.</summary>
+    public static void KeyHintOn(Label label, string title, string action)
     {
-        var button = Ui.Button(controls, name, text).Place(Alignment.BottomRight, at, new Vector2(150, 48));
+        var hint = label.GameObject.AddComponent<KeyHint>();
+        (hint.Target, hint.Title, hint.Action) = (label, title, action);
+    }
+
+    private static Button ActionButton(RectTransform controls, string name, string title, Vector2 at)
+    {
+        var button = Ui.Button(controls, name, title).Place(Alignment.BottomRight, at, new Vector2(150, 48));
         button.BindingName = name;
-        if (button.GameObject.FindInChildren("Text")?.GetComponent<Label>() is { } label) label.FontSize = 16;
+        if (button.GameObject.FindInChildren("Text")?.GetComponent<Label>() is { } label)
+        {
+            label.FontSize = 16;
+            if (title.Length > 0) KeyHintOn(label, title, name);
+        }
         return button;
     }
 

@@ -57,7 +57,7 @@ public sealed partial class MainMenuController
         if (SoloBotsText is not null) SoloBotsText.Text = SoloBotCount().ToString(CultureInfo.InvariantCulture);
         if (SoloVisionText is not null) SoloVisionText.Text = SoloVision.ToString("0.0", CultureInfo.InvariantCulture);
         if (SoloDifficultyNote is not null)
-            SoloDifficultyNote.Text = SoloDifficultyChanged ? "<color=#FFBD52>For the next match</color>" : "Suggested for your rank";
+            SoloDifficultyNote.Text = SoloDifficultyChanged ? "<b>For the next match</b>" : "Suggested for your rank";
     }
 
     // Read without the suggestion's log line: the card shows it on every change.
