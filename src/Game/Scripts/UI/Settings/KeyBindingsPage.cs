@@ -27,6 +27,9 @@ public sealed class KeyBindingsPage : Component
     private Rebinding? rebinding;
     private readonly bool[] triggersHeld = new bool[2];
 
+    // Enter or the pad's South that opened the prompt on a focused slot is not the key to bind.
+    private int openedFrame = -1;
+
     public Rebinding? Rebinding => Bind();
 
     protected override void OnEnable() => ShowBindings();
@@ -35,7 +38,7 @@ public sealed class KeyBindingsPage : Component
 
     protected override void Update()
     {
-        if (rebinding is not { State: RebindingState.WaitingForControl } r) return;
+        if (rebinding is not { State: RebindingState.WaitingForControl } r || Time.FrameCount == openedFrame) return;
         if (PressedControl() is not { } control) return;
         if (control == InputControl.Of(Key.Delete) || control == InputControl.Of(Key.Backspace)) r.Clear();
         else if (!r.Offer(control))
@@ -53,6 +56,7 @@ public sealed class KeyBindingsPage : Component
     {
         if (Bind() is not { } r || r.Map.Find(actionName) is not { } action) return;
         r.Begin(action, slot);
+        openedFrame = Time.FrameCount;
         triggersHeld[0] = triggersHeld[1] = true;
         Prompt?.SetActive(true);
         // No button holds the focus, so Enter and Space are keys to bind, not clicks.
