@@ -61,6 +61,8 @@ public static class MenuBuilder
         refs.ConsoleButton = console;
         var settings = Ui.Button(menu, "SettingsButton", "SETTINGS").Place(Alignment.BottomRight, new Vector2(-222, 16), new Vector2(150, 38));
         settings.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = 15;
+        settings.BindingName = Soldier.ControlNames.Settings;
+        Soldier.SoldierHudBuilder.KeyHintOn(settings.GetComponentInChildren<Label>(includeInactive: true)!, "SETTINGS", Soldier.ControlNames.Settings);
         refs.SettingsButton = settings;
         var build = Ui.Label(menu, "BuildCode", $"Build {BuildInfo.BuildDate}", 15, Alignment.BottomRight)
             .Place(Alignment.BottomRight, new Vector2(-386, 22), new Vector2(180, 24));

@@ -152,7 +152,8 @@ internal sealed class PanelTour(World world, Action<string> visit)
         VisitLargestTeamBoard();
         Click(refs.ScoreboardButton);
         StepSeconds(1);
-        Click(refs.MatchSettingsButton);
+        // The window holds the mouse in a match: the key opens the settings.
+        Press(Key.F10);
         Visit("settings over the match", refs.Settings.Root);
         Click(refs.Settings.Close);
         Click(refs.MenuButton);

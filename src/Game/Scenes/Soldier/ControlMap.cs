@@ -43,6 +43,7 @@ public static class ControlMap
         map.Add(ControlNames.Minimap, "Minimap", Of(Key.M), Of(GamepadButton.DPadUp));
         map.Add(ControlNames.Scoreboard, "Scoreboard", Of(Key.Tab), Of(GamepadButton.DPadDown));
         map.Add(ControlNames.Help, "Help", Of(Key.F1), Of(GamepadButton.Start));
+        map.Add(ControlNames.Settings, "Settings", Of(Key.F10), Of(GamepadButton.DPadLeft));
 
         map.Sticks.Add(new StickInput(ControlNames.Movement, ControlNames.MoveUp, ControlNames.MoveDown, ControlNames.MoveLeft,
             ControlNames.MoveRight, ControlNames.Sprint, WalkDeflection, GamepadAxis.LeftX, GamepadAxis.LeftY, PadDeadZone));
@@ -79,6 +80,7 @@ public static class ControlMap
             ("Minimap", Both(ControlNames.Minimap)),
             ("Scoreboard", "hold " + Keys(ControlNames.Scoreboard) + " · hold " + Pad(ControlNames.Scoreboard)),
             ("This help", Both(ControlNames.Help)),
+            ("Settings", Both(ControlNames.Settings)),
         ];
     }
 
