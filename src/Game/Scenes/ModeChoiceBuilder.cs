@@ -4,7 +4,7 @@ using Dunmarrow.Engine.UI;
 
 namespace Dunmarrow.Game.Scenes;
 
-/// <summary>The play-mode choice, <c>MenuSelection</c>: solo, local network, online, quick join, quit.</summary>
+/// <summary>The play-mode choice, <c>MenuSelection</c>: solo with its bots and vision level, local network, online, quick join, quit.</summary>
 public static class ModeChoiceBuilder
 {
     public const float ChoiceHeight = 76;
