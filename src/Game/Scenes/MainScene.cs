@@ -21,6 +21,7 @@ public static class MainScene
         WorldRootsBuilder.Build(world, refs);
         AddSceneComponents(refs);
         ProfileSetup.Attach(world, refs);
+        AccountSetup.Attach(refs);
         WireMenu(refs);
         MatchSetup.Attach(refs);
         // The scene as built, for tools and tests; the next load replaces it.
