@@ -20,7 +20,7 @@ public static class DunmarrowIdWindowBuilder
         a.IdWindow = window.Root;
         a.IdCancelButton = window.Close;
         window.Close.GetComponentInChildren<Label>(includeInactive: true)!.Text = "CANCEL";
-        a.IdHeading = window.Panel.GameObject.FindInChildren("Heading")!.GetComponent<Label>()!;
+        a.IdHeading = Heading(window.Panel);
         a.IdHeading.FontSize = 28;
 
         MenuTheme.Caption(window.Panel, "UsernameCaption", "USERNAME", 96);
@@ -42,5 +42,12 @@ public static class DunmarrowIdWindowBuilder
         a.IdCreateButton = Ui.Button(window.Panel, "IdCreateButton", "CREATE ACCOUNT").Place(Alignment.TopLeft, new Vector2(Pad + width + 10, -500), new Vector2(width, 64));
         foreach (var b in new[] { a.IdSignInButton, a.IdCreateButton })
             b.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = 20;
+    }
+
+    private static Label Heading(Image panel)
+    {
+        var labels = new List<Label>();
+        panel.GameObject.GetComponentsInChildren(labels, includeInactive: true);
+        return labels.First(l => l.GameObject.Name == "Heading");
     }
 }

@@ -16,7 +16,7 @@ public static class PlatformBoardsWindowBuilder
         var window = MenuWindowBuilder.Build(world, "DunmarrowIdBoards", "DUNMARROW ID BOARDS", Size);
         a.BoardsWindow = window.Root;
         a.BoardsCloseButton = window.Close;
-        window.Panel.GameObject.FindInChildren("Heading")!.GetComponent<Label>()!.FontSize = 28;
+        Heading(window.Panel).FontSize = 28;
         float width = (Size.X - 2 * MenuTheme.PanelPadding - (Boards - 1) * 8) / Boards;
         a.BoardTabs = [.. Enumerable.Range(0, Boards).Select(i =>
         {
@@ -40,5 +40,12 @@ public static class PlatformBoardsWindowBuilder
         back.RaycastTarget = false;
         MenuWindowBuilder.Cell(row, "SB_PlayerName", 0, 0.75f, Alignment.Left, 20, bold: true, left: 18);
         MenuWindowBuilder.Cell(row, "SB_Points", 0.75f, 1, Alignment.Right, 19, bold: true);
+    }
+
+    private static Label Heading(Image panel)
+    {
+        var labels = new List<Label>();
+        panel.GameObject.GetComponentsInChildren(labels, includeInactive: true);
+        return labels.First(l => l.GameObject.Name == "Heading");
     }
 }

@@ -132,7 +132,7 @@ public sealed class LeaderboardManager : Component
                 LoadingScreenUI?.SetActive(false);
                 return;
             }
-            Fill(entries, me);
+            ShowEntries(entries, me);
             if (await LoadMyRankLeaderboardsAsync() is { } mine && LeaderboardMyRankUI is not null)
                 LeaderboardMyRankUI.Text = "My Rank : <color=white><b>#" + Text(mine.Rank + 1) + "</b></color> " + MainMenuController.ArmyRank((int)mine.Score)[0] + " - " + Number(mine.Score);
             LoadingScreenUI?.SetActive(false);
@@ -153,7 +153,7 @@ public sealed class LeaderboardManager : Component
     }
 
     /// <summary>A row per entry with points, in board order; entries at 0 get none and take no place.</summary>
-    private void Fill(IReadOnlyList<LeaderboardEntry> entries, string me)
+    public void ShowEntries(IReadOnlyList<LeaderboardEntry> entries, string me)
     {
         int places = Math.Min(entries.Count, Limit);
         PanelLBHolder_ = new GameObject?[places];

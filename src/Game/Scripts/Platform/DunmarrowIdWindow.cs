@@ -93,7 +93,7 @@ public sealed class DunmarrowIdWindow : Component
         {
             // The service's own words: "The username or the password is wrong.", "That username is taken." ...
             Say("<color=red>" + RichText.Escape(e.Message) + "</color>");
-            Debug.Log("Dunmarrow ID sign-in failed: " + e.Reason);
+            Debug.Log("Dunmarrow ID sign-in refused: " + e.Reason);
         }
         finally
         {
