@@ -51,9 +51,11 @@ public static class AccountSetup
         (window.Root, window.Heading, window.Username, window.Password) = (a.IdWindow, a.IdHeading, a.IdUsername, a.IdPassword);
         (window.DisplayNameField, window.DisplayNameRow, window.StatusText) = (a.IdDisplayName, a.IdDisplayNameRow, a.IdStatus);
         (window.SignInButton, window.CreateAccountButton, window.CancelButton) = (a.IdSignInButton, a.IdCreateButton, a.IdCancelButton);
+        window.Wire();
         a.Window = window;
         var boards = a.BoardsWindow.AddComponent<PlatformBoardsWindow>();
         (boards.Root, boards.Tabs, boards.Content, boards.RowTemplate, boards.StatusText) = (a.BoardsWindow, a.BoardTabs, a.BoardsContent, a.BoardRowTemplate, a.BoardsStatus);
+        boards.Wire();
         a.Boards = boards;
         a.Platform = go.AddComponent<DunmarrowId>();
         (a.Platform.window, a.Platform.boardsWindow) = (window, boards);

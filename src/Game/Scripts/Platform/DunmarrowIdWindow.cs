@@ -14,6 +14,7 @@ public sealed class DunmarrowIdWindow : Component
 {
     public const string SigningIn = "Signing in...";
     public const string CreatingText = "Creating your Dunmarrow ID...";
+    public const string Unreachable = "<color=red>The game server cannot be reached.</color>";
     public const string NeedBoth = "Type your username and password.";
     public const string NeedDisplayName = "Type the name others see.";
     public const string CreateHint = "Choose a username (3 to 32 letters, digits, _ . -), a password (8 or more characters) and the name others see.";
@@ -35,9 +36,13 @@ public sealed class DunmarrowIdWindow : Component
     private TaskCompletionSource<bool>? pending;
     private bool busy;
 
+    /// <summary>A sign-in or account creation is on its way.</summary>
+    public bool Busy => busy;
+
     private ServiceCalls Calls => ServiceCalls.Of(World);
 
-    protected override void Start()
+    /// <summary>Connects the window's buttons; the scene does it as it builds the window, which starts hidden.</summary>
+    public void Wire()
     {
         SignInButton?.OnClick.AddListener(() => _ = Submit());
         CreateAccountButton?.OnClick.AddListener(() => _ = CreateOrSwitch());
@@ -64,7 +69,12 @@ public sealed class DunmarrowIdWindow : Component
     /// <summary>Signs in with what the fields hold, or creates the account in the create mode.</summary>
     public async Task Submit()
     {
-        if (busy || Services is not { } services) return;
+        if (busy) return;
+        if (Services is not { } services)
+        {
+            Say(Unreachable);
+            return;
+        }
         string user = Username?.Text.Trim() ?? "", password = Password?.Text ?? "";
         if (user.Length == 0 || password.Length == 0)
         {

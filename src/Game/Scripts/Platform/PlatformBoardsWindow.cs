@@ -34,7 +34,8 @@ public sealed class PlatformBoardsWindow : Component
 
     private ServiceCalls Calls => ServiceCalls.Of(World);
 
-    protected override void Start()
+    /// <summary>Connects the tabs; the scene does it as it builds the window, which starts hidden.</summary>
+    public void Wire()
     {
         for (int i = 0; i < Tabs.Length; i++)
         {
