@@ -243,5 +243,5 @@ public sealed partial class GPGManager : Component
     }
 
     /// <summary>A failure for the debug console: its kind and the service's words, which never carry a token or a code.</summary>
-    private static string Describe(Exception e) => e is OnlineException o ? $"{e.GetType().Name} ({o.Reason}): {e.Message}" : $"{e.GetType().Name}: {e.Message}";
+    private static string Describe(Exception e) => e is OnlineException o ? $"{o.Reason}: {e.Message}" : $"{e.GetType().Name}: {e.Message}";
 }

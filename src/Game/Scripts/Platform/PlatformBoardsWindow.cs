@@ -59,16 +59,7 @@ public sealed class PlatformBoardsWindow : Component
         using var scope = Calls.Enter();
         try
         {
-            if (Boards.Count == 0)
-            {
-                Boards.AddRange(await Calls.Ask(services.Platform.GetLeaderboardsAsync()));
-                for (int i = 0; i < Tabs.Length; i++)
-                {
-                    Tabs[i].GameObject.SetActive(i < Boards.Count);
-                    if (i < Boards.Count && Tabs[i].GetComponentInChildren<Label>(includeInactive: true) is { } text)
-                        text.Text = Boards[i].Name.ToUpperInvariant();
-                }
-            }
+            if (Boards.Count == 0) SetBoards(await Calls.Ask(services.Platform.GetLeaderboardsAsync()));
             await Show(boardId ?? Boards.FirstOrDefault()?.Id);
         }
         catch (OnlineException e)
@@ -100,7 +91,21 @@ public sealed class PlatformBoardsWindow : Component
         }
     }
 
-    private void Fill(IReadOnlyList<Contracts.Leaderboards.LeaderboardEntry> entries, string? own)
+    /// <summary>The tabs, one per board in the order given.</summary>
+    public void SetBoards(IReadOnlyList<PlatformBoard> boards)
+    {
+        Boards.Clear();
+        Boards.AddRange(boards);
+        for (int i = 0; i < Tabs.Length; i++)
+        {
+            Tabs[i].GameObject.SetActive(i < Boards.Count);
+            if (i < Boards.Count && Tabs[i].GetComponentInChildren<Label>(includeInactive: true) is { } text)
+                text.Text = Boards[i].Name.ToUpperInvariant();
+        }
+    }
+
+    /// <summary>A row per entry, the player's own (by account id) in yellow.</summary>
+    public void Fill(IReadOnlyList<Contracts.Leaderboards.LeaderboardEntry> entries, string? own)
     {
         if (Content is null || RowTemplate is null) return;
         foreach (var child in Content.Transform.Children.ToArray()) GameObject.Destroy(child.GameObject);
