@@ -7,7 +7,7 @@ namespace Dunmarrow.Game.Scenes;
 /// <summary>The sign-in choices, <c>SignInOptionCanvas</c>: with a Dunmarrow ID, or as this machine's guest.</summary>
 public static class SignInOptionsBuilder
 {
-    public static readonly Vector2 Size = new(640, 380);
+    public static readonly Vector2 Size = new(640, 320);
 
     public static void Build(World world, AccountRefs a)
     {

@@ -32,8 +32,8 @@ public static class SignInPanelBuilder
         line.WordWrap = false;
         a.UserUI = line;
         var mirror = openText.GameObject.AddComponent<LabelMirror>();
-        (mirror.source, mirror.prefix, mirror.singleLine) = (line, "ACCOUNT : ", true);
-        MenuTheme.Hint(window.Panel, "AccountHint", "Sign in to back up your progress, see the online boards and play online.", 160);
+        (mirror.source, mirror.singleLine) = (line, true);
+        MenuTheme.Hint(window.Panel, "AccountHint", "An account backs your progress up, puts you on the online boards and takes you online.", 160);
 
         a.SignInOptionButton = At(window.Panel, "SignInOptionButton", "SIGN IN", 0, 0, primary: true);
         a.SignOutButton = At(window.Panel, "SignOutButton", "SIGN OUT", 0, 1);
@@ -45,11 +45,17 @@ public static class SignInPanelBuilder
         a.TopRanksButton = At(window.Panel, "TopRanksButton", "TOP RANKS", 3, 1);
         a.BackupButton = At(window.Panel, "BackupButton", "BACK UP TO CLOUD", 4, 0);
         a.RestoreButton = At(window.Panel, "RestoreButton", "RESTORE FROM CLOUD", 4, 1);
+        var grid = window.Panel.GameObject.AddComponent<ButtonGrid>();
+        grid.buttons = [a.SignInOptionButton, a.SignOutButton, a.GuestBindButton, a.SignInButton, a.UpdateNameButton, a.LeaderboardButton,
+            a.PlatformBoardsButton, a.TopRanksButton, a.BackupButton, a.RestoreButton];
+        (grid.origin, grid.cell, grid.gap) = (new Vector2(MenuTheme.PanelPadding, -(Top + 28)), new Vector2(Width, ButtonHeight), new Vector2(Gap, Gap));
     }
+
+    private const float Width = (760 - 2 * MenuTheme.PanelPadding - Gap) / 2;
 
     private static Button At(Image panel, string name, string text, int row, int column, bool primary = false)
     {
-        float width = (Size.X - 2 * MenuTheme.PanelPadding - Gap) / 2;
+        float width = Width;
         var button = primary ? Ui.PrimaryButton(panel, name, text) : Ui.Button(panel, name, text);
         button.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = 19;
         return button.Place(Alignment.TopLeft, new Vector2(MenuTheme.PanelPadding + column * (width + Gap), -(Top + 28 + row * (ButtonHeight + Gap))),

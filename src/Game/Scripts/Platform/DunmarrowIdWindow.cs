@@ -15,6 +15,7 @@ public sealed class DunmarrowIdWindow : Component
     public const string SigningIn = "Signing in...";
     public const string CreatingText = "Creating your Dunmarrow ID...";
     public const string Unreachable = "<color=red>The game server cannot be reached.</color>";
+    public const string SignInHint = "Sign in with your Dunmarrow ID, or create one: your progress then follows you to every machine.";
     public const string NeedBoth = "Type your username and password.";
     public const string NeedDisplayName = "Type the name others see.";
     public const string CreateHint = "Choose a username (3 to 32 letters, digits, _ . -), a password (8 or more characters) and the name others see.";
@@ -58,7 +59,7 @@ public sealed class DunmarrowIdWindow : Component
         pending?.TrySetResult(false);
         pending = new TaskCompletionSource<bool>();
         SetMode(create: false);
-        Say("");
+        Say(SignInHint);
         Root?.SetActive(true);
         Username?.ActivateInputField();
         return pending.Task;
