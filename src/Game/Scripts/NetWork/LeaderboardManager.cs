@@ -139,7 +139,9 @@ public sealed class LeaderboardManager : Component
         }
         catch (Exception e)
         {
-            Debug.Log("Leaderboard failed: " + e.Message);
+            // The window keeps what it had; the overlay must not stay over the menu.
+            Debug.Log("Leaderboard not shown: " + e.Message);
+            LoadingScreenUI?.SetActive(false);
         }
     }
 
