@@ -48,7 +48,6 @@ public sealed class DunmarrowIdWindow : Component
         SignInButton?.OnClick.AddListener(() => _ = Submit());
         CreateAccountButton?.OnClick.AddListener(() => _ = CreateOrSwitch());
         CancelButton?.OnClick.AddListener(Cancel);
-        Password?.OnEndEdit.AddListener(text => { if (Root is { ActiveSelf: true } && !CreatesAccount) _ = Submit(); });
     }
 
     public bool IsOpen => Root?.ActiveSelf ?? false;
