@@ -28,6 +28,8 @@ public static class DunmarrowIdWindowBuilder
         MenuTheme.Caption(window.Panel, "PasswordCaption", "PASSWORD", 190);
         a.IdPassword = Ui.InputField(window.Panel, "Password", "Your password", ContentType.Standard, 128).Row(218, 56, Pad, Pad);
         a.IdPassword.Masked = true;
+        // The window opens on the username, as a sign-in does.
+        window.Root.GetComponent<Game.UI.MenuWindow>()!.firstFocus = a.IdUsername;
         var row = Ui.Element(window.Panel, "DisplayNameRow").Row(284, 94);
         MenuTheme.Caption(row, "DisplayNameCaption", "NAME OTHERS SEE", 0);
         a.IdDisplayName = Ui.InputField(row, "DisplayName", "Shown on the boards", ContentType.Standard, MenuBuilder.NameLimit).Row(28, 56, Pad, Pad);
