@@ -21,6 +21,7 @@ public static class MainScene
         WorldRootsBuilder.Build(world, refs);
         AddSceneComponents(refs);
         ProfileSetup.Attach(world, refs);
+        AccountSetup.Attach(refs);
         WireMenu(refs);
         MatchSetup.Attach(refs);
         Settings.SettingsSetup.Attach(world, refs);

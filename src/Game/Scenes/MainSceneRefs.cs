@@ -14,6 +14,9 @@ namespace Dunmarrow.Game.Scenes;
 /// </summary>
 public sealed class MainSceneRefs
 {
+    /// <summary>The sign-in panel, its windows and the online boards.</summary>
+    public AccountRefs Account { get; set; } = new();
+
     // Menu panels
     public GameObject ServerSelection { get; set; } = null!;
     public GameObject MenuSelection { get; set; } = null!;

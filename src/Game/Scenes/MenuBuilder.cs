@@ -35,6 +35,7 @@ public static class MenuBuilder
         LocalJoinBuilder.Build(modes, refs);
         LocalHostBuilder.Build(modes, refs);
         BuildFooter(menu, refs);
+        AccountSetup.Build(world, menu, refs.Account);
         MenuSoundBuilder.Build(menu, refs);
         CoinBarBuilder.Build(menu, refs);
         BuildWindows(world, refs);

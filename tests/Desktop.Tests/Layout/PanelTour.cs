@@ -36,6 +36,7 @@ internal sealed class PanelTour(World world, Action<string> visit)
         Menu();
         Profile();
         Settings();
+        Account();
         FailedJoin();
         Waiting();
         Playing();
@@ -85,6 +86,52 @@ internal sealed class PanelTour(World world, Action<string> visit)
         Visit("settings: the key prompt's conflict", screen.Keys.SwapButton!.GameObject);
         Click(screen.Keys.CancelButton!);
         Click(screen.Close);
+    }
+
+    /// <summary>
+    /// The sign-in panel and its windows with online play off: the choices, a guest sign-in that fails, the
+    /// Dunmarrow ID window in both modes, and the two boards filled as a busy service would fill them.
+    /// </summary>
+    private void Account()
+    {
+        var a = refs.Account;
+        Click(a.AccountButton);
+        Visit("sign-in panel", a.SignInPanel);
+        Click(a.SignInOptionButton);
+        Visit("sign-in choices", a.SignInOptionCanvas);
+        Click(a.GuestSignInButton);
+        StepSeconds(0.5f);
+        Visit("message box: the guest sign-in failed", Box.panel);
+        Click(Box.okButton!);
+        StepSeconds(0.3f);
+        Click(a.SignInOptionCloseButton);
+
+        using (world.Enter()) _ = a.Window.Ask();
+        Visit("Dunmarrow ID sign-in", a.IdWindow);
+        Click(a.IdCreateButton);
+        Visit("Dunmarrow ID: a new account", a.IdDisplayNameRow);
+        Click(a.IdCancelButton);
+
+        var wide = new string('W', MenuBuilder.NameLimit) + "#1234";
+        var rows = Enumerable.Range(0, 14).Select(i => new Contracts.Leaderboards.LeaderboardEntry(
+            "p" + i, i == 0 ? wide : "Player" + i + "#10" + i, i, 98000 - 700 * i, DateTimeOffset.UnixEpoch)).ToList();
+        using (world.Enter())
+        {
+            a.LBMainCanvas.SetActive(true);
+            a.Leaderboard.ShowEntries(rows, "p2");
+            a.LeaderboardMyRankUI.Text = "My Rank : <color=white><b>#3</b></color> General of the Army - 96600";
+        }
+        Visit("online leaderboard", a.LBMainCanvas);
+        Click(a.LBCloseButton);
+        using (world.Enter())
+        {
+            a.BoardsWindow.SetActive(true);
+            a.Boards.SetBoards([new("did_top_ranks", "Top Ranks"), new("did_mvps", "MVPs"), new("did_kills", "Kills"), new("did_wins", "Wins")]);
+            a.Boards.Fill(rows, "p1");
+        }
+        Visit("Dunmarrow ID boards", a.BoardsWindow);
+        Click(a.BoardsCloseButton);
+        Click(a.SignInPanelCloseButton);
     }
 
     /// <summary>A join to 127.0.0.1 on a port nobody listens on: the loading screen with its cancel button, the failure, what follows.</summary>
