@@ -93,6 +93,11 @@ public static class HudBuilder
     {
         refs.MenuButton = Small(Ui.Button(hud, "MenuButton", "MENU")).Place(Alignment.TopRight, new Vector2(-20, -20), new Vector2(120, 52));
         refs.ScoreboardButton = Small(Ui.Button(hud, "ScoreboardButton", "SCORES")).Place(Alignment.TopRight, new Vector2(-152, -20), new Vector2(140, 52));
+        // The window holds the mouse in a match, so the key (its hint on the button) is the way in.
+        var settings = Small(Ui.Button(hud, "MatchSettingsButton", "SETTINGS")).Place(Alignment.TopRight, new Vector2(-304, -20), new Vector2(190, 52));
+        settings.BindingName = Soldier.ControlNames.Settings;
+        Soldier.SoldierHudBuilder.KeyHintOn(settings.GetComponentInChildren<Label>(includeInactive: true)!, "SETTINGS", Soldier.ControlNames.Settings);
+        refs.MatchSettingsButton = settings;
     }
 
     private static Button Small(Button button)
