@@ -42,6 +42,19 @@ public static class VectorHelper
     {
         var culture = CultureInfo.CurrentCulture;
         string separator = NumberFormatInfo.GetInstance(culture).NumberGroupSeparator;
-        return into.TryWrite(culture, $"<{v.X}{separator} {v.Y}>", out int written) ? written : 0;
+        // Piece by piece: the interpolated form with a culture allocates on every call.
+        int n = 0;
+        if (!Put("<", into, ref n) || !v.X.TryFormat(into[n..], out int x, default, culture)) return 0;
+        n += x;
+        if (!Put(separator, into, ref n) || !Put(" ", into, ref n) || !v.Y.TryFormat(into[n..], out int y, default, culture)) return 0;
+        n += y;
+        return Put(">", into, ref n) ? n : 0;
+    }
+
+    private static bool Put(string text, Span<char> into, ref int at)
+    {
+        if (!text.AsSpan().TryCopyTo(into[at..])) return false;
+        at += text.Length;
+        return true;
     }
 }

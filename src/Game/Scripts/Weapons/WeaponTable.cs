@@ -13,7 +13,16 @@ public static class WeaponTable
     private static readonly WeaponRow[] Reference = Create();
 
     /// <summary>The weight of the weapon that slows its carrier least (it may speed him up).</summary>
-    public static float LightestWeight => Reference.Min(r => r.Weight);
+    public static float LightestWeight
+    {
+        get
+        {
+            // Looped rather than asked of LINQ: the host's movement check reads it for every sample.
+            float lightest = float.PositiveInfinity;
+            foreach (var row in Reference) lightest = MathF.Min(lightest, row.Weight);
+            return lightest;
+        }
+    }
 
     /// <summary>The table's row of a weapon type, as created (its fixed stats).</summary>
     public static WeaponRow Row(int type) => Reference[Math.Clamp(type, 0, Reference.Length - 1)];
