@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Dunmarrow.Bench;
+using Dunmarrow.Engine;
 using Dunmarrow.Netcode.Transports;
 using Dunmarrow.Netcode.Transports.InMemory;
 using Dunmarrow.Netcode.Transports.Udp;
@@ -19,7 +20,8 @@ internal static class LargestMatch
 {
     public const int WarmUpFrames = 1800;
 
-    public sealed record Result(int Soldiers, TickFigures Ticks, StepMeter Meter, double DownPerClient, double UpPerClient, int Collections);
+    public sealed record Result(int Soldiers, TickFigures Ticks, StepMeter Meter, double DownPerClient, double UpPerClient, int Collections,
+        int Kills, int Thrown);
 
     public static Result Run(int players, int bots, byte mode, int frames, bool udp, Action<bool>? watch = null)
     {
@@ -43,24 +45,50 @@ internal static class LargestMatch
             var (down0, up0) = Traffic(crowd);
             var start = clock.Elapsed;
             int gcBefore = GC.CollectionCount(0);
-            watch?.Invoke(true);
+            int killsBefore = Kills(crowd);
+            var thrown = new HashSet<ulong>();
             for (int i = 0; i < frames; i++)
             {
+                // Watched around the host's step only: the other phones allocate on their own account.
+                watch?.Invoke(true);
                 meter.Step(ScriptedPhone.Frame);
+                watch?.Invoke(false);
                 foreach (var phone in crowd.Clients) phone.World.Step(ScriptedPhone.Frame);
+                NoteThrown(crowd, thrown);
                 if (udp) Pace();
             }
-            watch?.Invoke(false);
             int collections = GC.CollectionCount(0) - gcBefore;
             double seconds = udp ? (clock.Elapsed - start).TotalSeconds : frames * ScriptedPhone.Frame;
             var (down1, up1) = Traffic(crowd);
             int clients = Math.Max(1, players - 1);
             return new Result(crowd.Soldiers, TickFigures.Of(meter.Milliseconds), meter,
-                (down1 - down0) / seconds / clients, (up1 - up0) / seconds / clients, collections);
+                (down1 - down0) / seconds / clients, (up1 - up0) / seconds / clients, collections, Kills(crowd) - killsBefore, thrown.Count);
         }
         finally
         {
             crowd.Shutdown();
+        }
+    }
+
+    /// <summary>Kills the host has counted, players' and bots'.</summary>
+    private static int Kills(Crowd crowd)
+    {
+        using var _ = crowd.Host.World.Enter();
+        int kills = 0;
+        foreach (var p in GameObject.FindObjectsOfType<Player.PlayerSetting>()) kills += p.KillsVariable.Value;
+        foreach (var b in GameObject.FindObjectsOfType<Enemy.SoldierAI>()) kills += b.Kills.Value;
+        return kills;
+    }
+
+    /// <summary>Grenades, smoke bombs and mines the host has spawned, by network id.</summary>
+    private static void NoteThrown(Crowd crowd, HashSet<ulong> seen)
+    {
+        var spawned = crowd.Host.Net.SpawnedObjectsList;
+        for (int i = 0; i < spawned.Count; i++)
+        {
+            var obj = spawned[i];
+            if (obj.GetComponent<Weapons.Grenade>() is not null || obj.GetComponent<Weapons.SmokeBomb>() is not null || obj.GetComponent<Weapons.LandMine>() is not null)
+                seen.Add(obj.NetworkObjectId);
         }
     }
 

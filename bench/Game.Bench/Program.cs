@@ -108,7 +108,7 @@ public static class Program
             Console.WriteLine($"  tick {r.Ticks}");
             Console.WriteLine($"  against the solo host: p50 x{r.Ticks.P50 / solo.P50:0.00}, p99 x{r.Ticks.P99 / solo.P99:0.00}");
             Console.WriteLine(r.Meter.Allocation("tick") + $"; {r.Collections} gen-0 collections");
-            Console.WriteLine($"  per client: down {r.DownPerClient:0} B/s, up {r.UpPerClient:0} B/s");
+            Console.WriteLine($"  per client: down {r.DownPerClient:0} B/s, up {r.UpPerClient:0} B/s; while measured {r.Kills} kills, {r.Thrown} grenades, smoke bombs and mines thrown");
         }
         return 0;
     }
