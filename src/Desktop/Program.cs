@@ -44,6 +44,7 @@ public static class Program
         {
             using var stop = new StopSignal();
             using var services = Online.OnlineServicesHost.Start(world, options.Services);
+            world.Instances.Set(new Game.NetWork.OnlineServicesSource(services.Clients));
             BootPlan plan;
             try
             {

@@ -19,6 +19,7 @@ internal sealed class OnlineServicesHost : IDisposable
 
     private readonly World world;
     private WebApplication? embedded;
+    private Task<Dunmarrow.Online.OnlineServices?>? clients;
 
     private OnlineServicesHost(World world, string? configured)
     {
@@ -35,6 +36,15 @@ internal sealed class OnlineServicesHost : IDisposable
 
     /// <summary>The service's address once known; null when online play is off or could not start.</summary>
     public Task<Uri?> Address { get; }
+
+    /// <summary>
+    /// The game's client of the service, once the address is known; the sign-in of this device is kept
+    /// in the game's data folder, so each copy with its own folder is its own player.
+    /// </summary>
+    public Task<Dunmarrow.Online.OnlineServices?> Clients => clients ??= Address.ContinueWith(t =>
+        t.IsCompletedSuccessfully && t.Result is { } uri && world.Data.Root is { } root
+            ? new Dunmarrow.Online.OnlineServices(uri, Path.Combine(root, "online"))
+            : null, TaskScheduler.Default);
 
     /// <summary>The address of --services, else of the setting, else null for the embedded service.</summary>
     public static OnlineServicesHost Start(World world, string? servicesOption)
@@ -111,6 +121,7 @@ internal sealed class OnlineServicesHost : IDisposable
         try
         {
             Address.Wait(TimeSpan.FromSeconds(10));
+            if (clients is { IsCompletedSuccessfully: true, Result: { } made }) made.Dispose();
         }
         catch (AggregateException)
         {
