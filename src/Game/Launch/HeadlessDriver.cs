@@ -88,6 +88,10 @@ public sealed class HeadlessDriver : Component
                 FillLocalFields();
                 Refs.JoinButton.Click();
                 break;
+            default:
+                var online = GameObject.AddComponent<OnlineMenuDriver>();
+                (online.Options, online.Refs, online.Output) = (Options, Refs, Output);
+                break;
         }
     }
 
@@ -141,7 +145,8 @@ public sealed class HeadlessDriver : Component
         if (World.QuitRequested) return;
         if (quitAt < 0)
         {
-            if (!Options.SawMatchEnd && Time.GameTime > pressedAt + 2 && Netcode.NetworkManager.Singleton?.IsListening != true)
+            // The online starts wait on the service and on other players; their driver tells a start that failed.
+            if (!Options.IsOnline && !Options.SawMatchEnd && Time.GameTime > pressedAt + 2 && Netcode.NetworkManager.Singleton?.IsListening != true)
             {
                 Output.WriteLine("The game could not be started; see the log.");
                 World.RequestQuit(1);

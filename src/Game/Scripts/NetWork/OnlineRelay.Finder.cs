@@ -34,7 +34,11 @@ public sealed partial class OnlineRelay
         MaxHostWaitingTime = 20;
         MaxClientWaitingTime = 15;
         isOnlineBattle = true;
+        searchRound++;
     }
+
+    /// <summary>Counts the starts and cancels of the search, so an answer to an earlier one is not taken as the current.</summary>
+    private int searchRound;
 
     private async void HandleLobbyFinder()
     {
@@ -65,7 +69,13 @@ public sealed partial class OnlineRelay
             if (MinWaitingTime < 0)
             {
                 MinWaitingTime = 2;
+                int round = searchRound;
                 var found = await QuickJoin2Lobby();
+                if (round != searchRound)
+                {
+                    LeaveStale(found);
+                    return;
+                }
                 TempLobby = found;
                 if (found is not null) joinedLobby = found;
             }
@@ -75,12 +85,30 @@ public sealed partial class OnlineRelay
             if (!lobbyCreationRequested)
             {
                 lobbyCreationRequested = true;
-                joinedLobby = await QuickCreateLobby();
+                int round = searchRound;
+                var created = await QuickCreateLobby();
+                if (round != searchRound)
+                {
+                    LeaveStale(created);
+                    return;
+                }
+                joinedLobby = created;
                 LoadingCancellationButton?.SetActive(false);
             }
             else if (LoadingCancellationButton is { ActiveSelf: false } cancel)
                 cancel.SetActive(true);
         }
+    }
+
+    /// <summary>A lobby joined or created for a search that was cancelled meanwhile: left again, so nobody waits in it.</summary>
+    private void LeaveStale(Lobby? lobby)
+    {
+        if (lobby is null) return;
+        if (hostLobby?.Id == lobby.Id) hostLobby = null;
+        var current = joinedLobby;
+        joinedLobby = lobby;
+        LeaveLobby();
+        joinedLobby = current?.Id == lobby.Id ? null : current;
     }
 
     private void Host(Lobby lobby)

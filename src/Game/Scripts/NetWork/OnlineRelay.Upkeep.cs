@@ -1,6 +1,7 @@
 using Dunmarrow.Contracts.Lobbies;
 using Dunmarrow.Engine;
 using Dunmarrow.Netcode;
+using Dunmarrow.Online;
 
 namespace Dunmarrow.Game.NetWork;
 
@@ -37,6 +38,12 @@ public sealed partial class OnlineRelay
             var fresh = await Ask(RequireServices().Lobbies.GetLobbyAsync(lobby.Id));
             // A lobby left while the answer travelled stays left.
             if (joinedLobby is not null) joinedLobby = fresh;
+        }
+        catch (LobbyServiceException e) when (e.Status == 404 && !gameStarted && joinedLobby?.Id == lobby.Id && lobby.HostId != playerId)
+        {
+            // The waiting room is gone (its host cancelled): no relay code will ever come, so look again.
+            Debug.Log("Lobby vanished: " + e.Reason);
+            joinedLobby = null;
         }
         catch (Exception e)
         {
@@ -83,6 +90,7 @@ public sealed partial class OnlineRelay
     {
         using var _ = frameContext.Enter();
         Debug.Log("cancel find match");
+        searchRound++;
         LeaveLobby();
         ResetMatchmaking();
         try
