@@ -100,7 +100,11 @@ public sealed class HeadlessDriver : Component
         if (Options.Code is not null) Refs.ServerLocalhost.Text = Options.Code;
         if (Options.Minutes is not null) Refs.LANGameMinute.Text = Options.Minutes;
         if (Options.Bots is not null) Refs.LANBotCountInput.Text = Options.Bots;
-        if (Options.Mode is { } mode) Refs.GameModeInput.CurrentValueIndex = mode;
+        if (Options.Mode is { } mode)
+        {
+            Refs.GameModeInput.CurrentValueIndex = mode;
+            Refs.GameModeInput.DisplayValue();
+        }
     }
 
     private void OnMessage(string text)

@@ -83,7 +83,11 @@ public sealed class OnlineMenuDriver : Component
                 Refs.LobbyName.Text = Options.LobbyName ?? "";
                 if (Options.Minutes is not null) Refs.LobbyGameMinute.Text = Options.Minutes;
                 if (Options.Bots is not null) Refs.LobbyBotCountInput.Text = Options.Bots;
-                if (Options.Mode is { } mode) Refs.LobbyGameModeInput.CurrentValueIndex = mode;
+                if (Options.Mode is { } mode)
+                {
+                    Refs.LobbyGameModeInput.CurrentValueIndex = mode;
+                    Refs.LobbyGameModeInput.DisplayValue();
+                }
                 Refs.CreateLobbyButton.Click();
                 break;
             case LaunchOptions.StartKind.JoinLobby:

@@ -19,10 +19,11 @@ public sealed class OnlinePhones : IDisposable
 
     public MatchPhones Phones { get; } = new();
 
-    public MatchPhone Add(string name, bool signIn = true)
+    /// <summary>A phone of the service; <paramref name="retry"/> none makes a dead service answer at once.</summary>
+    public MatchPhone Add(string name, bool signIn = true, RetryPolicy? retry = null)
     {
         var phone = Phones.Add(name);
-        var online = new OnlineServices(Address, Directory.CreateTempSubdirectory("dunmarrow-phone-").FullName);
+        var online = new OnlineServices(Address, Directory.CreateTempSubdirectory("dunmarrow-phone-").FullName, retry);
         services.Add(online);
         phone.World.Instances.Set(online);
         phone.Refs.NameUI!.Text = name;
@@ -62,6 +63,29 @@ public sealed class OnlinePhones : IDisposable
             Step();
         }
         Assert.Fail($"Timed out waiting for: {what}");
+    }
+
+    /// <summary>
+    /// Steps until the condition holds, for game time and at least as much real time: what travels over
+    /// the relay (connections, refusals, a host leaving) takes real time.
+    /// </summary>
+    public void StepUntilConnected(Func<bool> condition, string what, float maxSeconds = 10)
+    {
+        var clock = Stopwatch.StartNew();
+        for (float t = 0; t < maxSeconds || clock.Elapsed.TotalSeconds < maxSeconds; t += Phones.Frame)
+        {
+            if (condition()) return;
+            Step();
+            Thread.Sleep(2);
+        }
+        Assert.Fail($"Timed out waiting for: {what}");
+    }
+
+    /// <summary>Runs a call of the phone's matchmaking on its main thread.</summary>
+    public static void Press(MatchPhone phone, Action<OnlineRelay> press)
+    {
+        using var _ = phone.World.Enter();
+        press(Relay(phone));
     }
 
     /// <summary>Waits, in real time, for every answer of the phone's service calls and runs it.</summary>

@@ -19,7 +19,7 @@ public sealed partial class OnlineRelay
         }
         catch (Exception e)
         {
-            Debug.Log("Guest sign-in failed: " + e.Message);
+            Debug.Log("Guest sign-in not possible: " + e.Message);
         }
         return await Authenticate();
     }
