@@ -91,7 +91,9 @@ public sealed class OnlinePhones : IDisposable
     /// <summary>Waits, in real time, for every answer of the phone's service calls and runs it.</summary>
     private static void Settle(MatchPhone phone)
     {
-        var relay = Relay(phone);
+        OnlineRelay? relay;
+        using (phone.World.Enter()) relay = OnlineRelay.Instance;
+        if (relay is null) return; // left for the loading scene
         var clock = Stopwatch.StartNew();
         do
         {
