@@ -34,6 +34,7 @@ internal sealed class PanelTour(World world, Action<string> visit)
         refs = world.Instances.Get<MainSceneRefs>()!;
         Menu();
         Profile();
+        Online();
         FailedJoin();
         Waiting();
         Playing();
@@ -182,6 +183,79 @@ internal sealed class PanelTour(World world, Action<string> visit)
         Visit("message box: sign in first", Box.panel);
         Click(Box.okButton!);
         StepSeconds(0.3f);
+    }
+
+    /// <summary>
+    /// Online play against a service on loopback: the online panel, the lobby form, the lobby list empty
+    /// and with rows (names as long as the form takes), the quick battle's search and its waiting room.
+    /// </summary>
+    private void Online()
+    {
+        var service = TourService.Start();
+        var player = new Dunmarrow.Online.OnlineServices(service.Address, Directory.CreateTempSubdirectory("dunmarrow-tour-phone-").FullName);
+        try
+        {
+            world.Instances.Set(player);
+            Click(refs.OnlineButton);
+            StepUntil(() => refs.MenuOnlinePublicSelection.ActiveSelf, 10, "the online panel never opened", realTime: true);
+            Visit("online panel", refs.MenuOnlinePublicSelection);
+            Click(refs.OpenCreateLobbyButton);
+            Visit("create-lobby form", refs.MenuOnlineCreateSelection);
+            Click(refs.CreateBackButton);
+            Click(refs.LobbiesButton);
+            StepUntil(() => !refs.LoadingScreenUI.ActiveSelf, 10, "the lobby list never came", realTime: true);
+            Visit("lobby list, empty", refs.NoLobbiesHint);
+
+            OpenLobbies(service.Address, 12);
+            Click(refs.LobbiesRefreshButton);
+            StepUntil(() => !refs.LoadingScreenUI.ActiveSelf, 10, "the lobby list never came", realTime: true);
+            Visit("lobby list", refs.PanelParentLobby);
+            Click(refs.LobbiesBackButton);
+
+            Click(refs.QuickBattleButton);
+            StepSeconds(1);
+            Visit("searching for a quick battle", refs.LoadingCancellationButton.GameObject);
+            StepUntil(() => Relay.joinedLobby is not null, 30, "the waiting room never opened", realTime: true);
+            StepSeconds(2.5f);
+            Visit("waiting room", refs.LoadingScreenUI);
+            using (world.Enter()) Relay.CancelFindMatch();
+            StepSeconds(0.5f);
+            Visit("after cancelling the quick battle", refs.MenuOnlinePublicSelection);
+            Click(refs.OnlineBackButton);
+        }
+        finally
+        {
+            world.Instances.Set<Dunmarrow.Online.OnlineServices>(null);
+            player.Dispose();
+            service.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private Game.NetWork.OnlineRelay Relay
+    {
+        get
+        {
+            using (world.Enter()) return Game.NetWork.OnlineRelay.Instance!;
+        }
+    }
+
+    /// <summary>Open custom lobbies of other players, with the longest names the form takes.</summary>
+    private static void OpenLobbies(Uri service, int count)
+    {
+        using var host = new Dunmarrow.Online.OnlineServices(service, Directory.CreateTempSubdirectory("dunmarrow-tour-host-").FullName);
+        host.Authentication.SignInAnonymouslyAsync().GetAwaiter().GetResult();
+        for (int i = 0; i < count; i++)
+        {
+            var data = new Dictionary<string, Contracts.Lobbies.DataEntry>
+            {
+                ["RelayKey"] = new("CODE" + i),
+                ["BuildDateKey"] = new(BuildInfo.BuildDate),
+                ["GameMode"] = new(i % 2 == 0 ? "Free For All" : "Team Deathmatch"),
+                ["GameStatus"] = new("Pubs", Index: Contracts.Lobbies.IndexSlot.S1),
+            };
+            string name = i == 0 ? new string('W', OnlineCreateBuilder.NameLimit) : $"Lobby {i + 1}";
+            host.Lobbies.CreateLobbyAsync(name, 10, data).GetAwaiter().GetResult();
+        }
     }
 
     private void Result()
