@@ -83,11 +83,9 @@ public sealed class OnlineMenuDriver : Component
                 Refs.LobbyName.Text = Options.LobbyName ?? "";
                 if (Options.Minutes is not null) Refs.LobbyGameMinute.Text = Options.Minutes;
                 if (Options.Bots is not null) Refs.LobbyBotCountInput.Text = Options.Bots;
-                if (Options.Mode is { } mode)
-                {
-                    Refs.LobbyGameModeInput.CurrentValueIndex = mode;
-                    Refs.LobbyGameModeInput.DisplayValue();
-                }
+                // The picker shows its value once it has run a frame; a press in the same frame reads it now.
+                Refs.LobbyGameModeInput.CurrentValueIndex = Options.Mode ?? Refs.LobbyGameModeInput.CurrentValueIndex;
+                Refs.LobbyGameModeInput.DisplayValue();
                 Refs.CreateLobbyButton.Click();
                 break;
             case LaunchOptions.StartKind.JoinLobby:

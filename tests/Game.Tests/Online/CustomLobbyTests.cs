@@ -47,6 +47,8 @@ public sealed class CustomLobbyTests
         Assert.Equal(((short)7, (byte)1, (byte)4, false), (session.GameMinutes, session.GameMode, session.BotCount, session.IsQuickBattle));
         Assert.True(host.Net.IsHost);
         Assert.True(host.Refs.aiSetup.ActiveSelf);
+        Assert.False(host.Refs.ServerSelection.ActiveSelf);
+        Assert.True(host.Refs.IngameUI.ActiveSelf);
     }
 
     [Theory]

@@ -27,7 +27,8 @@ public sealed partial class OnlineRelay
         {
             string name = LobbyName?.Text ?? "";
             if (name.Length == 0) throw new InvalidOperationException("No lobby name");
-            SetStatus("Game Starting...");
+            // The match takes the screen from the menu, as every other start does.
+            ShowStarting();
             LoadingScreenUI?.SetActive(true);
             botCount = byte.TryParse(LobbyBotCountInput?.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var bots) ? bots : (byte)0;
             short minutes = short.TryParse(LobbyGameMinute?.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var m) ? m : (short)0;
