@@ -20,9 +20,9 @@ public sealed class OnlinePhones : IDisposable
     public MatchPhones Phones { get; } = new();
 
     /// <summary>A phone of the service; <paramref name="retry"/> none makes a dead service answer at once.</summary>
-    public MatchPhone Add(string name, bool signIn = true, RetryPolicy? retry = null)
+    public MatchPhone Add(string name, bool signIn = true, RetryPolicy? retry = null, Launch.LaunchOptions? options = null)
     {
-        var phone = Phones.Add(name);
+        var phone = Phones.Add(name, options);
         var online = new OnlineServices(Address, Directory.CreateTempSubdirectory("dunmarrow-phone-").FullName, retry);
         services.Add(online);
         phone.World.Instances.Set(online);
