@@ -219,6 +219,8 @@ internal sealed class PanelTour(World world, Action<string> visit)
             StepSeconds(2.5f);
             Visit("waiting room", refs.LoadingScreenUI);
             using (world.Enter()) Relay.CancelFindMatch();
+            // The room is deleted before the service goes away.
+            StepUntil(() => Relay.CallsInFlight == 0, 10, "the room was never left", realTime: true);
             StepSeconds(0.5f);
             Visit("after cancelling the quick battle", refs.MenuOnlinePublicSelection);
             Click(refs.OnlineBackButton);

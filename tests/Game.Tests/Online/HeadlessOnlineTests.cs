@@ -20,16 +20,14 @@ public sealed class HeadlessOnlineTests
         online.Phones.Frame = 1f / 20f;
         // The copies sign in themselves, through the online button.
         var host = online.Add("Anvil", signIn: false, options: Parse("--create-lobby", "Friday Night", "--minutes", "1", "--bots", "1", "--quit-after-match"));
-        online.StepUntil(() => host.Net.IsListening, "the lobby's host", 10);
+        online.StepUntilConnected(() => host.Net.IsListening, "the lobby's host");
         online.Add("Bishop", signIn: false, options: Parse("--join-lobby", "Friday Night", "--quit-after-match"));
         online.Add("Castle", signIn: false, options: Parse("--quick-join", "--quit-after-match"));
 
         online.StepUntilConnected(() => online.Phones.All.All(p => p.World.QuitRequested), "every copy done", 120);
-        foreach (var phone in online.Phones.All)
-        {
-            Assert.Equal(0, phone.World.ExitCode);
-            Assert.Contains("Castle has joined!", phone.Output.ToString());
-        }
+        Assert.All(online.Phones.All, p => Assert.Equal(0, p.World.ExitCode));
+        // The host sees everyone come in; a copy sees the joins after its own.
+        foreach (var name in new[] { "Anvil", "Bishop", "Castle" }) Assert.Contains(name + " has joined!", host.Output.ToString());
         var results = online.Phones.All.Select(p => p.Output.ToString().Split('\n').Single(l => l.StartsWith("Match over: ", StringComparison.Ordinal))).ToList();
         Assert.All(results, r => Assert.Equal(results[0], r));
     }

@@ -22,10 +22,9 @@ public sealed class OnlinePhones : IDisposable
     /// <summary>A phone of the service; <paramref name="retry"/> none makes a dead service answer at once.</summary>
     public MatchPhone Add(string name, bool signIn = true, RetryPolicy? retry = null, Launch.LaunchOptions? options = null)
     {
-        var phone = Phones.Add(name, options);
         var online = new OnlineServices(Address, Directory.CreateTempSubdirectory("dunmarrow-phone-").FullName, retry);
         services.Add(online);
-        phone.World.Instances.Set(online);
+        var phone = Phones.Add(name, options, beforeFirstFrame: p => p.World.Instances.Set(online));
         phone.Refs.NameUI!.Text = name;
         if (signIn) Await(phone, r => r.SignInAsGuest());
         return phone;
