@@ -38,12 +38,18 @@ internal sealed class OnlineServicesHost : IDisposable
     public Task<Uri?> Address { get; }
 
     /// <summary>
+    /// A player waits on the loading screen for each answer: an address that swallows requests is given
+    /// up on within about ten seconds, while a blip of a moment is still ridden out.
+    /// </summary>
+    public static readonly Dunmarrow.Online.RetryPolicy PlayerRetries = new(MaxAttempts: 3, Timeout: TimeSpan.FromSeconds(3));
+
+    /// <summary>
     /// The game's client of the service, once the address is known; the sign-in of this device is kept
     /// in the game's data folder, so each copy with its own folder is its own player.
     /// </summary>
     public Task<Dunmarrow.Online.OnlineServices?> Clients => clients ??= Address.ContinueWith(t =>
         t.IsCompletedSuccessfully && t.Result is { } uri && world.Data.Root is { } root
-            ? new Dunmarrow.Online.OnlineServices(uri, Path.Combine(root, "online"))
+            ? new Dunmarrow.Online.OnlineServices(uri, Path.Combine(root, "online"), PlayerRetries)
             : null, TaskScheduler.Default);
 
     /// <summary>The address of --services, else of the setting, else null for the embedded service.</summary>

@@ -206,4 +206,31 @@ public sealed class OnlineFailureTests
         var gone = await Assert.ThrowsAsync<LobbyServiceException>(() => OnlinePhones.Relay(guest).Services!.Lobbies.GetLobbyAsync(id));
         Assert.Equal("LobbyNotFound", gone.Reason);
     }
+
+    [Fact]
+    public void A_service_that_takes_requests_and_never_answers_is_given_up_on_and_the_menu_stays()
+    {
+        // Accepts every connection and says nothing, as an address behind a dead proxy does.
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var held = new List<System.Net.Sockets.TcpClient>();
+        _ = Task.Run(async () =>
+        {
+            try { while (true) held.Add(await silent.AcceptTcpClientAsync()); }
+            catch (System.Net.Sockets.SocketException) { /* stopped */ }
+            catch (ObjectDisposedException) { /* stopped */ }
+        });
+        var address = new Uri($"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}");
+        using var online = new OnlinePhones(address);
+        var phone = online.Add("Anvil", signIn: false, retry: new RetryPolicy(2, TimeSpan.FromMilliseconds(10), TimeSpan.FromMilliseconds(500)));
+        using (phone.World.Enter()) phone.Refs.OnlineButton.Click();
+        Assert.True(phone.Refs.LoadingScreenUI.ActiveSelf);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        online.StepUntilConnected(() => phone.Message is not null, "the message", 5);
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.9, 4);
+        Assert.Equal("Please sign-in first to connect to game server", phone.Message);
+        Assert.False(phone.Refs.LoadingScreenUI.ActiveSelf);
+        Assert.True(phone.Refs.MenuSelection.ActiveSelf);
+        Assert.True(phone.Logged("Guest sign-in not possible"));
+    }
 }
