@@ -157,4 +157,25 @@ public sealed class CustomLobbyTests
         OnlinePhones.Press(phone, r => r.GetLobbyName());
         Assert.Equal("Night Shift", phone.Refs.LobbyName.Text);
     }
+
+    [Fact]
+    public async Task Quitting_the_program_leaves_the_lobby_a_guest_deletes_it_as_its_host()
+    {
+        await using var service = await LoopbackService.StartAsync();
+        using var online = new OnlinePhones(service.Address);
+        var host = Host(online, "Anvil", "Closing Time");
+        string id = OnlinePhones.Relay(host).joinedLobby!.Id;
+        var guest = online.Add("Bishop");
+        OnlinePhones.Press(guest, r => r.JoinSelectedLobby(id, ""));
+        online.StepUntilConnected(() => guest.Net.IsConnectedClient, "the guest");
+        var lobbies = OnlinePhones.Relay(host).Services!.Lobbies;
+        Assert.Equal(2, (await lobbies.GetLobbyAsync(id)).Players.Count);
+
+        guest.World.Close();
+        Assert.Single((await lobbies.GetLobbyAsync(id)).Players);
+        Assert.True(guest.Logged("App closing @"));
+        host.World.Close();
+        var gone = await Assert.ThrowsAsync<Dunmarrow.Online.LobbyServiceException>(() => lobbies.GetLobbyAsync(id));
+        Assert.Equal("LobbyNotFound", gone.Reason);
+    }
 }

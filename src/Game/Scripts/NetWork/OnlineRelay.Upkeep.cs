@@ -67,6 +67,9 @@ public sealed partial class OnlineRelay
         }
     }
 
+    /// <summary>The last call that left a lobby, which the program's end waits for.</summary>
+    private Task? leaving;
+
     /// <summary>Deletes the lobby this phone hosts, or takes this player out of the one it joined.</summary>
     public async void LeaveLobby()
     {
@@ -76,7 +79,8 @@ public sealed partial class OnlineRelay
         try
         {
             var lobbies = RequireServices().Lobbies;
-            await Ask(lobby.HostId == playerId ? lobbies.DeleteLobbyAsync(lobby.Id) : lobbies.RemovePlayerAsync(lobby.Id, playerId));
+            leaving = lobby.HostId == playerId ? lobbies.DeleteLobbyAsync(lobby.Id) : lobbies.RemovePlayerAsync(lobby.Id, playerId);
+            await Ask(leaving);
         }
         catch (Exception e)
         {

@@ -217,7 +217,8 @@ public sealed partial class OnlineRelay : Component
     {
         try
         {
-            // The program ends now: the lobby call is waited for briefly instead of resuming next frame.
+            // The program ends now: the lobby call is waited for briefly instead of resuming next frame,
+            // and so is one already on its way (the network's own goodbye leaves the lobby first).
             if (joinedLobby is { } lobby && Services is { } services)
             {
                 var call = lobby.HostId == playerId
@@ -226,6 +227,8 @@ public sealed partial class OnlineRelay : Component
                 call.Wait(TimeSpan.FromSeconds(2));
                 joinedLobby = null;
             }
+            else if (leaving is { IsCompleted: false } pending)
+                pending.Wait(TimeSpan.FromSeconds(2));
             Debug.Log("App closing @" + Time.GameTime);
         }
         catch (Exception e)
