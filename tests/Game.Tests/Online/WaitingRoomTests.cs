@@ -151,10 +151,11 @@ public sealed class WaitingRoomTests
         Assert.NotEqual(a.joinedLobby!.Id, b.joinedLobby!.Id);
         Assert.Equal((a.playerId, b.playerId), (a.joinedLobby.HostId, b.joinedLobby.HostId));
 
-        // A third phone searching now joins the older room.
+        // A third phone searching now joins the older room (the two opened in the same moment).
         var third = online.Add("Castle");
         Search(third);
         online.StepUntil(() => OnlinePhones.Relay(third).joinedLobby is not null, "the third joined", 3);
-        Assert.Equal(a.joinedLobby.Id, OnlinePhones.Relay(third).joinedLobby!.Id);
+        var older = new[] { a.joinedLobby, b.joinedLobby }.OrderBy(l => l.Created).ThenBy(l => l.Id, StringComparer.Ordinal).First();
+        Assert.Equal(older.Id, OnlinePhones.Relay(third).joinedLobby!.Id);
     }
 }
