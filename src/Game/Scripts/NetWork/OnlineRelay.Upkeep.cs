@@ -47,7 +47,7 @@ public sealed partial class OnlineRelay
         }
         catch (Exception e)
         {
-            Debug.Log(e.ToString());
+            Debug.Log(AlreadyGone(e) ? "Lobby already gone" : e.ToString());
         }
     }
 
@@ -84,10 +84,14 @@ public sealed partial class OnlineRelay
         }
         catch (Exception e)
         {
-            Debug.Log(e.ToString());
+            Debug.Log(AlreadyGone(e) ? "Lobby already gone" : e.ToString());
             joinedLobby = hostLobby = null;
         }
     }
+
+    /// <summary>A lobby left or deleted by someone else first (its host, or the service for want of a heartbeat).</summary>
+    private static bool AlreadyGone(Exception e) =>
+        (e is AggregateException { InnerException: { } inner } ? inner : e) is LobbyServiceException { Status: 404 };
 
     /// <summary>The overlay's cancel button: out of the lobby, the matchmaking reset and the start menu back.</summary>
     public void CancelFindMatch()

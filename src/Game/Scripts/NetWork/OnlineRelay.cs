@@ -229,11 +229,11 @@ public sealed partial class OnlineRelay : Component
             }
             else if (leaving is { IsCompleted: false } pending)
                 pending.Wait(TimeSpan.FromSeconds(2));
-            Debug.Log("App closing @" + Time.GameTime);
         }
         catch (Exception e)
         {
-            Debug.Log(e.ToString());
+            Debug.Log(AlreadyGone(e) ? "Lobby already gone" : e.ToString());
         }
+        Debug.Log("App closing @" + Time.GameTime);
     }
 }
