@@ -33,12 +33,14 @@ public sealed class WaitingRoomTests
         Assert.Equal((BuildInfo.BuildDate + "x", Contracts.Lobbies.IndexSlot.S2), (lobby.Data["BuildDateKey"].Value, lobby.Data["BuildDateKey"].Index));
         Assert.Equal("Free For All", lobby.Data["GameMode"].Value);
         Assert.Equal(("Waiting", Contracts.Lobbies.IndexSlot.S1), (lobby.Data["GameStatus"].Value, lobby.Data["GameStatus"].Index));
-        Assert.False(phone.Refs.LoadingCancellationButton.GameObject.ActiveSelf);
+        online.Step();
+        Assert.True(phone.Refs.LoadingCancellationButton.GameObject.ActiveSelf);
 
         online.StepUntil(() => Status(phone).StartsWith("Waiting Others 19 (1/6)", StringComparison.Ordinal), "the waiting line", 2);
         float created = phone.World.Time.GameTime;
         online.StepUntil(() => phone.Net.IsListening, "hosting", 22);
         Assert.InRange(phone.World.Time.GameTime - created, 18.5f, 20.5f);
+        Assert.False(phone.Refs.LoadingCancellationButton.GameObject.ActiveSelf);
         online.StepUntil(() => relay.joinedLobby?.Data["GameStatus"].Value == "Started", "the lobby marked", 3);
         Assert.NotEqual("0", relay.joinedLobby!.Data["RelayKey"].Value);
         Assert.True(phone.Find<NetworkManagerUI>().IsQuickBattle);
@@ -107,8 +109,12 @@ public sealed class WaitingRoomTests
         var left = online.Await(host, r => r.Services!.Lobbies.GetLobbyAsync(id));
         Assert.Single(left.Players);
 
-        using (host.World.Enter()) hostRelay.CancelFindMatch();
+        // The host presses the overlay's cancel while its room fills.
+        online.StepSeconds(3);
+        using (host.World.Enter()) host.Refs.LoadingCancellationButton.Click();
         online.Step();
+        Assert.True(host.Refs.ServerSelection.ActiveSelf);
+        Assert.False(host.Refs.LoadingScreenUI.ActiveSelf);
         var gone = await Assert.ThrowsAsync<Dunmarrow.Online.LobbyServiceException>(() => hostRelay.Services!.Lobbies.GetLobbyAsync(id));
         Assert.Equal(404, gone.Status);
     }

@@ -93,7 +93,6 @@ public sealed partial class OnlineRelay
                     return;
                 }
                 joinedLobby = created;
-                LoadingCancellationButton?.SetActive(false);
             }
             else if (LoadingCancellationButton is { ActiveSelf: false } cancel)
                 cancel.SetActive(true);
@@ -116,7 +115,8 @@ public sealed partial class OnlineRelay
         float dt = Time.DeltaTime;
         if (MaxHostWaitingTime > 0)
         {
-            if (LoadingCancellationButton is { ActiveSelf: true } cancel) cancel.SetActive(false);
+            // A player waiting for others can always give up: the button goes only when the match starts.
+            if (LoadingCancellationButton is { ActiveSelf: false } cancel) cancel.SetActive(true);
             MaxHostWaitingTime -= dt;
             MinWaitingTime -= dt;
             string ending;
@@ -131,6 +131,7 @@ public sealed partial class OnlineRelay
         else if ((MaxHostWaitingTime < 0 || lobby.Players.Count == QuickLobbyPlayers) && !gameStarted) // exactly 0 counts only with a full room
         {
             gameStarted = true;
+            LoadingCancellationButton?.SetActive(false);
             StartHostAndMark();
         }
     }
