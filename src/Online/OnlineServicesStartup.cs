@@ -7,4 +7,7 @@ namespace Dunmarrow.Online;
 public sealed class OnlineServicesStartup(Task<OnlineServices?> services)
 {
     public Task<OnlineServices?> Services { get; } = services;
+
+    /// <summary>The services once they are there; null while starting or when there are none.</summary>
+    public OnlineServices? Current => Services.IsCompletedSuccessfully ? Services.Result : null;
 }

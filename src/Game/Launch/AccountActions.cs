@@ -39,6 +39,15 @@ public static class AccountActions
         if (o.Restore) await Confirm(world, a.RestoreButton);
         Print("Account: " + a.UserUI.Text.Replace('\n', ' '));
         if (o.ShowLeaderboard) await PrintBoard(a, output);
+        // Back to the menu as a player goes on from here: the last message read, the panel closed.
+        if (MessageBoxManager.Of(world) is { IsShowing: true } box)
+        {
+            // The box appears a moment after it is asked for; OK is pressed once it is there.
+            for (int i = 0; i < 60 && box.panel is { ActiveSelf: false }; i++) await NextFrame();
+            box.okButton?.Click();
+        }
+        a.SignInPanelCloseButton.Click();
+        await NextFrame();
         return true;
     }
 

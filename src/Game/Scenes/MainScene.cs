@@ -39,6 +39,9 @@ public static class MainScene
         menu.MenuSelection = refs.MenuSelection;
         menu.MenuLocalSelection = refs.MenuLocalSelection;
         menu.MenuLocalHostSelection = refs.MenuLocalHostSelection;
+        menu.MenuOnlinePublicSelection = refs.MenuOnlinePublicSelection;
+        menu.MenuOnlineLobbiesSelection = refs.MenuOnlineLobbiesSelection;
+        menu.MenuOnlineCreateSelection = refs.MenuOnlineCreateSelection;
         menu.IngameUI = refs.IngameUI;
         menu.LoadingScreen = refs.LoadingScreenUI;
         menu.JoinCodeHint = refs.JoinCodeHint.GameObject;
@@ -78,6 +81,7 @@ public static class MainScene
         keys.IngameUI = refs.IngameUI;
         keys.menu = menu;
         keys.confirmation = refs.Confirmation;
+        keys.LoadingCancel = refs.LoadingCancellationButton;
     }
 
     /// <summary>The buttons that only move between menu panels or ask a question; starts and leaving are the match side's.</summary>
@@ -102,6 +106,12 @@ public static class MainScene
         refs.HostGameButton.OnClick.AddListener(menu.OpenLocalHost);
         refs.JoinBackButton.OnClick.AddListener(() => menu.Back());
         refs.HostBackButton.OnClick.AddListener(() => menu.Back());
+        refs.LobbiesButton.OnClick.AddListener(menu.OpenLobbies);
+        refs.LobbiesRefreshButton.OnClick.AddListener(menu.ListAvailableLobbies);
+        refs.OpenCreateLobbyButton.OnClick.AddListener(menu.OpenCreateLobby);
+        refs.OnlineBackButton.OnClick.AddListener(() => menu.Back());
+        refs.LobbiesBackButton.OnClick.AddListener(() => menu.Back());
+        refs.CreateBackButton.OnClick.AddListener(() => menu.Back());
         refs.MenuButton.OnClick.AddListener(() => confirm.DisplayConfirmation(ConfirmationType.ConfirmReturnMenu));
         refs.BackToMenuButton.OnClick.AddListener(() => confirm.DisplayConfirmation(ConfirmationType.ConfirmReturnMenu));
     }

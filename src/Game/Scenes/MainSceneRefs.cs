@@ -22,6 +22,30 @@ public sealed class MainSceneRefs
     public GameObject MenuSelection { get; set; } = null!;
     public GameObject MenuLocalSelection { get; set; } = null!;
     public GameObject MenuLocalHostSelection { get; set; } = null!;
+    public GameObject MenuOnlinePublicSelection { get; set; } = null!;
+    public GameObject MenuOnlineLobbiesSelection { get; set; } = null!;
+    public GameObject MenuOnlineCreateSelection { get; set; } = null!;
+
+    // Online play: the two quick battles, the lobby list with its rows, the form of a lobby of one's own.
+    public Button QuickBattleButton { get; set; } = null!;
+    public Button InstantBattleButton { get; set; } = null!;
+    public Button LobbiesButton { get; set; } = null!;
+    public Button OpenCreateLobbyButton { get; set; } = null!;
+    public Button OnlineBackButton { get; set; } = null!;
+    public GameObject PanelParentLobby { get; set; } = null!;
+    public Template PanelLobbyTemplate { get; set; } = null!;
+    public GameObject NoLobbiesHint { get; set; } = null!;
+    public Button LobbiesBackButton { get; set; } = null!;
+    public Button LobbiesRefreshButton { get; set; } = null!;
+    public InputField LobbyName { get; set; } = null!;
+    public InputField LobbyGameMinute { get; set; } = null!;
+    public ListValueManager LobbyGameModeInput { get; set; } = null!;
+    public InputField LobbyBotCountInput { get; set; } = null!;
+    public Button CreateLobbyButton { get; set; } = null!;
+    public Button CreateBackButton { get; set; } = null!;
+
+    /// <summary>The build code in the menu's corner, written by the online matchmaking.</summary>
+    public Label BuildUI { get; set; } = null!;
 
     // Menu fields: NameUI is also the menu's IGN field; ServerLocalhost is one field shown in both local panels.
     public InputField NameUI { get; set; } = null!;

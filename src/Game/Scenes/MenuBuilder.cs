@@ -34,6 +34,9 @@ public static class MenuBuilder
         ModeChoiceBuilder.Build(modes, refs);
         LocalJoinBuilder.Build(modes, refs);
         LocalHostBuilder.Build(modes, refs);
+        OnlinePlayBuilder.Build(modes, refs);
+        OnlineLobbiesBuilder.Build(modes, refs);
+        OnlineCreateBuilder.Build(modes, refs);
         BuildFooter(menu, refs);
         AccountSetup.Build(world, menu, refs.Account);
         MenuSoundBuilder.Build(menu, refs);
@@ -65,9 +68,10 @@ public static class MenuBuilder
         settings.BindingName = Soldier.ControlNames.Settings;
         Soldier.SoldierHudBuilder.KeyHintOn(settings.GetComponentInChildren<Label>(includeInactive: true)!, "SETTINGS", Soldier.ControlNames.Settings);
         refs.SettingsButton = settings;
-        var build = Ui.Label(menu, "BuildCode", $"Build {BuildInfo.BuildDate}", 15, Alignment.BottomRight)
+        var build = Ui.Label(menu, "BuildCode", $"BUILD : {BuildInfo.BuildDate}", 15, Alignment.BottomRight)
             .Place(Alignment.BottomRight, new Vector2(-386, 22), new Vector2(180, 24));
         build.Color = MenuTheme.Muted;
+        refs.BuildUI = build;
     }
 
     /// <summary>The menu's windows, each on its own canvas above the menu.</summary>

@@ -18,7 +18,7 @@ public static class SignInPanelBuilder
 
     public static void Build(World world, Component menu, AccountRefs a)
     {
-        var open = Ui.Button(menu, "AccountButton", "").Place(Alignment.BottomLeft, new Vector2(600, 16), new Vector2(190, 38));
+        var open = Ui.Button(menu, "AccountButton", "").Place(Alignment.BottomLeft, new Vector2(600, 16), new Vector2(180, 38));
         var openText = open.GetComponentInChildren<Label>(includeInactive: true)!;
         openText.FontSize = 15;
         openText.WordWrap = false;

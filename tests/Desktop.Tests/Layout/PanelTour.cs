@@ -37,6 +37,7 @@ internal sealed class PanelTour(World world, Action<string> visit)
         Profile();
         Settings();
         Account();
+        Online();
         FailedJoin();
         Waiting();
         Playing();
@@ -257,6 +258,88 @@ internal sealed class PanelTour(World world, Action<string> visit)
         StepSeconds(0.3f);
     }
 
+    /// <summary>
+    /// Online play against a service on loopback: the online panel, the lobby form, the lobby list empty
+    /// and with rows (names as long as the form takes), the quick battle's search and its waiting room.
+    /// </summary>
+    private void Online()
+    {
+        var service = TourService.Start();
+        var player = new Dunmarrow.Online.OnlineServices(service.Address, Directory.CreateTempSubdirectory("dunmarrow-tour-phone-").FullName);
+        try
+        {
+            world.Instances.Set(player);
+            // Signed in as a player does it, on the account panel; online play only checks the session.
+            Task signIn;
+            using (world.Enter()) signIn = refs.Account.Gpg.GuestAuthenticate();
+            StepUntil(() => signIn.IsCompleted, 10, "the guest sign-in never ended", realTime: true);
+            StepUntil(() => Box.panel!.ActiveSelf, 2, "the sign-in was never reported");
+            Click(Box.okButton!);
+            Click(refs.Account.SignInPanelCloseButton);
+            Click(refs.OnlineButton);
+            StepUntil(() => refs.MenuOnlinePublicSelection.ActiveSelf, 10, "the online panel never opened", realTime: true);
+            Visit("online panel", refs.MenuOnlinePublicSelection);
+            Click(refs.OpenCreateLobbyButton);
+            Visit("create-lobby form", refs.MenuOnlineCreateSelection);
+            Click(refs.CreateBackButton);
+            Click(refs.LobbiesButton);
+            StepUntil(() => !refs.LoadingScreenUI.ActiveSelf, 10, "the lobby list never came", realTime: true);
+            Visit("lobby list, empty", refs.NoLobbiesHint);
+
+            OpenLobbies(service.Address, 12);
+            Click(refs.LobbiesRefreshButton);
+            StepUntil(() => !refs.LoadingScreenUI.ActiveSelf, 10, "the lobby list never came", realTime: true);
+            Visit("lobby list", refs.PanelParentLobby);
+            Click(refs.LobbiesBackButton);
+
+            Click(refs.QuickBattleButton);
+            StepSeconds(1);
+            Visit("searching for a quick battle", refs.LoadingCancellationButton.GameObject);
+            StepUntil(() => Relay.joinedLobby is not null, 30, "the waiting room never opened", realTime: true);
+            StepSeconds(2.5f);
+            Visit("waiting room", refs.LoadingScreenUI);
+            using (world.Enter()) Relay.CancelFindMatch();
+            // The room is deleted before the service goes away.
+            StepUntil(() => Relay.CallsInFlight == 0, 10, "the room was never left", realTime: true);
+            StepSeconds(0.5f);
+            Visit("after cancelling the quick battle", refs.MenuOnlinePublicSelection);
+            Click(refs.OnlineBackButton);
+        }
+        finally
+        {
+            world.Instances.Set<Dunmarrow.Online.OnlineServices>(null);
+            player.Dispose();
+            service.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private Game.NetWork.OnlineRelay Relay
+    {
+        get
+        {
+            using (world.Enter()) return Game.NetWork.OnlineRelay.Instance!;
+        }
+    }
+
+    /// <summary>Open custom lobbies of other players, with the longest names the form takes.</summary>
+    private static void OpenLobbies(Uri service, int count)
+    {
+        using var host = new Dunmarrow.Online.OnlineServices(service, Directory.CreateTempSubdirectory("dunmarrow-tour-host-").FullName);
+        host.Authentication.SignInAnonymouslyAsync().GetAwaiter().GetResult();
+        for (int i = 0; i < count; i++)
+        {
+            var data = new Dictionary<string, Contracts.Lobbies.DataEntry>
+            {
+                ["RelayKey"] = new("CODE" + i),
+                ["BuildDateKey"] = new(BuildInfo.BuildDate),
+                ["GameMode"] = new(i % 2 == 0 ? "Free For All" : "Team Deathmatch"),
+                ["GameStatus"] = new("Pubs", Index: Contracts.Lobbies.IndexSlot.S1),
+            };
+            string name = i == 0 ? new string('W', OnlineCreateBuilder.NameLimit) : $"Lobby {i + 1}";
+            host.Lobbies.CreateLobbyAsync(name, 10, data).GetAwaiter().GetResult();
+        }
+    }
+
     private void Result()
     {
         // Down and choosing a loadout as the clock runs out: the result takes their place.
@@ -381,7 +464,7 @@ internal sealed class PanelTour(World world, Action<string> visit)
             Step(1);
             if (realTime) Thread.Sleep(5);
         }
-        Assert.True(mayTimeOut || Holds(done), failure);
+        Assert.True(mayTimeOut || Holds(done), failure + "\nLOG:" + string.Join("\n", world.Log.Lines.TakeLast(25)));
     }
 
     private bool Holds(Func<bool> condition)

@@ -57,7 +57,7 @@ public sealed partial class NetworkManagerUI
         response.Reason = ApprovalReason;
         response.Pending = false;
         bool read = ConnectionPayload.TryParse(request.Payload, out var payload);
-        if (read && payload.password == BuildInfo.BuildDate)
+        if (read && payload.password == BuildDate)
         {
             if (Net.ConnectedClientsList.Count >= PlayerLimit)
             {

@@ -126,7 +126,7 @@ public sealed partial class NetworkManagerUI
     /// </summary>
     private void StartAs(bool host, string address, string? listenAddress, bool anyFreePort = false)
     {
-        var payload = ConnectionPayload.For(NameUI?.Text ?? "").ToBytes();
+        var payload = ConnectionPayload.For(NameUI?.Text ?? "", BuildDate).ToBytes();
         var net = Net;
         // A start in the same scene must not inherit the opening timer of an earlier one.
         StopAllCoroutines();

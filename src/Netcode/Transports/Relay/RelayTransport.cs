@@ -38,6 +38,8 @@ public sealed class RelayTransport : INetworkTransport
 
     public long BytesSent => udp.BytesSent;
     public long BytesReceived => udp.BytesReceived;
+    public long PacketsSent => udp.PacketsSent;
+    public long PacketsReceived => udp.PacketsReceived;
 
     /// <summary>Datagrams this end refused: not from its relay, forged, replayed or for someone else.</summary>
     public long Refused => layer.Refused;
