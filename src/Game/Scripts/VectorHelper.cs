@@ -42,7 +42,8 @@ public static class VectorHelper
     {
         var culture = CultureInfo.CurrentCulture;
         string separator = NumberFormatInfo.GetInstance(culture).NumberGroupSeparator;
-        // Piece by piece: the interpolated form with a culture allocates on every call.
+        // Piece by piece: the interpolated form boxes its numbers until the method is compiled fully,
+        // and this one runs only a few times a second.
         int n = 0;
         if (!Put("<", into, ref n) || !v.X.TryFormat(into[n..], out int x, default, culture)) return 0;
         n += x;

@@ -154,9 +154,20 @@ public sealed partial class PlayerShoot : NetworkBehaviour
         {
             ammoTextCurrent = CurrentAmmo;
             ammoTextMax = MaxAmmo;
-            ammoTextLength = ammoText.TryWrite($"{CurrentAmmo}/{MaxAmmo}", out int written) ? written : 0;
+            ammoTextLength = AmmoText(CurrentAmmo, MaxAmmo, ammoText);
         }
         PlayerAmmo.SetText(ammoText.AsSpan(0, ammoTextLength));
+    }
+
+    /// <summary>
+    /// "current/max" into <paramref name="into"/>, number by number: the interpolated form boxes its numbers
+    /// until the method is compiled fully, and this one runs only a few times a minute.
+    /// </summary>
+    private static int AmmoText(int current, int max, Span<char> into)
+    {
+        if (!current.TryFormat(into, out int n) || n >= into.Length) return 0;
+        into[n++] = '/';
+        return max.TryFormat(into[n..], out int m) ? n + m : 0;
     }
 
     private readonly char[] ammoText = new char[24];

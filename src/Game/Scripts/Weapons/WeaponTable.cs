@@ -17,7 +17,8 @@ public static class WeaponTable
     {
         get
         {
-            // Looped rather than asked of LINQ: the host's movement check reads it for every sample.
+            // Looped rather than asked of LINQ, whose enumerator and delegate are garbage: the host's
+            // movement check reads it for every sample.
             float lightest = float.PositiveInfinity;
             foreach (var row in Reference) lightest = MathF.Min(lightest, row.Weight);
             return lightest;
