@@ -115,6 +115,13 @@ internal sealed class PanelTour(World world, Action<string> visit)
         StepUntil(() => GameTimer.Instance is { isGameStarted.Value: true }, 20, "the match never opened");
         StepSeconds(0.5f);
         Visit("the match", refs.SoldierControls);
+        Dunmarrow.Game.Player.PlayerShoot own;
+        using (world.Enter()) own = GameObject.FindObjectsOfType<Dunmarrow.Game.Player.PlayerShoot>().First(p => p.IsOwner);
+        own.CurrentAmmo = 5;
+        using (world.Enter()) own.ReloadTrigger();
+        StepSeconds(0.3f);
+        Visit("reloading", Hud("AmmoCue"));
+        StepSeconds(2);
         Press(Key.F1);
         Visit("help", Hud("HelpOverlay"));
         Press(Key.F1);

@@ -40,6 +40,7 @@ public static class SoldierHudBuilder
 
         var ammo = Ui.Label(controls, "PlayerAmmo", "30/120", 30, Alignment.Right, bold: true).Place(Alignment.BottomRight, new Vector2(-40, 300), new Vector2(220, 40));
         ammo.Color = UiTheme.Yellow;
+        BuildAmmoCue(controls);
         Ui.Label(controls, "PlayerCoordinate", "", 13, Alignment.Left).Place(Alignment.BottomLeft, new Vector2(24, 8), new Vector2(260, 20)).Color = UiTheme.TextDim;
 
         // Two by two above the fire stick, low enough to leave the middle to the death banner.
@@ -71,6 +72,20 @@ public static class SoldierHudBuilder
     }
 
     /// <summary>A bar inside its dark back; returns the bar, which holds what is written on it.</summary>
+    /// <summary>"RELOADING" with its progress bar or "EMPTY", just over the ammunition count; hidden until needed.</summary>
+    private static void BuildAmmoCue(RectTransform controls)
+    {
+        var cue = Ui.Element(controls, "AmmoCue").Place(Alignment.BottomRight, new Vector2(-40, 342), new Vector2(220, 30));
+        var text = Ui.Label(cue, "AmmoCueText", "", 18, Alignment.Right, bold: true).Stretch(bottom: 8);
+        text.RaycastTarget = false;
+        var back = Ui.Image(cue, "ReloadProgressBack", BarBack).Stretch(top: 24);
+        back.RaycastTarget = false;
+        var bar = Ui.Image(back, "ReloadProgress", UiTheme.Yellow).Stretch(1, 1, 1, 1);
+        bar.Fill = FillMethod.Horizontal;
+        bar.RaycastTarget = false;
+        cue.GameObject.SetActive(false);
+    }
+
     private static Image Bar(RectTransform area, string name, Color color)
     {
         var back = Ui.Image(area, name + "Back", BarBack).Stretch();

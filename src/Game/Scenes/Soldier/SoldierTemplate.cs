@@ -76,7 +76,7 @@ public static class SoldierTemplate
         shoot.muzzleAnimator = muzzleAnim;
         shoot.shellParticles = SoldierBody.Shells(parts.ShellPoint.GameObject);
         shoot.ShotSource = Source(go, null, 0.7f);
-        shoot.PlayerShootEffects = [SoundBank.Rifle(), SoundBank.Sniper(), SoundBank.Reload()];
+        shoot.PlayerShootEffects = [SoundBank.Rifle(), SoundBank.Sniper(), SoundBank.Reload(), SoundBank.DryFire()];
 
         var gun = go.AddComponent<GunSystem>();
         gun.anim = bodyAnim;
