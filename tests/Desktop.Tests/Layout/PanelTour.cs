@@ -117,8 +117,9 @@ internal sealed class PanelTour(World world, Action<string> visit)
         Visit("the match", refs.SoldierControls);
         Dunmarrow.Game.Player.PlayerShoot own;
         using (world.Enter()) own = GameObject.FindObjectsOfType<Dunmarrow.Game.Player.PlayerShoot>().First(p => p.IsOwner);
-        own.CurrentAmmo = 5;
-        using (world.Enter()) own.ReloadTrigger();
+        // One round left in any magazine (the sniper's holds five), so the reload key has work to do.
+        own.CurrentAmmo = 1;
+        Press(Key.R);
         StepSeconds(0.3f);
         Visit("reloading", Hud("AmmoCue"));
         StepSeconds(2);

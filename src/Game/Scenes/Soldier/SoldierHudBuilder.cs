@@ -71,11 +71,10 @@ public static class SoldierHudBuilder
         return null;
     }
 
-    /// <summary>A bar inside its dark back; returns the bar, which holds what is written on it.</summary>
-    /// <summary>"RELOADING" with its progress bar or "EMPTY", just over the ammunition count; hidden until needed.</summary>
+    /// <summary>"RELOADING" with its progress bar or "EMPTY", beside the pouch buttons over the ammunition count; hidden until needed.</summary>
     private static void BuildAmmoCue(RectTransform controls)
     {
-        var cue = Ui.Element(controls, "AmmoCue").Place(Alignment.BottomRight, new Vector2(-40, 342), new Vector2(220, 30));
+        var cue = Ui.Element(controls, "AmmoCue").Place(Alignment.BottomRight, new Vector2(-356, 358), new Vector2(220, 30));
         var text = Ui.Label(cue, "AmmoCueText", "", 18, Alignment.Right, bold: true).Stretch(bottom: 8);
         text.RaycastTarget = false;
         var back = Ui.Image(cue, "ReloadProgressBack", BarBack).Stretch(top: 24);
@@ -86,6 +85,7 @@ public static class SoldierHudBuilder
         cue.GameObject.SetActive(false);
     }
 
+    /// <summary>A bar inside its dark back; returns the bar, which holds what is written on it.</summary>
     private static Image Bar(RectTransform area, string name, Color color)
     {
         var back = Ui.Image(area, name + "Back", BarBack).Stretch();
