@@ -68,6 +68,7 @@ public static class SoldierTemplate
         movement.sfx = sfx;
         movement.NotReadyTemplate = NotReady;
         go.AddComponent<PlayerSprint>();
+        go.AddComponent<DesktopHudFeed>();
 
         var shoot = go.AddComponent<PlayerShoot>();
         shoot.hitableMask = ShotMask;

@@ -32,6 +32,9 @@ public sealed class AmmoCue
 
     public void ShowEmpty() => emptyLeft = EmptySeconds;
 
+    /// <summary>The dry pull's second is still running.</summary>
+    public bool ShowingEmpty => emptyLeft > 0;
+
     /// <summary>One frame: the reload, when running, wins over the empty cue.</summary>
     public void Step(float dt, bool reloading, float reloadFraction)
     {

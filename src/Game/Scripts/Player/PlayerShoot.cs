@@ -177,6 +177,9 @@ public sealed partial class PlayerShoot : NetworkBehaviour
         if (ShotSource is not null && PlayerShootEffects.ElementAtOrDefault(3) is { } clip) ShotSource.PlayOneShot(clip);
     }
 
+    /// <summary>A dry pull was just made: the HUD says "EMPTY".</summary>
+    public bool EmptyShown => ammoCue?.ShowingEmpty ?? false;
+
     /// <summary>How far the running reload is, 0 to 1; 0 when none runs.</summary>
     public float ReloadFraction => reloading && reloadTime > 0 ? Math.Clamp((Time.GameTime - reloadStarted) / reloadTime, 0, 1) : 0;
 
