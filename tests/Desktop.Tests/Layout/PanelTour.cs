@@ -134,6 +134,9 @@ internal sealed class PanelTour(World world, Action<string> visit)
         PressPad(GamepadButton.DPadLeft);
         Visit("the match with a pad", Hud("DesktopHud"));
         Press(Key.W);
+        TakeHitFromTheLeft();
+        Visit("hit, with the marker toward the shot", Hud("HitMarker"));
+        StepSeconds(1);
         Press(Key.F1);
         Visit("help", Hud("HelpOverlay"));
         Press(Key.F1);
@@ -296,6 +299,19 @@ internal sealed class PanelTour(World world, Action<string> visit)
     private void Click(Button button)
     {
         using (world.Enter()) button.Click();
+        Step(1);
+    }
+
+    /// <summary>A shot seen coming from two metres to the soldier's left, and the hit it makes.</summary>
+    private void TakeHitFromTheLeft()
+    {
+        using (world.Enter())
+        {
+            var health = NetworkManager.Singleton!.LocalClient!.PlayerObject!.GetComponent<Game.Health.Health>()!;
+            var at = health.Transform.Position;
+            HitIndicator.Instance!.ReportShot(at - new Vector2(2, 0), at);
+            health.TakeDamage(10, "Gunner", 0, 0);
+        }
         Step(1);
     }
 

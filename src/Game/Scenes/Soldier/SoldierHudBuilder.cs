@@ -14,11 +14,19 @@ public static class SoldierHudBuilder
     public static readonly Color BarBack = new(0, 0, 0, 0.55f);
     public const string DeathText = "<size=34><b><color=red>YOU ARE DOWN</color></b></size>\n<color=white>Back in the fight in a moment</color>";
 
-    /// <summary>What lies under every other HUD element: the hit overlay and the swipe area.</summary>
+    /// <summary>What lies under every other HUD element: the hit overlay with its marker, and the swipe area.</summary>
     public static void BuildBackdrop(RectTransform hud)
     {
-        var overlay = Ui.Image(hud, "HitOverlay", new Color(0.75f, 0, 0, 0)).Stretch();
+        // A flash around the screen's edge, clear in the middle where the fight is.
+        var overlay = Ui.Image(hud, "HitOverlay", new Color(0.85f, 0, 0, 0)).Stretch();
+        overlay.Texture = HitPictures.EdgeFlash();
         overlay.RaycastTarget = false;
+        var marker = Ui.Image(hud, "HitMarker", new Color(1, 0.15f, 0.1f, 1)).Place(Alignment.Center, Vector2.Zero, new Vector2(48, 48));
+        marker.RaycastTarget = false;
+        marker.GameObject.SetActive(false);
+        var indicator = hud.GameObject.AddComponent<Game.UI.HitIndicator>();
+        indicator.Marker = marker;
+        indicator.Chevrons = HitPictures.Chevrons();
         Ui.TouchArea(hud, "AimArea", ControlNames.Turn).Anchor(new Vector2(0.35f, 0), new Vector2(1, 0.8f));
     }
 
