@@ -12,6 +12,9 @@ namespace Dunmarrow.Game.Scenes.Soldier;
 public static class SoldierHudBuilder
 {
     public static readonly Color BarBack = new(0, 0, 0, 0.55f);
+    /// <summary>The help's line on the spawn protection.</summary>
+    public const string ProtectionHelp = "<color=#8cc4ff><b>Blue ring</b></color>   spawn protection just after a respawn: hits do nothing (INVI)";
+
     public const string DeathText = "<size=34><b><color=red>YOU ARE DOWN</color></b></size>\n<color=white>Back in the fight in a moment</color>";
 
     /// <summary>What lies under every other HUD element: the hit overlay with its marker, and the swipe area.</summary>
@@ -142,9 +145,10 @@ public static class SoldierHudBuilder
     private static void BuildHelp(Canvas modals)
     {
         var overlay = Ui.Overlay(modals, "HelpOverlay");
-        var help = Ui.Panel(overlay, "HelpPanel").Place(Alignment.Center, Vector2.Zero, new Vector2(640, 470));
+        var help = Ui.Panel(overlay, "HelpPanel").Place(Alignment.Center, Vector2.Zero, new Vector2(700, 530));
         var lines = new System.Text.StringBuilder("<size=26><b>Controls</b></size>\n\n");
         foreach (var (action, keys) in ControlMap.Help) lines.Append("<color=lime><b>").Append(action).Append("</b></color>   ").Append(keys).Append('\n');
+        lines.Append('\n').Append(ProtectionHelp).Append('\n');
         lines.Append("\n<color=yellow>F1 closes this help</color>");
         Ui.Label(help, "HelpText", lines.ToString(), 18, Alignment.TopLeft).Stretch(28, 24, 28, 20);
         overlay.GameObject.SetActive(false);
