@@ -61,11 +61,11 @@ public static class ResultPanelBuilder
         row.Background = panel;
         var cells = Ui.Element(panel, "OwnResultCells").Stretch(20, 0, 20, 0);
         row.Player = AddColumns(cells, "", "", "", 24, UiTheme.Text);
-        row.Player.Rect().Anchor(new Vector2(0.25f, 0), new Vector2(0.62f, 1));
+        row.Player.Rect().Anchor(new Vector2(0.32f, 0), new Vector2(0.62f, 1));
         row.Player.Rect().OffsetMin = new Vector2(8, 0);
         row.Kills = cells.GameObject.FindInChildren("SB_Kills")!.GetComponent<Label>()!;
         row.Deaths = cells.GameObject.FindInChildren("SB_Deaths")!.GetComponent<Label>()!;
-        row.Place = Cell(cells, "OwnPlace", GameTime.OwnResultRow.Caption, 20, UiTheme.Yellow, 0, 0.25f, Alignment.Left);
+        row.Place = Cell(cells, "OwnPlace", GameTime.OwnResultRow.Caption, 18, UiTheme.Yellow, 0, 0.32f, Alignment.Left);
         panel.GameObject.SetActive(false);
         return row;
     }

@@ -131,6 +131,10 @@ internal sealed class PanelTour(World world, Action<string> visit)
         Press(Key.R);
         Visit("reloading on the desktop HUD", Hud("DesktopHud"));
         StepUntil(() => !own.reloading, 5, "the reload never ended");
+        PullDry(own);
+        Visit("empty on the desktop HUD", Hud("DesktopHud"));
+        Assert.Equal(DesktopHud.Empty, Hud("DesktopAmmoState").GetComponent<Label>()!.Text);
+        (own.CurrentAmmo, own.MaxAmmo) = (5, 20);
         PressPad(GamepadButton.DPadLeft);
         Visit("the match with a pad", Hud("DesktopHud"));
         Press(Key.W);
@@ -299,6 +303,18 @@ internal sealed class PanelTour(World world, Action<string> visit)
     private void Click(Button button)
     {
         using (world.Enter()) button.Click();
+        Step(1);
+    }
+
+    /// <summary>The trigger pulled with nothing in the magazine and nothing to reload.</summary>
+    private void PullDry(Dunmarrow.Game.Player.PlayerShoot own)
+    {
+        using (world.Enter())
+        {
+            (own.CurrentAmmo, own.MaxAmmo) = (0, 0);
+            own.shootJoystickValue = Vector2.UnitY;
+            own.TryFire(world.Time.GameTime + 1);
+        }
         Step(1);
     }
 

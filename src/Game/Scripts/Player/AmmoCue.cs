@@ -35,10 +35,10 @@ public sealed class AmmoCue
     /// <summary>The dry pull's second is still running.</summary>
     public bool ShowingEmpty => emptyLeft > 0;
 
-    /// <summary>One frame: the reload, when running, wins over the empty cue.</summary>
-    public void Step(float dt, bool reloading, float reloadFraction)
+    /// <summary>One frame: the reload, when running, wins over the empty cue, and rounds in the magazine end it.</summary>
+    public void Step(float dt, bool reloading, float reloadFraction, bool loaded)
     {
-        emptyLeft = reloading ? 0 : MathF.Max(0, emptyLeft - dt);
+        emptyLeft = reloading || loaded ? 0 : MathF.Max(0, emptyLeft - dt);
         bool show = reloading || emptyLeft > 0;
         if (root is null && show) Resolve();
         if (root is null) return;

@@ -178,7 +178,7 @@ public sealed partial class PlayerShoot : NetworkBehaviour
     }
 
     /// <summary>A dry pull was just made: the HUD says "EMPTY".</summary>
-    public bool EmptyShown => ammoCue?.ShowingEmpty ?? false;
+    public bool EmptyShown => CurrentAmmo == 0 && (ammoCue?.ShowingEmpty ?? false);
 
     /// <summary>How far the running reload is, 0 to 1; 0 when none runs.</summary>
     public float ReloadFraction => reloading && reloadTime > 0 ? Math.Clamp((Time.GameTime - reloadStarted) / reloadTime, 0, 1) : 0;
@@ -236,7 +236,7 @@ public sealed partial class PlayerShoot : NetworkBehaviour
     protected override void LateUpdate()
     {
         if (reloadFading && Time.FrameCount != reloadFadeFrame) StepReloadFade(Time.DeltaTime);
-        ammoCue?.Step(Time.DeltaTime, reloading, ReloadFraction);
+        ammoCue?.Step(Time.DeltaTime, reloading, ReloadFraction, CurrentAmmo > 0);
     }
 
     protected override void OnDisable() => reloadFading = false;
