@@ -141,6 +141,9 @@ internal sealed class PanelTour(World world, Action<string> visit)
         TakeHitFromTheLeft();
         Visit("hit, with the marker toward the shot", Hud("HitMarker"));
         StepSeconds(1);
+        Protect(true);
+        Visit("under spawn protection");
+        Protect(false);
         Press(Key.F1);
         Visit("help", Hud("HelpOverlay"));
         Press(Key.F1);
@@ -304,6 +307,13 @@ internal sealed class PanelTour(World world, Action<string> visit)
     {
         using (world.Enter()) button.Click();
         Step(1);
+    }
+
+    /// <summary>The own soldier's spawn protection on or off, as the host sets it after a respawn.</summary>
+    private void Protect(bool on)
+    {
+        using (world.Enter()) NetworkManager.Singleton!.LocalClient!.PlayerObject!.GetComponent<Game.Health.Health>()!.IsImmune.Value = on;
+        Step(20);
     }
 
     /// <summary>The trigger pulled with nothing in the magazine and nothing to reload.</summary>
