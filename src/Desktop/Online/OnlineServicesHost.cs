@@ -31,7 +31,14 @@ internal sealed class OnlineServicesHost : IDisposable
         };
         Address.ContinueWith(t => world.Log.Write(t.Result is { } uri ? $"Online services: {uri}" : "Online services: off"),
             TaskContinuationOptions.OnlyOnRanToCompletion);
+        // The game's client of the service, kept with the sign-in's credentials in the game's data folder.
+        Clients = Address.ContinueWith(t => t.Result is { } uri && world.Data.Root is { } root ? new Dunmarrow.Online.OnlineServices(uri, root) : null,
+            TaskContinuationOptions.ExecuteSynchronously);
+        world.Instances.Set(new Dunmarrow.Online.OnlineServicesStartup(Clients));
     }
+
+    /// <summary>The game's client of the service once its address is known; null when online play is off.</summary>
+    public Task<Dunmarrow.Online.OnlineServices?> Clients { get; }
 
     /// <summary>The service's address once known; null when online play is off or could not start.</summary>
     public Task<Uri?> Address { get; }
@@ -116,6 +123,8 @@ internal sealed class OnlineServicesHost : IDisposable
         {
             // A start that failed was logged; nothing to stop.
         }
+        if (Clients.IsCompletedSuccessfully)
+            Clients.Result?.Dispose();
         if (embedded is null)
             return;
         embedded.StopAsync().Wait(TimeSpan.FromSeconds(5));

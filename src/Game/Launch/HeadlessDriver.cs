@@ -21,6 +21,8 @@ public sealed class HeadlessDriver : Component
     public TextWriter Output = Console.Out;
 
     private string lastNotif = "";
+    private Task<bool>? accountRun;
+    private bool accountDone;
     private float quitAt = -1;
     private bool started;
     private float pressedAt;
@@ -34,8 +36,23 @@ public sealed class HeadlessDriver : Component
 
     protected override void Update()
     {
+        FrameSignal.Of(World).Tick();
         if (!Options.Pressed)
         {
+            // The account buttons first: a start then plays signed in.
+            if (Options.HasAccountActions && !accountDone)
+            {
+                accountRun ??= AccountActions.Run(Options, Refs, Output);
+                if (!accountRun.IsCompleted) return;
+                accountDone = true;
+                if (!accountRun.IsCompletedSuccessfully || !accountRun.Result)
+                {
+                    Output.WriteLine(accountRun.Exception?.InnerException?.Message ?? "The account steps did not finish.");
+                    Output.Flush();
+                    if (Options.Headless) World.RequestQuit(1);
+                    return;
+                }
+            }
             Options.Pressed = true;
             Press();
         }

@@ -57,12 +57,28 @@ public sealed class LaunchOptions
     /// <summary>Print the profile as the menu shows it.</summary>
     public bool ShowProfile { get; private set; }
 
+    /// <summary>"guest" or "id": the sign-in to press on the sign-in panel.</summary>
+    public string? SignIn { get; private set; }
+
+    /// <summary>The Dunmarrow ID's username to type into its window (the password comes from the environment).</summary>
+    public string? IdUser { get; private set; }
+
+    /// <summary>Create the Dunmarrow ID first, with this name others see.</summary>
+    public string? IdCreate { get; private set; }
+
+    public bool Link { get; private set; }
+    public bool Backup { get; private set; }
+    public bool Restore { get; private set; }
+    public bool ShowLeaderboard { get; private set; }
+
+    public bool HasAccountActions => SignIn is not null || Link || Backup || Restore || ShowLeaderboard;
+
     /// <summary>Set by the boot for runs without a window.</summary>
     public bool Headless { get; set; }
 
     public bool HasProfileActions => Ign is not null || LevelUps.Count > 0 || PerkSwitches.Count > 0 || Presses.Count > 0 || ShowProfile;
 
-    public bool DrivesTheMenu => Start != StartKind.None || HasProfileActions;
+    public bool DrivesTheMenu => Start != StartKind.None || HasProfileActions || HasAccountActions;
 
     /// <summary>Set once the start has been pressed; a later scene load means the session ended.</summary>
     public bool Pressed { get; set; }
@@ -89,6 +105,14 @@ public sealed class LaunchOptions
                                (may be repeated)
           --show-profile       print the profile as the menu shows it (alone: print and quit)
           --ads-fail           make every advertisement load fail (the failure messages show)
+          --sign-in guest|id   sign in on the sign-in panel: as this machine's guest, or with a Dunmarrow ID
+          --id-user NAME       the Dunmarrow ID username to type when its window asks; the password is
+                               read from the environment variable DUNMARROW_ID_PASSWORD
+          --id-create NAME     create that Dunmarrow ID first, with NAME as the name others see
+          --link               bind the signed-in guest to the Dunmarrow ID
+          --backup             back the profile up to the cloud (answering Yes to the question)
+          --restore            restore the profile from the cloud backup (answering Yes)
+          --show-leaderboard   print the online leaderboard
           --today YYYYMMDD     take this day as today (daily limits, the bots' daily rise, seasons)
           --script FILE        play the match controls from a file of timed actions, one a line,
                                seconds counted from the match's start, e.g.
@@ -136,6 +160,17 @@ public sealed class LaunchOptions
                     if (Value() is { } button && ProfileActions.Buttons.Contains(button)) o.Presses.Add(button);
                     else warn("--press takes one of: " + string.Join(", ", ProfileActions.Buttons));
                     break;
+                case "--sign-in":
+                    string? kind = Value();
+                    if (kind is "guest" or "id") o.SignIn = kind;
+                    else o.Problem ??= "--sign-in takes guest or id";
+                    break;
+                case "--id-user": o.IdUser = Value() ?? Warn(warn, "--id-user needs a username"); break;
+                case "--id-create": o.IdCreate = Value() ?? Warn(warn, "--id-create needs the name others see"); break;
+                case "--link": o.Link = true; break;
+                case "--backup": o.Backup = true; break;
+                case "--restore": o.Restore = true; break;
+                case "--show-leaderboard": o.ShowLeaderboard = true; break;
                 case "--today":
                     if (DateOnly.TryParseExact(Value(), "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)) o.Today = day;
                     else warn("--today needs a date as YYYYMMDD");

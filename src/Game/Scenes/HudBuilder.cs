@@ -114,9 +114,15 @@ public static class HudBuilder
 
     private static void BuildButtons(Component hud, MainSceneRefs refs)
     {
-        // Wide enough for the key beside the caption ("SCORES  D-Down") once a keyboard or pad is in use.
-        refs.MenuButton = Small(Ui.Button(hud, "MenuButton", "MENU")).Place(Alignment.TopRight, new Vector2(-20, -20), new Vector2(150, 52));
-        refs.ScoreboardButton = Small(Ui.Button(hud, "ScoreboardButton", "SCORES")).Place(Alignment.TopRight, new Vector2(-182, -20), new Vector2(190, 52));
+        // Wide enough for the key beside the caption ("SCORES  D-Down") once a keyboard or pad is in use,
+        // and short of the clock at the narrowest canvas.
+        refs.MenuButton = Small(Ui.Button(hud, "MenuButton", "MENU")).Place(Alignment.TopRight, new Vector2(-20, -20), new Vector2(140, 52));
+        refs.ScoreboardButton = Small(Ui.Button(hud, "ScoreboardButton", "SCORES")).Place(Alignment.TopRight, new Vector2(-168, -20), new Vector2(176, 52));
+        // The window holds the mouse in a match, so the key (its hint on the button) is the way in.
+        var settings = Small(Ui.Button(hud, "MatchSettingsButton", "SETTINGS")).Place(Alignment.TopRight, new Vector2(-352, -20), new Vector2(160, 52));
+        settings.BindingName = Soldier.ControlNames.Settings;
+        Soldier.SoldierHudBuilder.KeyHintOn(settings.GetComponentInChildren<Label>(includeInactive: true)!, "SETTINGS", Soldier.ControlNames.Settings);
+        refs.MatchSettingsButton = settings;
     }
 
     private static Button Small(Button button)

@@ -21,8 +21,10 @@ public static class MainScene
         WorldRootsBuilder.Build(world, refs);
         AddSceneComponents(refs);
         ProfileSetup.Attach(world, refs);
+        AccountSetup.Attach(refs);
         WireMenu(refs);
         MatchSetup.Attach(refs);
+        Settings.SettingsSetup.Attach(world, refs);
         // The scene as built, for tools and tests; the next load replaces it.
         world.Instances.Set(refs);
         return refs;
@@ -48,6 +50,7 @@ public static class MainScene
             (refs.ProfileMatches, refs.ProfileWins, refs.ProfileMvp, refs.ProfileSeason, refs.ProfileKillsHigh, refs.ProfileDeaths, refs.PlayerID);
         menu.RankBadges = [.. Enumerable.Range(0, Utils.ArmyRanks.Table.Count).Select(ProfileIcons.Badge)];
         (menu.RanksMainCanvas, menu.RanksCanvas, menu.RanksRowTemplate) = (refs.RanksMainCanvas, refs.RanksCanvas, refs.RanksRowTemplate);
+        (menu.SoloBotsText, menu.SoloVisionText, menu.SoloDifficultyNote) = (refs.SoloDifficulty.Bots, refs.SoloDifficulty.Vision, refs.SoloDifficulty.Note);
         refs.MainMenu = menu;
 
         refs.Confirmation = go.AddComponent<ConfirmationManager>();
@@ -91,6 +94,11 @@ public static class MainScene
         refs.ConsoleButton.OnClick.AddListener(menu.ConsoleController);
         refs.ConsoleCloseButton.OnClick.AddListener(menu.ConsoleController);
         refs.QuitButton.OnClick.AddListener(() => confirm.DisplayConfirmation(ConfirmationType.ConfirmQuit));
+        var solo = refs.SoloDifficulty;
+        solo.BotsLess.OnClick.AddListener(() => menu.StepSoloBots(-1));
+        solo.BotsMore.OnClick.AddListener(() => menu.StepSoloBots(1));
+        solo.VisionLess.OnClick.AddListener(() => menu.StepSoloVision(-1));
+        solo.VisionMore.OnClick.AddListener(() => menu.StepSoloVision(1));
         refs.HostGameButton.OnClick.AddListener(menu.OpenLocalHost);
         refs.JoinBackButton.OnClick.AddListener(() => menu.Back());
         refs.HostBackButton.OnClick.AddListener(() => menu.Back());

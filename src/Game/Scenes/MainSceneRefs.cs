@@ -14,6 +14,9 @@ namespace Dunmarrow.Game.Scenes;
 /// </summary>
 public sealed class MainSceneRefs
 {
+    /// <summary>The sign-in panel, its windows and the online boards.</summary>
+    public AccountRefs Account { get; set; } = new();
+
     // Menu panels
     public GameObject ServerSelection { get; set; } = null!;
     public GameObject MenuSelection { get; set; } = null!;
@@ -39,6 +42,10 @@ public sealed class MainSceneRefs
 
     // Menu buttons
     public Button SoloButton { get; set; } = null!;
+    public ModeChoiceBuilder.SoloDifficulty SoloDifficulty { get; set; } = null!;
+    public Button SettingsButton { get; set; } = null!;
+    public Button MatchSettingsButton { get; set; } = null!;
+    public Settings.SettingsWindowBuilder.Screen Settings { get; set; } = null!;
     public Button LocalNetworkButton { get; set; } = null!;
     public Button OnlineButton { get; set; } = null!;
     public Button QuitButton { get; set; } = null!;

@@ -35,6 +35,7 @@ public static class MenuBuilder
         LocalJoinBuilder.Build(modes, refs);
         LocalHostBuilder.Build(modes, refs);
         BuildFooter(menu, refs);
+        AccountSetup.Build(world, menu, refs.Account);
         MenuSoundBuilder.Build(menu, refs);
         CoinBarBuilder.Build(menu, refs);
         BuildWindows(world, refs);
@@ -59,8 +60,13 @@ public static class MenuBuilder
         var console = Ui.Button(menu, "ConsoleButton", "CONSOLE").Place(Alignment.BottomRight, new Vector2(-80, 16), new Vector2(130, 38));
         console.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = 15;
         refs.ConsoleButton = console;
+        var settings = Ui.Button(menu, "SettingsButton", "SETTINGS").Place(Alignment.BottomRight, new Vector2(-222, 16), new Vector2(150, 38));
+        settings.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = 15;
+        settings.BindingName = Soldier.ControlNames.Settings;
+        Soldier.SoldierHudBuilder.KeyHintOn(settings.GetComponentInChildren<Label>(includeInactive: true)!, "SETTINGS", Soldier.ControlNames.Settings);
+        refs.SettingsButton = settings;
         var build = Ui.Label(menu, "BuildCode", $"Build {BuildInfo.BuildDate}", 15, Alignment.BottomRight)
-            .Place(Alignment.BottomRight, new Vector2(-224, 22), new Vector2(180, 24));
+            .Place(Alignment.BottomRight, new Vector2(-386, 22), new Vector2(180, 24));
         build.Color = MenuTheme.Muted;
     }
 

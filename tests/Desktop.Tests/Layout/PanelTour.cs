@@ -8,6 +8,7 @@ using Dunmarrow.Engine.UI;
 using Dunmarrow.Game.GameTime;
 using Dunmarrow.Game.NetWork;
 using Dunmarrow.Game.Scenes;
+using Dunmarrow.Game.Scenes.Settings;
 using Dunmarrow.Game.Scenes.Soldier;
 using Dunmarrow.Game.UI;
 using Dunmarrow.Netcode;
@@ -16,7 +17,7 @@ namespace Dunmarrow.Desktop.Tests.Layout;
 
 /// <summary>
 /// Takes a fresh game through every screen a player meets, the way a player opens them: the menu and its
-/// panels and questions, a join that fails, a one-minute solo match from its waiting phase (welcome, loadout choice) through
+/// panels and questions, the settings pages and the key prompt, a join that fails, a one-minute solo match from its waiting phase (welcome, loadout choice) through
 /// play (help, loadouts, minimap, scoreboard, the leave question, being down) to the result, which also
 /// ends a death notice and a loadout choice still open, and the help over it. At each screen, once it has settled, <see cref="Visit"/> is called with the screen's name.
 /// </summary>
@@ -35,6 +36,8 @@ internal sealed class PanelTour(World world, Action<string> visit)
         refs = world.Instances.Get<MainSceneRefs>()!;
         Menu();
         Profile();
+        Settings();
+        Account();
         FailedJoin();
         Waiting();
         Playing();
@@ -64,6 +67,72 @@ internal sealed class PanelTour(World world, Action<string> visit)
         Visit("the quit question", Box.panel);
         Click(Box.noButton!);
         StepSeconds(0.3f);
+    }
+
+    /// <summary>The settings window's pages, the key prompt and the prompt's conflict question.</summary>
+    private void Settings()
+    {
+        var screen = refs.Settings;
+        Click(refs.SettingsButton);
+        for (int page = 0; page < screen.Window.Tabs.Length; page++)
+        {
+            Click(screen.Window.Tabs[page]);
+            Visit("settings: " + SettingsWindowBuilder.TabTitles[page].ToLowerInvariant(), screen.Window.Pages[page]);
+        }
+        Click(screen.Window.Tabs[1]);
+        var reload = screen.Keys.Rows.First(r => r.Action == ControlNames.Reload);
+        Click(reload.Slots[0]);
+        Visit("settings: the key prompt", screen.Prompt);
+        Press(Key.G);
+        Visit("settings: the key prompt's conflict", screen.Keys.SwapButton!.GameObject);
+        Click(screen.Keys.CancelButton!);
+        Click(screen.Close);
+    }
+
+    /// <summary>
+    /// The sign-in panel and its windows with online play off: the choices, a guest sign-in that fails, the
+    /// Dunmarrow ID window in both modes, and the two boards filled as a busy service would fill them.
+    /// </summary>
+    private void Account()
+    {
+        var a = refs.Account;
+        Click(a.AccountButton);
+        Visit("sign-in panel", a.SignInPanel);
+        Click(a.SignInOptionButton);
+        Visit("sign-in choices", a.SignInOptionCanvas);
+        Click(a.GuestSignInButton);
+        StepSeconds(0.5f);
+        Visit("message box: the guest sign-in failed", Box.panel);
+        Click(Box.okButton!);
+        StepSeconds(0.3f);
+        Click(a.SignInOptionCloseButton);
+
+        using (world.Enter()) _ = a.Window.Ask();
+        Visit("Dunmarrow ID sign-in", a.IdWindow);
+        Click(a.IdCreateButton);
+        Visit("Dunmarrow ID: a new account", a.IdDisplayNameRow);
+        Click(a.IdCancelButton);
+
+        var wide = new string('W', MenuBuilder.NameLimit) + "#1234";
+        var rows = Enumerable.Range(0, 14).Select(i => new Contracts.Leaderboards.LeaderboardEntry(
+            "p" + i, i == 0 ? wide : "Player" + i + "#10" + i, i, 98000 - 700 * i, DateTimeOffset.UnixEpoch)).ToList();
+        using (world.Enter())
+        {
+            a.LBMainCanvas.SetActive(true);
+            a.Leaderboard.ShowEntries(rows, "p2");
+            a.LeaderboardMyRankUI.Text = "My Rank : <color=white><b>#3</b></color> General of the Army - 96600";
+        }
+        Visit("online leaderboard", a.LBMainCanvas);
+        Click(a.LBCloseButton);
+        using (world.Enter())
+        {
+            a.BoardsWindow.SetActive(true);
+            a.Boards.SetBoards([new("did_top_ranks", "Top Ranks"), new("did_mvps", "MVPs"), new("did_kills", "Kills"), new("did_wins", "Wins")]);
+            a.Boards.Fill(rows, "p1");
+        }
+        Visit("Dunmarrow ID boards", a.BoardsWindow);
+        Click(a.BoardsCloseButton);
+        Click(a.SignInPanelCloseButton);
     }
 
     /// <summary>A join to 127.0.0.1 on a port nobody listens on: the loading screen with its cancel button, the failure, what follows.</summary>
@@ -135,7 +204,7 @@ internal sealed class PanelTour(World world, Action<string> visit)
         Visit("empty on the desktop HUD", Hud("DesktopHud"));
         Assert.Equal(DesktopHud.Empty, Hud("DesktopAmmoState").GetComponent<Label>()!.Text);
         (own.CurrentAmmo, own.MaxAmmo) = (5, 20);
-        PressPad(GamepadButton.DPadLeft);
+        PressPad(GamepadButton.RightStick);
         Visit("the match with a pad", Hud("DesktopHud"));
         Press(Key.W);
         TakeHitFromTheLeft();
@@ -159,6 +228,10 @@ internal sealed class PanelTour(World world, Action<string> visit)
         VisitLargestTeamBoard();
         Click(refs.ScoreboardButton);
         StepSeconds(1);
+        // The window holds the mouse in a match: the key opens the settings.
+        Press(Key.F10);
+        Visit("settings over the match", refs.Settings.Root);
+        Click(refs.Settings.Close);
         Click(refs.MenuButton);
         StepSeconds(0.5f);
         Visit("the leave question", Box.panel);

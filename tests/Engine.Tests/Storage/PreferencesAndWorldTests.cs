@@ -43,7 +43,7 @@ public sealed class PreferencesAndWorldTests : IDisposable
     {
         string file = Path.Combine(dir, "prefs.json");
         using (var stream = File.Create(file)) stream.SetLength(Engine.Storage.Preferences.MaxFileBytes + 1);
-        // This thread's allocations only: tests running beside it allocate too.
+        // This thread only: other test classes allocate in parallel.
         long before = GC.GetAllocatedBytesForCurrentThread();
         var w = new World(new WorldOptions { DataDir = dir });
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < Engine.Storage.Preferences.MaxFileBytes / 2);

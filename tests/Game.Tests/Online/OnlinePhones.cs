@@ -19,10 +19,10 @@ public sealed class OnlinePhones : IDisposable
 
     public MatchPhones Phones { get; } = new();
 
-    public MatchPhone Add(string name, bool signIn = true)
+    public MatchPhone Add(string name, bool signIn = true, string? folder = null, HttpMessageHandler? handler = null)
     {
         var phone = Phones.Add(name);
-        var online = new OnlineServices(Address, Directory.CreateTempSubdirectory("dunmarrow-phone-").FullName);
+        var online = new OnlineServices(Address, folder ?? Directory.CreateTempSubdirectory("dunmarrow-phone-").FullName, handler: handler);
         services.Add(online);
         phone.World.Instances.Set(online);
         phone.Refs.NameUI!.Text = name;
@@ -40,6 +40,16 @@ public sealed class OnlinePhones : IDisposable
         var clock = Stopwatch.StartNew();
         while (!task.IsCompleted && clock.Elapsed < TimeSpan.FromSeconds(10)) Settle(phone);
         return task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Runs a call of the account's components on the phone and waits, stepping frames, until it has ended.</summary>
+    public void Run(MatchPhone phone, Func<Task> call, float maxSeconds = 10)
+    {
+        Task task;
+        using (phone.World.Enter()) task = call();
+        var clock = Stopwatch.StartNew();
+        while (!task.IsCompleted && clock.Elapsed < TimeSpan.FromSeconds(maxSeconds)) Step();
+        task.GetAwaiter().GetResult();
     }
 
     public void Step(int frames = 1)
@@ -67,12 +77,19 @@ public sealed class OnlinePhones : IDisposable
     /// <summary>Waits, in real time, for every answer of the phone's service calls and runs it.</summary>
     private static void Settle(MatchPhone phone)
     {
-        var relay = Relay(phone);
+        // After a sign-out the menu scene, and its matchmaking, may be gone.
+        OnlineRelay? relay;
+        using (phone.World.Enter()) relay = Engine.GameObject.FindObjectOfType<OnlineRelay>(includeInactive: true);
+        var calls = ServiceCalls.Of(phone.World);
         var clock = Stopwatch.StartNew();
         do
         {
-            using (phone.World.Enter()) relay.Pump();
-            if (relay.CallsInFlight == 0) return;
+            using (phone.World.Enter())
+            {
+                relay?.Pump();
+                calls.Drain();
+            }
+            if ((relay?.CallsInFlight ?? 0) == 0 && calls.InFlight == 0) return;
             Thread.Sleep(1);
         }
         while (clock.Elapsed < TimeSpan.FromSeconds(10));

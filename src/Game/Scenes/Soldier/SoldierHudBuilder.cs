@@ -1,6 +1,8 @@
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.UI;
+using Dunmarrow.Game.UI.Settings;
 
 namespace Dunmarrow.Game.Scenes.Soldier;
 
@@ -55,17 +57,18 @@ public static class SoldierHudBuilder
         Ui.Label(controls, "PlayerCoordinate", "", 13, Alignment.Left).Place(Alignment.BottomLeft, new Vector2(24, 8), new Vector2(260, 20)).Color = UiTheme.TextDim;
 
         // Two by two above the fire stick, low enough to leave the middle to the death banner.
-        ActionButton(controls, ControlNames.AimToggle, "AIM  Q", new Vector2(-458, 230));
-        ActionButton(controls, ControlNames.Reload, "RELOAD  R", new Vector2(-300, 230));
+        ActionButton(controls, ControlNames.AimToggle, "AIM", new Vector2(-458, 230));
+        ActionButton(controls, ControlNames.Reload, "RELOAD", new Vector2(-300, 230));
         var weapon = ActionButton(controls, ControlNames.Weapon, "", new Vector2(-300, 288));
         // The weapon in hand on the left, the label beside it.
         var equip = Ui.Label(weapon, "WeaponName", "SWITCH  E", 16, Alignment.Center, bold: true).Stretch(left: 56);
         equip.RaycastTarget = false;
+        KeyHintOn(equip, "SWITCH", ControlNames.Weapon);
         var picture = Ui.Image(weapon, "WeaponEquip", Color.White).Place(Alignment.Left, new Vector2(4, 0), new Vector2(52, 40));
         picture.GameObject.Tag = "Weapon Equip";
         picture.RaycastTarget = false;
         picture.PreserveAspect = true;
-        ActionButton(controls, ControlNames.Loadouts, "LOADOUT  L", new Vector2(-458, 288));
+        ActionButton(controls, ControlNames.Loadouts, "LOADOUT", new Vector2(-458, 288));
         TacticalHudBuilder.Build(controls);
 
         BuildLoadouts(hud, modals);
@@ -110,11 +113,22 @@ public static class SoldierHudBuilder
         return bar;
     }
 
-    private static Button ActionButton(RectTransform controls, string name, string text, Vector2 at)
+    /// <summary>The caption and the key of its action as bound now.</summary>
+    public static void KeyHintOn(Label label, string title, string action)
     {
-        var button = Ui.Button(controls, name, text).Place(Alignment.BottomRight, at, new Vector2(150, 48));
+        var hint = label.GameObject.AddComponent<KeyHint>();
+        (hint.Target, hint.Title, hint.Action) = (label, title, action);
+    }
+
+    private static Button ActionButton(RectTransform controls, string name, string title, Vector2 at)
+    {
+        var button = Ui.Button(controls, name, title).Place(Alignment.BottomRight, at, new Vector2(150, 48));
         button.BindingName = name;
-        if (button.GameObject.FindInChildren("Text")?.GetComponent<Label>() is { } label) label.FontSize = 16;
+        if (button.GameObject.FindInChildren("Text")?.GetComponent<Label>() is { } label)
+        {
+            label.FontSize = 16;
+            if (title.Length > 0) KeyHintOn(label, title, name);
+        }
         return button;
     }
 
@@ -142,15 +156,22 @@ public static class SoldierHudBuilder
         banner.GameObject.SetActive(false);
     }
 
+    /// <summary>The help with the spawn protection's line above its closing line.</summary>
+    private static string WithProtection(string help)
+    {
+        int closing = help.LastIndexOf("\n<color=yellow>", StringComparison.Ordinal);
+        return closing < 0 ? help + "\n\n" + ProtectionHelp : help[..closing] + "\n" + ProtectionHelp + "\n" + help[closing..];
+    }
+
     private static void BuildHelp(Canvas modals)
     {
         var overlay = Ui.Overlay(modals, "HelpOverlay");
         var help = Ui.Panel(overlay, "HelpPanel").Place(Alignment.Center, Vector2.Zero, new Vector2(700, 530));
-        var lines = new System.Text.StringBuilder("<size=26><b>Controls</b></size>\n\n");
-        foreach (var (action, keys) in ControlMap.Help) lines.Append("<color=lime><b>").Append(action).Append("</b></color>   ").Append(keys).Append('\n');
-        lines.Append('\n').Append(ProtectionHelp).Append('\n');
-        lines.Append("\n<color=yellow>F1 closes this help</color>");
-        Ui.Label(help, "HelpText", lines.ToString(), 18, Alignment.TopLeft).Stretch(28, 24, 28, 20);
+        var text = Ui.Label(help, "HelpText", WithProtection(ControlMap.HelpText(ControlMap.Create())), 18, Alignment.TopLeft).Stretch(28, 24, 28, 20);
+        // Written again each time it opens, so a changed key shows.
+        var live = overlay.GameObject.AddComponent<TextOnShow>();
+        live.Target = text;
+        live.Source = () => WithProtection(ControlMap.HelpText(live.World.Input.Actions ?? ControlMap.Create()));
         overlay.GameObject.SetActive(false);
     }
 }

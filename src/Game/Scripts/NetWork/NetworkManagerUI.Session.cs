@@ -108,7 +108,8 @@ public sealed partial class NetworkManagerUI
     {
         if (botSpawner is null) return;
         botSpawner.GameObject.SetActive(true);
-        if (BotLevelEnable) botSpawner.BotFovLevel = MainMenuController.Instance?.SuggestedBotFovLevel() ?? MainMenuController.SuggestedBotFovLevelFor(0);
+        if (BotLevelEnable)
+            botSpawner.BotFovLevel = BotFovLevel > 0 ? BotFovLevel : MainMenuController.Instance?.SuggestedBotFovLevel() ?? MainMenuController.SuggestedBotFovLevelFor(0);
         botSpawner.BotCount = BotCount;
         if (IsQuickBattle) botSpawner.MaxPlayers = 6;
         botSpawner.SpawnV2();

@@ -21,7 +21,8 @@ public sealed partial class NetworkManagerUI
             ShowStarting("Game Starting...");
             GameMinutes = 5;
             GameMode = (byte)(World.Random.Next(0, 5) > 2 ? 1 : 0);
-            BotCount = MainMenuController.Instance?.SuggestedBotCount() ?? MainMenuController.SuggestedBotCountFor(0);
+            BotCount = MainMenuController.Instance?.SoloBotCount() ?? MainMenuController.SuggestedBotCountFor(0);
+            BotFovLevel = MainMenuController.Instance?.SoloVisionChosen ?? 0;
             BotLevelEnable = true;
             ActivateNextMap();
             aiSetup?.SetActive(true);

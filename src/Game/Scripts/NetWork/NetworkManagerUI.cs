@@ -29,6 +29,9 @@ public sealed partial class NetworkManagerUI : Component, IPlayerDataSource, IBo
     public bool IsQuickBattle;
     public byte MapSelected = 1;
     public bool BotLevelEnable;
+
+    /// <summary>The bots' vision level the solo card chose for this match; 0 leaves it to the rank's suggestion.</summary>
+    public float BotFovLevel;
     bool IBotLevelling.BotLevelEnable => BotLevelEnable;
 
     /// <summary>Most players a hosted match admits, the host included; the custom lobby's size.</summary>

@@ -119,7 +119,11 @@ public sealed partial class OnlineRelay : Component
         return Task.FromResult(isAuthenticated);
     }
 
-    /// <summary>Signs in as this device's guest unless already signed in; false when the service cannot be reached.</summary>
+    /// <summary>
+    /// Signs in as this device's guest unless already signed in; false when the service cannot be reached.
+    /// For tests and scripts: players sign in on the Account panel (<see cref="GPGManager"/>), and the online
+    /// menu only checks the session (<see cref="Authenticate"/>).
+    /// </summary>
     public async Task<bool> SignInAsGuest()
     {
         using var _ = frameContext.Enter();

@@ -42,6 +42,7 @@ public sealed partial class MainMenuController : Component
     {
         GetPlayerIGN();
         GetStats();
+        ShowSoloDifficulty();
         IGN?.OnEndEdit.AddListener(_ => SaveIGN());
     }
 
