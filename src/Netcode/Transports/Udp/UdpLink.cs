@@ -5,10 +5,11 @@ using LiteNetLib.Layers;
 namespace Dunmarrow.Netcode.Transports.Udp;
 
 /// <summary>
-/// One started LiteNetLib manager and the thread that alone drives it: it reads the socket about every
-/// millisecond (a flood is read and dropped here, never on the game thread), runs LiteNetLib's timers
-/// (resends, pings, timeouts) on the game time the game thread hands over, sends what the game queued and
-/// reports what happened. Runs until <see cref="Stop"/>.
+/// One started LiteNetLib manager and the thread that alone drives it. Between frames the thread reads the
+/// socket about every millisecond, so a flood is read and dropped here, off the game's frame. When the game
+/// thread polls or flushes, it asks for a round and waits for it: the game time handed over runs
+/// LiteNetLib's timers (resends, pings, timeouts), what the game queued is sent and what arrived is
+/// reported, in step with the game as if the game thread had done it. Runs until <see cref="Stop"/>.
 /// </summary>
 internal sealed class UdpLink
 {
@@ -22,9 +23,11 @@ internal sealed class UdpLink
     private readonly Handoff<UdpCommand> commands;
     private readonly Handoff<UdpEvent> reports;
     private readonly AutoResetEvent wake = new(false);
+    private readonly object rounds = new();
     private Thread? thread;
     private volatile bool running;
     private long pendingMicroseconds;
+    private long roundsAsked, roundsDone;
 
     public UdpLink(UdpTransport owner, NetManager manager, EventBasedNetListener events, FloodGuard guard, Handoff<UdpCommand> commands, Handoff<UdpEvent> reports)
     {
@@ -78,6 +81,16 @@ internal sealed class UdpLink
     /// <summary>Game time that has passed (from the game thread): LiteNetLib's timers run on it.</summary>
     public void Advance(float milliseconds) => Interlocked.Add(ref pendingMicroseconds, (long)(milliseconds * 1000));
 
+    /// <summary>From the game thread: runs one round now (time handed over, queue sent, socket read) and waits for it.</summary>
+    public void Round()
+    {
+        long asked;
+        lock (rounds) asked = ++roundsAsked;
+        wake.Set();
+        lock (rounds)
+            while (roundsDone < asked && running) Monitor.Wait(rounds, 100);
+    }
+
     /// <summary>Closes every connection (their closing packets repeated a few times), releases the socket and ends the thread.</summary>
     public void Stop()
     {
@@ -101,15 +114,23 @@ internal sealed class UdpLink
         {
             while (running)
             {
+                long asked;
+                lock (rounds) asked = roundsAsked;
                 float step = Interlocked.Exchange(ref pendingMicroseconds, 0) / 1000f;
                 guard.Advance(step / 1000);
                 Execute(commands.Take());
                 manager.ManualUpdate(step);
                 manager.PollEvents();
+                lock (rounds)
+                {
+                    roundsDone = asked;
+                    Monitor.PulseAll(rounds);
+                }
                 wake.WaitOne(1);
             }
             Execute(commands.Take());
             Close();
+            lock (rounds) Monitor.PulseAll(rounds);
         }
     }
 
@@ -138,7 +159,6 @@ internal sealed class UdpLink
             }
             UdpBuffers.Return(c.Buffer);
         }
-        if (batch.Count > 0) manager.ManualUpdate(0);
     }
 
     private void Close()

@@ -144,6 +144,7 @@ public sealed class UdpTransport : INetworkTransport, IBlocksAddresses
     {
         if (link is null) return;
         link.Advance(Math.Clamp(elapsedSeconds * 1000f, 0, MaxStepMilliseconds));
+        link.Round();
         foreach (var e in reports.Take())
         {
             try
@@ -179,7 +180,8 @@ public sealed class UdpTransport : INetworkTransport, IBlocksAddresses
         link.Wake();
     }
 
-    public void Flush() => link?.Wake();
+    /// <summary>Pushes out what <see cref="Send"/> queued, waiting until it has left.</summary>
+    public void Flush() => link?.Round();
 
     public void Disconnect(ulong connectionId, ReadOnlySpan<byte> closingData)
     {
