@@ -7,8 +7,10 @@ namespace Dunmarrow.Game.Bench;
 /// each World.Step(1/50) at p50 and p99, and the bytes it allocates, after a warm-up that lets every
 /// pool and buffer reach its working size. Usage: dotnet run -c Release --project bench/Game.Bench [-- ticks [seed [bots]]] [clock] [watch]
 /// ("watch" names the types that allocate most while measuring). With "players4" first, it measures the
-/// host of a 4-player match instead (see <see cref="FourPlayers"/>): [-- players4 [frames]] [watch]. With "flood"
-/// first, a match over UDP under a flood of junk datagrams (see <see cref="Flood"/>): [-- flood [seconds [rate]]].
+/// host of a 4-player match instead (see <see cref="FourPlayers"/>): [-- players4 [frames]] [watch]; with "throws", the
+/// solo host with the player throwing grenades, smoke bombs and mines (see <see cref="Throws"/>): [-- throws [ticks [seed]]].
+/// With "profile" first, it times loading and writing the profile on disk (see <see cref="ProfileBench"/>): [-- profile [runs]].
+/// With "flood" first, a match over UDP under a flood of junk datagrams (see <see cref="Flood"/>): [-- flood [seconds [rate]]].
 /// </summary>
 public static class Program
 {
@@ -22,11 +24,19 @@ public static class Program
             int rate = args.Length > 2 && int.TryParse(args[2], out var r) && r > 0 ? r : 50_000;
             return Flood.Run(seconds, rate);
         }
+        if (args.Length > 0 && args[0] == "throws")
+        {
+            int ticks = args.Length > 1 && int.TryParse(args[1], out var t) && t > 0 ? t : 6000;
+            int seed = args.Length > 2 && int.TryParse(args[2], out var s) ? s : 7;
+            return Watched(args, on => Throws.Run(ticks, seed, 11, on));
+        }
         if (args.Length > 0 && args[0] == "players4")
         {
             int frames = args.Length > 1 && int.TryParse(args[1], out var f) && f > 0 ? f : 1800;
             return Watched(args, on => FourPlayers.Run(frames, on));
         }
+        if (args.Length > 0 && args[0] == "profile")
+            return ProfileBench.Run(args.Length > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : 1000);
         return Solo(args);
     }
 

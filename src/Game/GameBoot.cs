@@ -15,8 +15,10 @@ public static class GameBoot
         if (options.Problem is { } problem) throw new LaunchOptionsException(problem);
         // Without a window the log and the feed are all there is to follow a match by.
         options.PrintFeed = headless;
+        options.Headless = headless;
         if (headless) world.Log.ToStdout = true;
         if (options.ScriptPath is { } script) options.Script = InputScript.Load(script, world.Log.Write);
+        if (options.Today is { } day) world.Calendar.Fixed = day;
         world.Instances.Set(options);
         return GameScenes.Launcher;
     }

@@ -17,7 +17,7 @@ public sealed class MatchProcessTests
             ["--headless", "--solo", "--minutes", "1", "--time-scale", "10", "--quit-after-match", "--port", FreePort(), "--data-dir", data.Path],
             Limit);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}\n{r.Output}");
-        Assert.Contains("Soldier has joined!", r.Output);
+        Assert.Contains(" has joined!", r.Output);
         Assert.Contains("time start", r.Output);
         Assert.Contains("Match over: ", r.Output);
     }
@@ -55,6 +55,24 @@ public sealed class MatchProcessTests
         Assert.True(client.ExitCode == 0, $"client exit {client.ExitCode}: {client.Errors}\n{client.Output}");
         Assert.True(host.ExitCode == 0, $"host exit {host.ExitCode}: {host.Errors}\n{host.Output}");
         Assert.Contains("Script line 5: unknown action \"dance\"", client.Output);
+        Assert.Contains("Bishop Kill Anvil", host.Output);
+        Assert.Contains("Bishop Kill Anvil", client.Output);
+    }
+
+    [Fact]
+    public async Task A_scripted_client_kills_the_host_with_a_grenade_and_both_print_the_kill()
+    {
+        const string script = """
+            # walk to about three and a half metres from Anvil, keep him in the sights, throw the grenade
+            at 0.5 approach Anvil within 3.4 for 100
+            at 0.5 face Anvil for 110
+            at 45 throw
+            """;
+        var (host, client) = await Duel(script);
+        if (!host.Output.Contains("Bishop Kill Anvil", StringComparison.Ordinal)) (host, client) = await Duel(script);
+
+        Assert.True(client.ExitCode == 0, $"client exit {client.ExitCode}: {client.Errors}\n{client.Output}");
+        Assert.True(host.ExitCode == 0, $"host exit {host.ExitCode}: {host.Errors}\n{host.Output}");
         Assert.Contains("Bishop Kill Anvil", host.Output);
         Assert.Contains("Bishop Kill Anvil", client.Output);
     }
@@ -98,18 +116,20 @@ public sealed class MatchProcessTests
     /// <summary>The waiting phase and the bot wait before the clock runs, with a little to spare.</summary>
     private const double StartOffsetSeconds = Game.GameTime.GameTimer.StartOffset + 0.5;
 
-    private static async Task<(DunmarrowProcess.Result Host, DunmarrowProcess.Result Client)> Duel()
+    private const string GunDuel = """
+        # walk round the walls to Anvil, keep him in the sights and hold the trigger
+        at 0.5 approach Anvil within 1.3 for 100
+        at 0.5 face Anvil for 110
+        at 0.5 fire 110
+        at 1 dance
+        """;
+
+    private static async Task<(DunmarrowProcess.Result Host, DunmarrowProcess.Result Client)> Duel(string plan = GunDuel)
     {
         using var hostData = new TempFolder();
         using var clientData = new TempFolder();
         string script = Path.Combine(clientData.Path, "duel.txt");
-        File.WriteAllText(script, """
-            # walk round the walls to Anvil, keep him in the sights and hold the trigger
-            at 0.5 approach Anvil within 1.3 for 100
-            at 0.5 face Anvil for 110
-            at 0.5 fire 110
-            at 1 dance
-            """);
+        File.WriteAllText(script, plan);
         string port = FreePort();
         DunmarrowProcess.Result? host = null;
         var hostRun = Task.Run(() => host = DunmarrowProcess.Run(

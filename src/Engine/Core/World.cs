@@ -23,6 +23,7 @@ public sealed partial class World
 
     public string Name { get; }
     public GameClock Time { get; } = new();
+    public LocalCalendar Calendar { get; } = new();
     public InstanceRegistry Instances { get; } = new();
     public DebugLog Log { get; }
     public DataFolder Data { get; }

@@ -39,20 +39,55 @@ public sealed class DataFolder
         return File.ReadAllText(PathOrNull(fileName)!);
     }
 
-    /// <summary>Writes the whole file through a temporary file, so a crash never leaves half a file.</summary>
+    /// <summary>
+    /// Writes the whole file through a temporary file in the same folder, flushed to the disk before it
+    /// is moved over the old one, so a crash, a power cut or a full disk never leaves half a file.
+    /// </summary>
     public void WriteAllText(string fileName, string text)
     {
         if (Root is null) { memory[CheckName(fileName)] = text; return; }
         var path = PathOrNull(fileName)!;
         var tmp = path + ".tmp";
-        File.WriteAllText(tmp, text);
-        File.Move(tmp, path, overwrite: true);
+        try
+        {
+            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
+    }
+
+    /// <summary>Renames a file inside the folder; fails when the new name is taken.</summary>
+    public void Move(string fromName, string toName)
+    {
+        if (Root is null)
+        {
+            if (memory.ContainsKey(CheckName(toName))) throw new IOException($"{toName} exists");
+            if (!memory.Remove(CheckName(fromName), out var text)) throw new FileNotFoundException(fromName);
+            memory[toName] = text;
+            return;
+        }
+        File.Move(PathOrNull(fromName)!, PathOrNull(toName)!, overwrite: false);
     }
 
     public void Delete(string fileName)
     {
         if (Root is null) memory.Remove(CheckName(fileName));
         else File.Delete(PathOrNull(fileName)!);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>File names are plain names inside the folder, never paths out of it.</summary>

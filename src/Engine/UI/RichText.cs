@@ -7,13 +7,16 @@ namespace Dunmarrow.Engine.UI;
 /// Inline markup of player-facing texts: <c>&lt;color=name&gt;</c>, <c>&lt;color=#RRGGBB&gt;</c> or
 /// <c>#RRGGBBAA</c>, <c>&lt;b&gt;</c> and <c>&lt;size=N&gt;</c> (canvas units), each closed by its
 /// <c>&lt;/…&gt;</c> and nestable; line breaks are \n, \r\n or a lone \r. Anything else in angle
-/// brackets is shown as it stands; a closing tag with nothing open is dropped. Text from players goes in
-/// through <see cref="Escape(string)"/>, so it is shown as typed and never read as markup.
+/// brackets is shown as it stands; a closing tag with nothing open is dropped. Text between
+/// <c>&lt;noparse&gt;</c> and <c>&lt;/noparse&gt;</c> is shown as it stands, tags and all.
+/// Player text goes in through <see cref="Escape(string)"/>, so it is shown as typed and never read as markup.
 /// </summary>
 public static class RichText
 {
     public const float MinSize = 1;
     public const float MaxSize = 500;
+    public const string NoParseOpen = "<noparse>";
+    public const string NoParseClose = "</noparse>";
 
     /// <summary>A private-use character that escaped text carries in place of "&lt;": shown as "&lt;", it opens no tag.</summary>
     public const char LiteralLessThan = '\uE03C';
@@ -70,6 +73,11 @@ public static class RichText
                 i += c == '\r' && i + 1 < text.Length && text[i + 1] == '\n' ? 2 : 1;
                 continue;
             }
+            if (c == '<' && string.CompareOrdinal(text, i, NoParseOpen, 0, NoParseOpen.Length) == 0)
+            {
+                i = Literal(text, i + NoParseOpen.Length, state, runs);
+                continue;
+            }
             if (c == '<' && TryTag(text, i, state, out int next))
             {
                 i = next;
@@ -79,6 +87,26 @@ public static class RichText
             i++;
         }
         state.Flush();
+    }
+
+    /// <summary>Takes the text up to the closing of a noparse as it stands; returns where parsing goes on.</summary>
+    private static int Literal(string text, int from, ParseState state, List<RichTextRun> runs)
+    {
+        int end = text.IndexOf(NoParseClose, from, StringComparison.Ordinal);
+        if (end < 0) end = text.Length;
+        for (int i = from; i < end; i++)
+        {
+            char c = text[i];
+            if (c == '\r' || c == '\n')
+            {
+                state.Flush();
+                runs.Add(RichTextRun.LineBreak);
+                if (c == '\r' && i + 1 < end && text[i + 1] == '\n') i++;
+                continue;
+            }
+            state.Text.Append(c);
+        }
+        return Math.Min(text.Length, end + NoParseClose.Length);
     }
 
     /// <summary>The text without markup, line breaks as \n (for logs and headless output).</summary>

@@ -20,6 +20,7 @@ public sealed class HeadlessDriver : Component
     public MainSceneRefs Refs = null!;
     public TextWriter Output = Console.Out;
 
+    private string lastNotif = "";
     private float quitAt = -1;
     private bool started;
     private float pressedAt;
@@ -38,17 +39,22 @@ public sealed class HeadlessDriver : Component
             Options.Pressed = true;
             Press();
         }
-        else if (!started)
+        else if (!started && Options.Start != LaunchOptions.StartKind.None)
         {
             // The game came back to the menu: the session is over.
             started = true;
             if (Options.QuitAfterMatch) World.RequestQuit(Options.SawMatchEnd ? 0 : 1);
         }
+        if (Options.PrintFeed) PrintResult();
         if (Options.QuitAfterMatch) WatchForTheEnd();
     }
 
     private void Press()
     {
+        if (Options.HasProfileActions) ProfileActions.Apply(Options, Refs, Output);
+        if (Options.Presses.Count > 0) Invoke(nameof(PressMenuButtons), ProfileActions.PressDelay);
+        else if (Options.Start == LaunchOptions.StartKind.None) EndWithoutStart();
+        if (Options.Start == LaunchOptions.StartKind.None) return;
         var session = GameObject.FindObjectOfType<NetworkManagerUI>(includeInactive: true);
         if (session is null) return;
         started = true;
@@ -106,6 +112,29 @@ public sealed class HeadlessDriver : Component
         Output.Flush();
     }
 
+    private void PressMenuButtons()
+    {
+        ProfileActions.PressButtons(Options, Refs);
+        if (Options.Start == LaunchOptions.StartKind.None) EndWithoutStart();
+    }
+
+    /// <summary>Only profile buttons to press: a run without a window ends with them.</summary>
+    private void EndWithoutStart()
+    {
+        if (Options.Headless) World.RequestQuit(0);
+    }
+
+    /// <summary>The points and coins line of the result, once it is written.</summary>
+    private void PrintResult()
+    {
+        var notif = Refs.Notif?.Text ?? "";
+        if (notif == lastNotif) return;
+        lastNotif = notif;
+        if (notif.Length == 0) return;
+        Output.WriteLine(RichText.Strip(notif).Replace('\n', ' '));
+        Output.Flush();
+    }
+
     private void WatchForTheEnd()
     {
         // Already leaving (a message ended the session): the network is down on purpose, nothing failed to start.
@@ -128,6 +157,7 @@ public sealed class HeadlessDriver : Component
         if (Time.GameTime >= quitAt)
         {
             Output.WriteLine($"Match over: {GameTimer.Instance?.player_name.Value}");
+            if (Options.ShowProfile) ProfileActions.Print(Refs, Output);
             Output.Flush();
             World.RequestQuit(0);
         }

@@ -24,6 +24,8 @@ public sealed class InputScript
         ["aim"] = ControlNames.AimToggle,
         ["loadouts"] = ControlNames.Loadouts,
         ["minimap"] = ControlNames.Minimap,
+        ["throw"] = ControlNames.Throw,
+        ["switchthrowable"] = ControlNames.SwitchThrowable,
     };
 
     public IReadOnlyList<ScriptAction> Actions { get; }

@@ -14,6 +14,12 @@ public sealed class LaunchOptions
     public string? Bots { get; private set; }
     public int? Mode { get; private set; }
     public bool QuitAfterMatch { get; private set; }
+
+    /// <summary>Every advertisement load fails, to see the failure flows.</summary>
+    public bool AdsFail { get; private set; }
+
+    /// <summary>The calendar day the game takes as today, for daily limits and season ends.</summary>
+    public DateOnly? Today { get; private set; }
     public bool Showcase { get; private set; }
 
     /// <summary>The input script file to play in the match, if any.</summary>
@@ -36,7 +42,27 @@ public sealed class LaunchOptions
     /// <summary>Print the join and kill feed as plain lines (headless runs).</summary>
     public bool PrintFeed { get; set; }
 
-    public bool DrivesTheMenu => Start != StartKind.None;
+    /// <summary>An in-game name to save on the profile, as the name field and its save button do.</summary>
+    public string? Ign { get; private set; }
+
+    /// <summary>Perk type keys whose level-up button to press, in order.</summary>
+    public List<string> LevelUps { get; } = [];
+
+    /// <summary>Perk type keys whose on/off switch to press, in order.</summary>
+    public List<string> PerkSwitches { get; } = [];
+
+    /// <summary>Menu buttons to press after the profile's own, by name (ranks, ranking, perks, console, free-coins).</summary>
+    public List<string> Presses { get; } = [];
+
+    /// <summary>Print the profile as the menu shows it.</summary>
+    public bool ShowProfile { get; private set; }
+
+    /// <summary>Set by the boot for runs without a window.</summary>
+    public bool Headless { get; set; }
+
+    public bool HasProfileActions => Ign is not null || LevelUps.Count > 0 || PerkSwitches.Count > 0 || Presses.Count > 0 || ShowProfile;
+
+    public bool DrivesTheMenu => Start != StartKind.None || HasProfileActions;
 
     /// <summary>Set once the start has been pressed; a later scene load means the session ended.</summary>
     public bool Pressed { get; set; }
@@ -56,6 +82,14 @@ public sealed class LaunchOptions
           --port N             local-network port (1 to 65535) instead of 9000 (for tests on one machine)
           --max-players N      most players a hosted match admits, the host included (2 to 64, default 10)
           --showcase           open the engine showcase instead of the game
+          --ign NAME           save NAME as the profile's in-game name (the name field and its save button)
+          --level-up PK1|PK2   press a perk card's level-up button (may be repeated)
+          --perk-switch PK1|PK2  press a perk card's on/off switch (may be repeated)
+          --press BUTTON       press a menu button: ranks, ranking, perks, perk-details, console, free-coins
+                               (may be repeated)
+          --show-profile       print the profile as the menu shows it (alone: print and quit)
+          --ads-fail           make every advertisement load fail (the failure messages show)
+          --today YYYYMMDD     take this day as today (daily limits, the bots' daily rise, seasons)
           --script FILE        play the match controls from a file of timed actions, one a line,
                                seconds counted from the match's start, e.g.
                                  at 1 move 0 1 for 0.5     stick X Y (-1..1), held 0.5 s
@@ -93,6 +127,19 @@ public sealed class LaunchOptions
                     break;
                 case "--quit-after-match": o.QuitAfterMatch = true; break;
                 case "--showcase": o.Showcase = true; break;
+                case "--ads-fail": o.AdsFail = true; break;
+                case "--ign": o.Ign = Value() ?? Warn(warn, "--ign needs a name"); break;
+                case "--level-up": AddPerk(o.LevelUps, Value(), "--level-up", warn); break;
+                case "--perk-switch": AddPerk(o.PerkSwitches, Value(), "--perk-switch", warn); break;
+                case "--show-profile": o.ShowProfile = true; break;
+                case "--press":
+                    if (Value() is { } button && ProfileActions.Buttons.Contains(button)) o.Presses.Add(button);
+                    else warn("--press takes one of: " + string.Join(", ", ProfileActions.Buttons));
+                    break;
+                case "--today":
+                    if (DateOnly.TryParseExact(Value(), "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)) o.Today = day;
+                    else warn("--today needs a date as YYYYMMDD");
+                    break;
                 case "--script": o.ScriptPath = Value() ?? Warn(warn, "--script needs a file"); break;
                 case "--port":
                     if (ushort.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port > 0) o.Port = port;
@@ -106,6 +153,12 @@ public sealed class LaunchOptions
             }
         }
         return o;
+    }
+
+    private static void AddPerk(List<string> into, string? type, string option, Action<string> warn)
+    {
+        if (type is "PK1" or "PK2") into.Add(type);
+        else warn(option + " takes a perk type: PK1 (Wide Sight) or PK2 (Sixth Sense)");
     }
 
     private static string? Warn(Action<string> warn, string text)

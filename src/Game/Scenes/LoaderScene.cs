@@ -23,6 +23,7 @@ public static class LoaderScene
         percent.Color = UiTheme.TextDim;
 
         var loader = new GameObject(world, "SceneLoader").AddComponent<MySceneLoader>();
+        loader.GameObject.AddComponent<GameData.SaveWarmUp>();
         loader.loadingScreen = screen.GameObject;
         loader.slider = bar;
         loader.progressText = percent;

@@ -20,6 +20,7 @@ public static class MainScene
         LoadingScreenBuilder.Build(world, refs);
         WorldRootsBuilder.Build(world, refs);
         AddSceneComponents(refs);
+        ProfileSetup.Attach(world, refs);
         WireMenu(refs);
         MatchSetup.Attach(refs);
         // The scene as built, for tools and tests; the next load replaces it.
@@ -40,6 +41,13 @@ public static class MainScene
         menu.LoadingScreen = refs.LoadingScreenUI;
         menu.JoinCodeHint = refs.JoinCodeHint.GameObject;
         menu.JoinFailedHint = refs.JoinFailedHint.GameObject;
+        menu.IngameConsole = refs.IngameConsole;
+        (menu.ProfileRank, menu.ProfileRankPoints, menu.ProfileRankPointsHigh, menu.ProfileRankProgress, menu.ProfileRankBadge) =
+            (refs.ProfileRank, refs.ProfileRankPoints, refs.ProfileRankPointsHigh, refs.ProfileRankProgress, refs.ProfileRankBadge);
+        (menu.ProfileMatches, menu.ProfileWins, menu.ProfileMvp, menu.ProfileSeason, menu.ProfileKillsHigh, menu.ProfileDeaths, menu.PlayerID) =
+            (refs.ProfileMatches, refs.ProfileWins, refs.ProfileMvp, refs.ProfileSeason, refs.ProfileKillsHigh, refs.ProfileDeaths, refs.PlayerID);
+        menu.RankBadges = [.. Enumerable.Range(0, Utils.ArmyRanks.Table.Count).Select(ProfileIcons.Badge)];
+        (menu.RanksMainCanvas, menu.RanksCanvas, menu.RanksRowTemplate) = (refs.RanksMainCanvas, refs.RanksCanvas, refs.RanksRowTemplate);
         refs.MainMenu = menu;
 
         refs.Confirmation = go.AddComponent<ConfirmationManager>();
@@ -75,6 +83,13 @@ public static class MainScene
         var menu = refs.MainMenu;
         var confirm = refs.Confirmation;
         refs.LocalNetworkButton.OnClick.AddListener(menu.PlayLocal);
+        refs.OnlineButton.OnClick.AddListener(() => _ = menu.PlayOnline());
+        refs.QuickJoinButton.OnClick.AddListener(() => _ = menu.QuickJoin());
+        refs.SaveNameButton.OnClick.AddListener(menu.SaveIGN);
+        refs.RanksButton.OnClick.AddListener(menu.ShowRanking);
+        refs.RanksCloseButton.OnClick.AddListener(() => refs.RanksMainCanvas.SetActive(false));
+        refs.ConsoleButton.OnClick.AddListener(menu.ConsoleController);
+        refs.ConsoleCloseButton.OnClick.AddListener(menu.ConsoleController);
         refs.QuitButton.OnClick.AddListener(() => confirm.DisplayConfirmation(ConfirmationType.ConfirmQuit));
         refs.HostGameButton.OnClick.AddListener(menu.OpenLocalHost);
         refs.JoinBackButton.OnClick.AddListener(() => menu.Back());

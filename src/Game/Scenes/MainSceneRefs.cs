@@ -116,4 +116,62 @@ public sealed class MainSceneRefs
     public MainMenuController MainMenu { get; set; } = null!;
     public ConfirmationManager Confirmation { get; set; } = null!;
     public InGameUIManager InGameUI { get; set; } = null!;
+
+    // The profile card, the coin bar and the menu's windows
+    public Button SaveNameButton { get; set; } = null!;
+    public Image ProfileRankBadge { get; set; } = null!;
+    public Label ProfileRank { get; set; } = null!;
+    public Label ProfileRankPoints { get; set; } = null!;
+    public Label ProfileRankPointsHigh { get; set; } = null!;
+    public Image ProfileRankProgress { get; set; } = null!;
+    public Label ProfileMatches { get; set; } = null!;
+    public Label ProfileWins { get; set; } = null!;
+    public Label ProfileMvp { get; set; } = null!;
+    public Label ProfileSeason { get; set; } = null!;
+    public Label ProfileKillsHigh { get; set; } = null!;
+    public Label ProfileDeaths { get; set; } = null!;
+    public Label PlayerID { get; set; } = null!;
+    public Button RanksButton { get; set; } = null!;
+    public Button OfflineRankingButton { get; set; } = null!;
+    public Button PerksButton { get; set; } = null!;
+    public Button QuickJoinButton { get; set; } = null!;
+    public Button ConsoleButton { get; set; } = null!;
+    public Label CoinText { get; set; } = null!;
+    public Button FreeCoinsButton { get; set; } = null!;
+
+    public GameObject RanksMainCanvas { get; set; } = null!;
+    public GameObject RanksCanvas { get; set; } = null!;
+    public Template RanksRowTemplate { get; set; } = null!;
+    public Button RanksCloseButton { get; set; } = null!;
+
+    public GameObject OfflineRankingWindow { get; set; } = null!;
+    public GameObject LBContentCanvas { get; set; } = null!;
+    public Template LBRowTemplate { get; set; } = null!;
+    public Label LeaderboardMyRankUI { get; set; } = null!;
+    public UIDisplayOnTweener OfflineRankingTweener { get; set; } = null!;
+    public Button OfflineRankingCloseButton { get; set; } = null!;
+
+    public GameObject PerkShopWindow { get; set; } = null!;
+    public Button PerkShopCloseButton { get; set; } = null!;
+    public Label PerkShopCoinText { get; set; } = null!;
+    public List<PerkShopBuilder.Card> PerkCards { get; set; } = [];
+    public GameObject PerkPopUp { get; set; } = null!;
+    public Label PerkDescriptionText { get; set; } = null!;
+    public Button PerkPopUpCloseButton { get; set; } = null!;
+    public Button PerkPopUpLevelUpButton { get; set; } = null!;
+    public Button PerkPopUpSwitchButton { get; set; } = null!;
+
+    public GameObject IngameConsole { get; set; } = null!;
+    public Button ConsoleCloseButton { get; set; } = null!;
+    public Toggle AdsFailToggle { get; set; } = null!;
+
+    // The profile and the advertisements
+    public GameData.GameDataManager GameData { get; set; } = null!;
+    public General.CoinManager Coins { get; set; } = null!;
+    public General.PerksManager Perks { get; set; } = null!;
+    public LocalRankingManager Ranking { get; set; } = null!;
+    public Ads.HouseAdCard HouseAd { get; set; } = null!;
+    public Ads.HouseAdProvider HouseAds { get; set; } = null!;
+    public Ads.LoadRewarded Rewards { get; set; } = null!;
+    public Ads.LoadInterstitial Interstitial { get; set; } = null!;
 }

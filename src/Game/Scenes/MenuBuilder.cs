@@ -34,35 +34,42 @@ public static class MenuBuilder
         ModeChoiceBuilder.Build(modes, refs);
         LocalJoinBuilder.Build(modes, refs);
         LocalHostBuilder.Build(modes, refs);
-        BuildFooter(menu);
+        BuildFooter(menu, refs);
         MenuSoundBuilder.Build(menu, refs);
+        CoinBarBuilder.Build(menu, refs);
+        BuildWindows(world, refs);
     }
 
+    /// <summary>The title above the player's profile card, in the left column.</summary>
     private static void BuildBrand(Component menu, MainSceneRefs refs)
     {
-        var brand = Ui.Element(menu, "Brand").Place(Alignment.Left, new Vector2(80, 10), new Vector2(500, 440));
-        var title = Ui.Label(brand, "Title", "DUNMARROW", 70, Alignment.BottomLeft, bold: true).Row(0, 100);
+        var brand = Ui.Element(menu, "Brand").Place(Alignment.TopLeft, new Vector2(80, -34), new Vector2(500, 104 + ProfilePanelBuilder.Height));
+        var title = Ui.Label(brand, "Title", "DUNMARROW", 56, Alignment.BottomLeft, bold: true).Row(0, 70);
         title.WordWrap = false;
-        var tagline = Ui.Label(brand, "Tagline", "TOP-DOWN TACTICAL SHOOTER", 20, Alignment.TopLeft, bold: true).Row(104, 30);
+        var tagline = Ui.Label(brand, "Tagline", "TOP-DOWN TACTICAL SHOOTER", 18, Alignment.TopLeft, bold: true).Row(72, 24);
         tagline.Color = UiTheme.Accent;
-        var pitch = Ui.Label(brand, "Pitch", "Fight bots alone, or friends on your network.\nSee only what your view cone shows.", 19, Alignment.TopLeft).Row(144, 60);
-        pitch.Color = UiTheme.TextDim;
-
-        var card = Ui.Panel(brand, "ProfileCard").Row(236, 176);
-        MenuTheme.TopAccent(card);
-        MenuTheme.Caption(card, "NameCaption", "IGN", 22);
-        var name = Ui.InputField(card, "NameUI", "Type your name", ContentType.Standard, NameLimit).Row(52, UiTheme.FieldHeight, MenuTheme.PanelPadding, MenuTheme.PanelPadding);
-        MenuTheme.Hint(card, "NameHint", "The name other soldiers see in the feed and the results.", 122);
-        refs.NameUI = name;
+        ProfilePanelBuilder.Build(brand, 104, refs);
     }
 
-    private static void BuildFooter(Component menu)
+    private static void BuildFooter(Component menu, MainSceneRefs refs)
     {
         var keys = Ui.Label(menu, "KeyHints", "<b>Tab</b>  move     <b>Enter</b>  choose     <b>Esc</b>  back / quit", 17, Alignment.BottomLeft)
-            .Place(Alignment.BottomLeft, new Vector2(80, 26), new Vector2(640, 26));
+            .Place(Alignment.BottomLeft, new Vector2(80, 22), new Vector2(500, 26));
         keys.Color = UiTheme.TextDim;
+        var console = Ui.Button(menu, "ConsoleButton", "CONSOLE").Place(Alignment.BottomRight, new Vector2(-80, 16), new Vector2(130, 38));
+        console.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = 15;
+        refs.ConsoleButton = console;
         var build = Ui.Label(menu, "BuildCode", $"Build {BuildInfo.BuildDate}", 15, Alignment.BottomRight)
-            .Place(Alignment.BottomRight, new Vector2(-80, 26), new Vector2(300, 24));
+            .Place(Alignment.BottomRight, new Vector2(-224, 22), new Vector2(180, 24));
         build.Color = MenuTheme.Muted;
+    }
+
+    /// <summary>The menu's windows, each on its own canvas above the menu.</summary>
+    private static void BuildWindows(World world, MainSceneRefs refs)
+    {
+        RanksWindowBuilder.Build(world, refs);
+        OfflineRankingBuilder.Build(world, refs);
+        PerkShopBuilder.Build(world, refs);
+        ConsoleWindowBuilder.Build(world, refs);
     }
 }

@@ -17,6 +17,8 @@ public static class MessageBoxBuilder
 
         var panel = Ui.Overlay(canvas, "MessageBoxPanel");
         var box = Ui.Panel(panel, "Box").Place(Alignment.Center, Vector2.Zero, new Vector2(640, 330));
+        // Opaque, so a window or the match under the box never reads through its text.
+        box.Color = MenuWindowBuilder.Opaque;
         MenuTheme.TopAccent(box);
 
         var text = Ui.Label(box, "MessageText", "", 24, Alignment.Center).Stretch(36, 30, 36, 118);

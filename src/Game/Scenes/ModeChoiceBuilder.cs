@@ -4,11 +4,11 @@ using Dunmarrow.Engine.UI;
 
 namespace Dunmarrow.Game.Scenes;
 
-/// <summary>The play-mode choice, <c>MenuSelection</c>: solo, local network, online, quit.</summary>
+/// <summary>The play-mode choice, <c>MenuSelection</c>: solo, local network, online, quick join, quit.</summary>
 public static class ModeChoiceBuilder
 {
-    public const float ChoiceHeight = 86;
-    public const float ChoiceGap = 14;
+    public const float ChoiceHeight = 76;
+    public const float ChoiceGap = 10;
 
     public static void Build(Component parent, MainSceneRefs refs)
     {
@@ -20,8 +20,8 @@ public static class ModeChoiceBuilder
         float y = 112;
         refs.SoloButton = Choice(panel, "SoloButton", "SOLO", "You against bots, on this machine", ref y, primary: true);
         refs.LocalNetworkButton = Choice(panel, "LocalNetworkButton", "LOCAL NETWORK", "Host a match or join one by room code", ref y);
-        refs.OnlineButton = Choice(panel, "OnlineButton", "ONLINE", "Not available in this build", ref y);
-        refs.OnlineButton.Interactable = false;
+        refs.OnlineButton = Choice(panel, "OnlineButton", "ONLINE", "Quick battles and lobbies; needs sign-in", ref y);
+        refs.QuickJoinButton = Choice(panel, "QuickJoinButton", "QUICK JOIN", "Join the first open online match", ref y);
         refs.QuitButton = Choice(panel, "QuitButton", "QUIT", "Close the game", ref y);
     }
 

@@ -42,8 +42,8 @@ public sealed class DrawingWindow : IDisposable
         Raylib.EndDrawing();
     });
 
-    /// <summary>Draws the world and reads the frame back, row by row from the top.</summary>
-    public Raylib_cs.Color[] Capture(World world)
+    /// <summary>Draws the world and reads the frame back, row by row from the top; also saves it as a PNG when given a path.</summary>
+    public Raylib_cs.Color[] Capture(World world, string? savePath = null)
     {
         var pixels = new Raylib_cs.Color[Width * Height];
         Run(() =>
@@ -54,6 +54,7 @@ public sealed class DrawingWindow : IDisposable
             r.Draw(world, Width, Height);
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
+            if (savePath is not null) Raylib.ExportImage(image, savePath);
             for (int y = 0; y < Height; y++)
                 for (int x = 0; x < Width; x++)
                     pixels[y * Width + x] = Raylib.GetImageColor(image, x, y);

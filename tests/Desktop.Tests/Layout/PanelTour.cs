@@ -33,6 +33,7 @@ internal sealed class PanelTour(World world, Action<string> visit)
         Step(1);
         refs = world.Instances.Get<MainSceneRefs>()!;
         Menu();
+        Profile();
         FailedJoin();
         Waiting();
         Playing();
@@ -42,6 +43,8 @@ internal sealed class PanelTour(World world, Action<string> visit)
     private void Menu()
     {
         Visit("menu", refs.MenuSelection);
+        // A new profile has a name; the player clears it.
+        refs.NameUI.Text = "";
         Click(refs.LocalNetworkButton);
         StepSeconds(0.5f);
         Visit("message box: the name is missing", Box.panel);
@@ -136,6 +139,51 @@ internal sealed class PanelTour(World world, Action<string> visit)
         Visit("down", Hud("DeathCanvas"));
     }
 
+    /// <summary>The profile's windows and what they say: the ladder, the offline ranking, the perk shop and its pop-up, the console, a house advertisement.</summary>
+    private void Profile()
+    {
+        Click(refs.RanksButton);
+        Visit("army-rank ladder", refs.RanksMainCanvas);
+        Click(refs.RanksCloseButton);
+        Click(refs.OfflineRankingButton);
+        StepSeconds(0.5f);
+        Visit("offline ranking", refs.OfflineRankingWindow);
+        Click(refs.OfflineRankingCloseButton);
+        StepSeconds(0.5f);
+
+        Click(refs.PerksButton);
+        Visit("perk shop", refs.PerkShopWindow);
+        Click(refs.PerkCards[1].LevelUp);
+        StepSeconds(0.5f);
+        Visit("message box: not enough coins", Box.panel);
+        Click(Box.okButton!);
+        StepSeconds(0.3f);
+        Click(refs.PerkCards[0].More);
+        Visit("perk pop-up", refs.PerkPopUp);
+        Click(refs.PerkPopUpCloseButton);
+        Click(refs.PerkShopCloseButton);
+
+        Click(refs.ConsoleButton);
+        Visit("debug console", refs.IngameConsole);
+        Click(refs.ConsoleCloseButton);
+
+        Click(refs.FreeCoinsButton);
+        Visit("house advertisement", refs.HouseAd.panel);
+        StepSeconds(5.2f);
+        Visit("house advertisement, watched", refs.HouseAd.panel);
+        Click(refs.HouseAd.closeButton!);
+        StepSeconds(0.5f);
+        Visit("message box: coins earned", Box.panel);
+        Click(Box.okButton!);
+        StepSeconds(0.3f);
+
+        Click(refs.OnlineButton);
+        StepSeconds(0.5f);
+        Visit("message box: sign in first", Box.panel);
+        Click(Box.okButton!);
+        StepSeconds(0.3f);
+    }
+
     private void Result()
     {
         // Down and choosing a loadout as the clock runs out: the result takes their place.
@@ -146,6 +194,9 @@ internal sealed class PanelTour(World world, Action<string> visit)
         StepSeconds(0.5f);
         Assert.False(Hud("DeathCanvas").ActiveSelf || Hud("LoadoutSelectionCanvas").ActiveSelf, "the death banner or the loadout choice outlived the match");
         Visit("the result", refs.NotificationUI);
+        // The points and coins line is written 1.5 s after the end, the reward offer shown 2.1 s after that.
+        StepSeconds(2);
+        Visit("the result with the points, the coins and the reward offer", refs.DoublePointsReward.GameObject);
         Press(Key.F1);
         Visit("the result under the help", Hud("HelpOverlay"));
         Press(Key.F1);

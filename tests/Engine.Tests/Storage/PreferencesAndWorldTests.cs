@@ -62,6 +62,32 @@ public sealed class PreferencesAndWorldTests : IDisposable
         Assert.Throws<ArgumentException>(() => w.Data.WriteAllText(name, "x"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Data_files_are_replaced_whole_and_renamed_without_overwriting(bool onDisk)
+    {
+        var w = new World(new WorldOptions { DataDir = onDisk ? dir : null });
+        w.Data.WriteAllText("a.txt", "first");
+        w.Data.WriteAllText("a.txt", "second");
+        w.Data.WriteAllText("b.txt", "other");
+        Assert.Equal("second", w.Data.ReadAllText("a.txt"));
+        Assert.Throws<IOException>(() => w.Data.Move("a.txt", "b.txt"));
+        w.Data.Move("a.txt", "c.txt");
+        Assert.False(w.Data.Exists("a.txt"));
+        Assert.Equal("second", w.Data.ReadAllText("c.txt"));
+        if (onDisk) Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
+
+    [Fact]
+    public void The_calendar_follows_the_machine_unless_pinned()
+    {
+        var w = new World();
+        Assert.Equal(8, w.Calendar.TodayText.Length);
+        w.Calendar.Fixed = new DateOnly(2026, 12, 18);
+        Assert.Equal("20261218", w.Calendar.TodayText);
+    }
+
     private sealed class Marker : Component
     {
         public static Marker? Instance => Singleton<Marker>.Instance;

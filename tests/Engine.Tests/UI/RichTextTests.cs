@@ -24,6 +24,7 @@ public class RichTextTests
     [InlineData("x</b></color>y", "x|-|-|-; y|-|-|-")]
     [InlineData("<size=abc>x", "<size=abc>x|-|-|-")]
     [InlineData("\r\n\r\n", "/; /")]
+    [InlineData("<b>#1 <noparse><color=red>x</b></noparse></b>!", "#1 <color=red>x</b>|-|b|-; !|-|-|-")]
     public void Parse_splits_styled_runs_and_line_breaks(string markup, string expected) =>
         Assert.Equal(expected, Describe(markup));
 
@@ -34,6 +35,12 @@ public class RichTextTests
     [InlineData("a <tag> b", "a <tag> b")]
     public void Strip_leaves_what_a_reader_sees(string markup, string expected) =>
         Assert.Equal(expected, RichText.Strip(markup));
+
+    [Theory]
+    [InlineData("Marrow", "Marrow")]
+    [InlineData("<color=red>Boss</color>", "<color=red>Boss</color>")]
+    public void A_name_put_into_markup_is_shown_as_typed_without_a_way_out(string name, string shown) =>
+        Assert.Equal("[" + shown + "]", RichText.Strip("<color=lime>[" + RichText.Escape(name) + "]</color>"));
 
     [Theory]
     [InlineData("<size=60>HUGE", "<b>x</b> ", "x|-|b|-;  <size=60>HUGE|-|-|-")]

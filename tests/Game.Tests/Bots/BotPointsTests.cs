@@ -17,6 +17,9 @@ public sealed class BotPointsTests
     [InlineData(0, false, 1, 7, 9)]
     [InlineData(6000, false, 1, 11, 29)]
     [InlineData(6001, false, 1, 31, 49)]
+    [InlineData(1000, true, 1, 50, 79)]
+    [InlineData(1000, false, 1, 7, 9)]
+    [InlineData(7000, true, 3, 3, 8)]
     public void Points_follow_the_bands(int rank, bool win, int place, int min, int max)
     {
         var world = new World(new WorldOptions { Seed = rank });
@@ -73,8 +76,9 @@ public sealed class BotPointsTests
         world.Step(0.02f);
         Assert.Equal(Enemy.BotSpawner.Roster, data.botRanksData.botList.Select(b => b.name));
         Assert.All(data.botRanksData.botList, b => Assert.InRange(b.rank, 100, 2599));
-        // The list outlives the scene: the next manager of this running copy finds the moved points.
+        // The list outlives the scene in its save file: the next manager finds the moved points.
         data.botRanksData.botList[0].rank = 7;
+        data.SaveBotData();
         var next = new GameObject("Next").AddComponent<GameDataManager>();
         world.Step(0.02f);
         Assert.Equal(7, next.botRanksData.botList[0].rank);

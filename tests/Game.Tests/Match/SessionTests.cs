@@ -136,6 +136,8 @@ public sealed class SessionTests
     {
         using var phones = new MatchPhones();
         var phone = phones.Add("phone");
+        // A fresh profile has a name; the solo case clears it as a player would.
+        if (start == "solo") phone.Refs.NameUI!.Text = "";
         phone.Refs.ServerLocalhost!.Text = code;
         phone.Refs.LANGameMinute!.Text = minutes;
         phone.Refs.LANBotCountInput!.Text = bots;

@@ -17,6 +17,7 @@ public class MainMenuTests
     {
         var h = new GameHarness();
         var refs = h.StartGame();
+        refs.NameUI.Text = "";
         refs.LocalNetworkButton.Click();
         h.StepSeconds(0.2f);
         Assert.Equal("Please input your IGN in profile!", Box(h).messageText!.Text);
@@ -60,13 +61,16 @@ public class MainMenuTests
     {
         var h = new GameHarness();
         var refs = h.StartGame();
+        refs.NameUI.Text = "";
         refs.NameUI.ActivateInputField();
         h.World.Input.SimulateText("Sgt. Marrow");
         h.Step();
         h.Press(Key.Enter);
-        Assert.Equal("Sgt. Marrow", h.World.Prefs.GetString(MainMenuController.NamePreference));
+        Assert.Equal("Sgt. Marrow", h.World.Instances.Get<Dunmarrow.Game.GameData.GameDataManager>()!.saveData.IGN);
 
         using (h.World.Enter()) h.World.Scenes.LoadScene(GameScenes.Loader);
+        h.Step();
+        Assert.Equal(GameScenes.Loader, h.World.Scenes.ActiveSceneIndex);
         refs = h.RunToMainScene();
         Assert.Equal("Sgt. Marrow", refs.NameUI.Text);
     }

@@ -96,7 +96,8 @@ public class StartupChainTests
         Assert.False(refs.LoadingScreenUI.ActiveSelf);
         Assert.False(refs.aiSetup.ActiveSelf);
         Assert.False(refs.leafParticles.ActiveSelf);
-        Assert.False(refs.OnlineButton.IsInteractable);
+        Assert.True(refs.OnlineButton.IsInteractable);
+        Assert.False(refs.RanksMainCanvas.ActiveSelf || refs.OfflineRankingWindow.ActiveSelf || refs.PerkShopWindow.ActiveSelf || refs.IngameConsole.ActiveSelf || refs.HouseAd.IsShowing);
         Assert.Equal("0", refs.GameModeInput.CurrentValueIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 

@@ -51,6 +51,9 @@ public static class BotTemplates
         fov.playerTransform = go.Transform;
         fov.myTransform = go.Transform;
         fov.myInfo = bot;
+        // A bot cannot see through smoke.
+        fov.obstructionLayer |= 1 << GameLayers.Smoke;
+        go.AddComponent<Player.LandMineHandler>();
         bot.fov = fov;
         bot.ai = agent;
         bot.rb = rb;

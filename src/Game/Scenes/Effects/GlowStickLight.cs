@@ -8,8 +8,8 @@ using Dunmarrow.Game.Player;
 namespace Dunmarrow.Game.Scenes.Effects;
 
 /// <summary>
-/// A thrown glow stick as the thrower's phone sees it: a green stick with a halo that opens the darkness all
-/// round it, stopped by walls, until the match ends.
+/// A thrown glow stick as the thrower's phone sees it: a green stick that flies, lands and freezes, with a
+/// halo that opens the darkness all round it, stopped by walls, until the match ends.
 /// </summary>
 public static class GlowStickLight
 {
@@ -29,16 +29,24 @@ public static class GlowStickLight
         stick.SortingLayer = SortingLayer.Characters;
         stick.OrderInLayer = 20;
 
+        // A soft glow about the stick itself; the lit ground is the fan's, which the walls cut.
         var halo = new GameObject("Halo", root.Transform).AddComponent<SpriteRenderer>();
-        halo.Shape = SpriteShape.Circle;
-        halo.Size = new Vector2(Reach * 1.4f);
-        halo.Color = new Color(0.45f, 1f, 0.4f, 0.12f);
+        halo.Shape = SpriteShape.Texture;
+        halo.Texture = Throwables.ThrowableTextures.Puff;
+        halo.Size = new Vector2(Reach * 0.7f);
+        halo.Color = new Color(0.45f, 1f, 0.4f, 0.3f);
         halo.SortingLayer = SortingLayer.Effects;
 
         var box = root.AddComponent<BoxCollider2D>();
         box.Size = stick.Size;
+        box.Friction = 0;
         var body = root.AddComponent<Rigidbody2D>();
-        body.LinearDrag = 1f;
+        body.Mass = Throwables.ThrowableTemplates.ItemMass;
+        body.LinearDrag = Throwables.ThrowableTemplates.ItemDrag;
+        body.AngularDrag = 2f;
+        var flight = root.AddComponent<Weapons.GlowStick>();
+        flight.box = box;
+        flight.body = body;
 
         // The fan sits on the stick itself, so the end of the match removes the whole stick.
         root.AddComponent<MeshRenderer>().IsLight = true;

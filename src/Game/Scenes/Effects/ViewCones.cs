@@ -1,5 +1,6 @@
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Rendering;
+using Dunmarrow.Game.Content;
 using Dunmarrow.Game.Player;
 
 namespace Dunmarrow.Game.Scenes.Effects;
@@ -13,7 +14,13 @@ public static class ViewCones
     public const string ConeName = "PlayerFOV";
     public const string CircleName = "PlayerFOVcircle";
 
-    public static FieldOfView Cone() => Fan(ConeName, 55f, farFade: 0.3f);
+    /// <summary>The view cone also stops at smoke; the sensing circle does not.</summary>
+    public static FieldOfView Cone()
+    {
+        var cone = Fan(ConeName, 55f, farFade: 0.3f);
+        cone.layerMask |= 1 << GameLayers.Smoke;
+        return cone;
+    }
 
     public static FieldOfView Circle() => Fan(CircleName, 360f, farFade: 0f);
 

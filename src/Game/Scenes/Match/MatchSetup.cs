@@ -21,7 +21,8 @@ public static class MatchSetup
         var session = AddSession(r);
         AddTimer(r);
         AddMaps(world, r);
-        new GameObject("OnlineRelay").AddComponent<OnlineRelay>();
+        Throwables.ThrowableSetup.Attach(world);
+        AddOnlineRelay(session);
         new GameObject("AmmoDrops").AddComponent<Ammo.AmmoDropManager>().DropTemplate = Soldier.SoldierTemplate.AmmoDrop;
         var controls = new GameObject("MatchControls").AddComponent<Soldier.MatchControls>();
         controls.Hud = r.IngameUI;
@@ -51,6 +52,19 @@ public static class MatchSetup
             driver.Options = options;
             driver.Refs = r;
         }
+    }
+
+    /// <summary>The online flows share the session controller's overlay, name field and menus.</summary>
+    private static void AddOnlineRelay(NetworkManagerUI session)
+    {
+        var relay = new GameObject("OnlineRelay").AddComponent<OnlineRelay>();
+        relay.LoadingScreenUI = session.LoadingScreenUI;
+        relay.LoadingStatusUI = session.LoadingStatusUI;
+        relay.LoadingCancellationButton = session.LoadingCancellationButton;
+        relay.IGN = session.NameUI;
+        relay.ServerMenu = session.ServerSelection;
+        relay.IngameMenu = session.IngameUI;
+        relay.aiSetup = session.aiSetup;
     }
 
     /// <summary>The menu's switches with their pictures.</summary>
@@ -85,7 +99,7 @@ public static class MatchSetup
         session.botSpawner = bots;
         spawner.SetActive(false);
         new GameObject("BotNavigation").AddComponent<BotNavigation>();
-        new GameObject("GameDataManager").AddComponent<GameDataManager>().botspawner = bots;
+        r.GameData.botspawner = bots;
         return session;
     }
 

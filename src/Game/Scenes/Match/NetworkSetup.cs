@@ -17,6 +17,7 @@ public static class NetworkSetup
             net.Transport = new UdpTransport { Log = world.Log.Write };
         }
         PlayerTemplates.Register(net.NetworkConfig);
+        Throwables.ThrowableTemplates.Register(net.NetworkConfig);
         return net;
     }
 }

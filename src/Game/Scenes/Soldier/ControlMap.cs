@@ -36,6 +36,8 @@ public static class ControlMap
         map.Add(ControlNames.Reload, "Reload", Of(Key.R), Of(GamepadButton.West));
         map.Add(ControlNames.Weapon, "Switch weapon", Of(Key.E), Of(GamepadButton.North));
         map.Add(ControlNames.Loadouts, "Loadouts", Of(Key.L), Of(GamepadButton.Back));
+        map.Add(ControlNames.Throw, "Throw item", Of(Key.G), Of(GamepadButton.RightBumper));
+        map.Add(ControlNames.SwitchThrowable, "Switch item", Of(Key.T), Of(GamepadButton.DPadRight));
         map.Add(ControlNames.Minimap, "Minimap", Of(Key.M), Of(GamepadButton.DPadUp));
         map.Add(ControlNames.Scoreboard, "Scoreboard", Of(Key.Tab), Of(GamepadButton.DPadDown));
         map.Add(ControlNames.Help, "Help", Of(Key.F1), Of(GamepadButton.Start));
@@ -60,6 +62,8 @@ public static class ControlMap
         ("Reload", "R · X / West"),
         ("Switch weapon", "E · Y / North"),
         ("Loadouts", "L · Back"),
+        ("Throw item", "G · right bumper"),
+        ("Switch item", "T · D-pad right"),
         ("Minimap", "M · D-pad up"),
         ("Scoreboard", "hold Tab · hold D-pad down"),
         ("This help", "F1 · Start"),

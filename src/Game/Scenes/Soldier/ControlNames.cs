@@ -13,6 +13,8 @@ public static class ControlNames
     public const string Loadouts = "ShowLoadouts";
     public const string Minimap = "MinimapButton";
     public const string Help = "HelpButton";
+    public const string Throw = "ThrowTacticalButton";
+    public const string SwitchThrowable = "ChangeTacticalButton";
 
     /// <summary>Held: the scoreboard shows.</summary>
     public const string Scoreboard = "ScoreboardButton";

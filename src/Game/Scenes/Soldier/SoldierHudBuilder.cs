@@ -54,6 +54,7 @@ public static class SoldierHudBuilder
         picture.RaycastTarget = false;
         picture.PreserveAspect = true;
         ActionButton(controls, ControlNames.Loadouts, "LOADOUT  L", new Vector2(-458, 288));
+        TacticalHudBuilder.Build(controls);
 
         BuildLoadouts(hud, modals);
         BuildDeathBanner(hud);

@@ -84,12 +84,28 @@ public static class SoldierTemplate
         gun.SwitchSound = Source(go, SoundBank.Switch(), 0.6f);
         go.AddComponent<RestoreAmmo>();
         go.AddComponent<CameraShake>();
+        Pouch(go, parts.FirePoint);
+        go.AddComponent<LandMineHandler>();
 
         var flash = go.AddComponent<MuzzleFlash>();
         flash.Muzzle = muzzleAnim;
         flash.Flash = parts.Flash;
         SoldierBody.AddPose(go, parts, bodyAnim, feetAnim);
         _ = setting;
+    }
+
+    private static void Pouch(GameObject go, Transform firePoint)
+    {
+        var pouch = go.AddComponent<TacticalThrowableSystem>();
+        pouch.firePoint = firePoint;
+        pouch.obstructionMask = Throwables.ThrowableTemplates.WallMask;
+        pouch.GrenadeTemplate = Throwables.ThrowableTemplates.Grenade;
+        pouch.SmokeTemplate = Throwables.ThrowableTemplates.SmokeBomb;
+        pouch.LandMineTemplate = Throwables.ThrowableTemplates.LandMine;
+        pouch.TooClosePopup = Throwables.ThrowableSetup.TooClose;
+        pouch.ThrowableImageList = Throwables.ThrowablePictures.ByType;
+        pouch.TacticalSource = Source(go, null, 0.7f);
+        pouch.PlayerTacticalClips = [SoundBank.Switch(), SoundBank.Throw(), SoundBank.MinePlace()];
     }
 
     private static Laser Laser(GameObject go, SoldierBody.Parts parts)

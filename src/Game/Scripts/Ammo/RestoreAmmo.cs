@@ -1,6 +1,7 @@
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Physics;
 using Dunmarrow.Game.Player;
+using Dunmarrow.Game.Weapons;
 using Dunmarrow.Netcode;
 
 namespace Dunmarrow.Game.Ammo;
@@ -20,7 +21,7 @@ public sealed class RestoreAmmo : NetworkBehaviour, ITriggerListener
                 shoot.MaxAmmo = Math.Min(shoot.MaxAmmo + World.Random.Next(20, 40), shoot.MaxAmmoCap);
                 shoot.UpdateAmmunition();
             }
-            // Throwables come with their own component; until then the pouch has nothing to refill.
+            GetComponent<TacticalThrowableSystem>()?.AddStock();
             if (IsOwner && other.GetComponentInParent<NetworkObject>() is { } drop) DestroyAmmoV2ServerRpc(drop);
         }
         catch (Exception e)
@@ -50,6 +51,7 @@ public sealed class RestoreAmmo : NetworkBehaviour, ITriggerListener
             return;
         }
         obj.Despawn(true);
+        GetComponent<TacticalThrowableSystem>()?.AllowMore();
         if (GetComponent<PlayerShoot>() is { } shoot) shoot.Ledger.AddReserve(Math.Clamp(shoot.weaponType, 0, 2));
     }
 }

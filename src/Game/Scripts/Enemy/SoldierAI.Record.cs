@@ -158,7 +158,7 @@ public sealed partial class SoldierAI
         reservedAmmo = 120;
     }
 
-    /// <summary>A random point of the square around the origin clear of walls; after 150 tries the last one.</summary>
+    /// <summary>A random point of the square around the origin clear of walls and living enemies; after 150 tries the last one.</summary>
     public void GetNewPosition()
     {
         Vector2 point = default;
@@ -167,7 +167,7 @@ public sealed partial class SoldierAI
             point = new Vector2(Draw(positionRangex), Draw(positionRangey));
             int found = World.Physics.OverlapCircle(point, 1, ObstructionLayer, overlapResults);
             Array.Clear(overlapResults, 0, found);
-            if (found == 0) break;
+            if (found == 0 && !Player.SpawnSafety.EnemyNear(point, GameObject, myTeam.Value, overlapResults)) break;
         }
         MoveTo(point);
     }

@@ -33,7 +33,7 @@ public sealed partial class SoldierAI
                     HitPlayer(other, hit.Point, timeSent);
                     break;
                 case "Land Mine":
-                    // Mines arrive with the throwables; until then a mine is struck like cover.
+                    if (other.GetComponentInParent<Weapons.LandMine>() is { AlreadyExplode.Value: false } mine) mine.Explode();
                     GenerateImpactClientRpc(hit.Point, timeSent);
                     break;
                 case "Bots":

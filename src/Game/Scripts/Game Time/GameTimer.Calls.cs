@@ -51,6 +51,7 @@ public sealed partial class GameTimer
             player.GetComponent<PlayerSetting>()?.ResetForNewMatch();
             player.GetComponent<Health.Health>()?.ResetForNewMatch();
             player.GetComponent<GunSystem>()?.FillAmmoClientRpc();
+            player.GetComponent<TacticalThrowableSystem>()?.FillStockClientRpc();
         }
         foreach (var bot in GameObject.FindGameObjectsWithTag(BotRows.Tag))
             bot.GetComponentInParent<IBotRecord>()?.ResetTally();

@@ -1,50 +1,62 @@
 using Dunmarrow.Engine;
 using Dunmarrow.Game.Enemy;
+using Dunmarrow.Game.General;
+using Dunmarrow.Game.UI;
 using Dunmarrow.Game.Utils;
 
 namespace Dunmarrow.Game.GameData;
 
 /// <summary>
-/// Owner of the profile records. For now it holds the bots' record in memory only, built the way a
-/// fresh profile builds it: one entry per roster name, in roster order, with starting points for a new
-/// player. It lives as long as the running copy (across scene loads); writing it to a save file comes
-/// with the profile store.
+/// Owner of the five profile records: loads them when it is created (building what is missing, from the
+/// older preference keys and then the first-start defaults), keeps them for the scene's life and writes
+/// a record back, whole, whenever asked.
 /// </summary>
-public sealed class GameDataManager : Component
+public sealed partial class GameDataManager : Component
 {
+    public const int FirstPointRewardTries = 20;
+    public const int FirstCoinRewardTries = 10;
+
     public static GameDataManager? Instance => Singleton<GameDataManager>.Instance;
 
+    public PerksManager? perksManager;
     public BotSpawner? botspawner;
-    public BotRanksData botRanksData = new();
 
-    /// <summary>The player's current rank points, which set the bots' starting points.</summary>
-    public int PlayerRank;
+    public SaveData saveData = new();
+    public CoinsData coinsData = new();
+    public PlayerStats playerStatsData = new();
+    public PerksData perksData = new();
+    public BotRanksData botRanksData = new();
 
     protected override void Awake()
     {
         if (Instance is null) Singleton<GameDataManager>.Instance = this;
-    }
-
-    protected override void Start()
-    {
-        if (World.Instances.Get<BotRanksData>() is { } kept) botRanksData = kept;
-        else ReinitializedBotRank();
+        LoadProfile();
     }
 
     protected override void OnDestroy() => World.Instances.Clear(this);
 
-    /// <summary>A new bots' record: every roster name with starting points for the player's rank.</summary>
+    /// <summary>Tells the player about save troubles, one notice at a time, when the message box is free.</summary>
+    protected override void Update()
+    {
+        var health = SaveHealth.Of(World);
+        if (!health.HasNotice || MessageBoxManager.Of(World) is not { IsShowing: false } box) return;
+        if (health.TakeNotice() is { } notice) box.ShowMessage(notice);
+    }
+
+    public void SaveGameData() => Written(SaveSystem.SaveGameData(saveData));
+    public void SaveCoinData() => Written(SaveSystem.SaveCoinData(coinsData));
+    public void SaveStatsData() => Written(SaveSystem.SaveStatsData(playerStatsData));
+    public void SavePerkData() => Written(SaveSystem.SavePerksData(perksData));
+    public void SaveBotData() => Written(SaveSystem.SaveBotData(botRanksData));
+
+    /// <summary>A new bots' record: every roster name with starting points for the player's rank; not written.</summary>
     public void ReinitializedBotRank()
     {
         var roster = botspawner?.botNameList ?? BotSpawner.Roster;
-        botRanksData = new BotRanksData();
+        botRanksData = new BotRanksData { lastAdjusted = World.Calendar.TodayText };
         foreach (var name in roster)
-            botRanksData.botList.Add(new BotDetail { name = name, rank = RankComputation.RandomRankBasePoint(PlayerRank) });
-        World.Instances.Set(botRanksData);
+            botRanksData.botList.Add(new BotDetail { name = name, rank = RankComputation.RandomRankBasePoint(playerStatsData.rank) });
     }
-
-    /// <summary>Keeps the bots' record as it stands; the profile store will write it to "ranks.velbrook".</summary>
-    public void SaveBotData() => Debug.Log("Bot ranks kept: " + botRanksData.botList.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>The first entry with this name, or null when the roster has none.</summary>
     public BotDetail? FindBot(string name)
@@ -53,4 +65,24 @@ public sealed class GameDataManager : Component
             if (bot.name == name) return bot;
         return null;
     }
+
+    /// <summary>Once a write works again, the records whose writes failed are written too, so nothing waits.</summary>
+    private void Written(bool ok)
+    {
+        if (!ok) return;
+        var health = SaveHealth.Of(World);
+        foreach (var file in health.Unwritten.ToArray())
+            if (!SaveAgain(file)) return;
+        health.AllWritten();
+    }
+
+    private bool SaveAgain(string file) => file switch
+    {
+        SaveSystem.filegeneralData => SaveSystem.SaveGameData(saveData),
+        SaveSystem.fileCoinData => SaveSystem.SaveCoinData(coinsData),
+        SaveSystem.fileStatData => SaveSystem.SaveStatsData(playerStatsData),
+        SaveSystem.filePerkData => SaveSystem.SavePerksData(perksData),
+        SaveSystem.fileBotData => SaveSystem.SaveBotData(botRanksData),
+        _ => true,
+    };
 }

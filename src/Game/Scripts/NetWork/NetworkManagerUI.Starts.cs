@@ -106,6 +106,19 @@ public sealed partial class NetworkManagerUI
         maps.ActivateMap(MapSelected);
     }
 
+    /// <summary>Starts over the relay transport the online flows set up; they prepare the settings and the payload.</summary>
+    internal void StartOverRelay(bool host, byte[] payload)
+    {
+        var net = Net;
+        StopAllCoroutines();
+        joiningCode = null;
+        RegisterCallbacks();
+        net.NetworkConfig.ConnectionData = payload;
+        bool started = host ? net.StartHost() : net.StartClient();
+        if (!started)
+            throw new InvalidOperationException($"Could not start the {(host ? "host" : "client")} over the relay");
+    }
+
     /// <summary>
     /// Starts the network game. A solo match needs no particular port: when its own is taken (another copy
     /// on this machine) it listens on any free loopback port instead.

@@ -97,6 +97,7 @@ public sealed partial class PlayerMovement
             shoot.JoystickMovementValue = Vector2.Zero;
             shoot.shootJoystickValue = Vector2.Zero;
         }
+        if (throwables is not null) throwables.Enabled = false;
         if (gun is not null) gun.Enabled = false;
         DeathCanvas?.SetActive(true);
         PlayerLaserAim?.SetActive(false);
@@ -112,6 +113,12 @@ public sealed partial class PlayerMovement
             shoot.Enabled = true;
             shoot.JoystickMovementValue = Vector2.Zero;
             shoot.shootJoystickValue = Vector2.Zero;
+        }
+        if (throwables is not null)
+        {
+            throwables.Enabled = true;
+            throwables.FillStock();
+            throwables.CycleThrowableLoadout(true);
         }
         if (gun is not null)
         {
@@ -205,7 +212,9 @@ public sealed partial class PlayerMovement
     // Made once, so a respawn does not allocate a delegate for its test.
     private Func<Vector2, bool>? spawnBlocked;
 
-    private bool SpawnBlocked(Vector2 p) => Physics2D.OverlapCircle(p, SpawnPoints.ClearRadius, ObstructionLayer, overlap) > 0;
+    private bool SpawnBlocked(Vector2 p) =>
+        Physics2D.OverlapCircle(p, SpawnPoints.ClearRadius, ObstructionLayer, overlap) > 0
+        || SpawnSafety.EnemyNear(p, GameObject, GetComponent<Health.Health>()?.myTeam.Value ?? 0, overlap);
 
     private void Place(Vector2 point)
     {

@@ -59,6 +59,7 @@ public sealed partial class PlayerMovement : NetworkBehaviour
     private readonly Collider2D[] overlap = new Collider2D[30];
     private PlayerShoot? shoot;
     private GunSystem? gun;
+    private TacticalThrowableSystem? throwables;
     private Laser? laser;
     private bool overSeen;
     private bool coneAimed;
@@ -80,6 +81,7 @@ public sealed partial class PlayerMovement : NetworkBehaviour
     {
         shoot = GetComponent<PlayerShoot>();
         gun = GetComponent<GunSystem>();
+        throwables = GetComponent<TacticalThrowableSystem>();
         laser = GetComponentInChildren<Laser>(includeInactive: true);
         sync = GetComponent<Netcode.Components.NetworkTransform>();
         if (GetComponent<Health.Health>() is { } health) health.PlayerDie += RespawnPlayer;
@@ -127,6 +129,12 @@ public sealed partial class PlayerMovement : NetworkBehaviour
         DeathCanvas = SceneObjects.Named("DeathCanvas");
         PlayerFOV = SceneObjects.Named<FieldOfView>("PlayerFOV");
         PlayerFOVcircle = SceneObjects.Named<FieldOfView>("PlayerFOVcircle");
+        // Perks that are on widen the aimed cone and the sensing circle for this match, at their fee.
+        if (General.PerksManager.Instance is { } perks)
+        {
+            aimFov += perks.ActiveBonusEffect(Perks.PerkType.FOVWide);
+            senseDistance += perks.ActiveBonusEffect(Perks.PerkType.SenseRange);
+        }
         PlayerFOVcircle?.SetViewDistance(senseDistance);
         PlaceViewCones();
         DeathCanvas?.SetActive(false);

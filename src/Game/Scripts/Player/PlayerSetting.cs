@@ -6,7 +6,7 @@ using Dunmarrow.Netcode;
 namespace Dunmarrow.Game.Player;
 
 /// <summary>A human player's replicated identity and match statistics, written only by the host.</summary>
-public sealed class PlayerSetting : NetworkBehaviour
+public sealed partial class PlayerSetting : NetworkBehaviour
 {
     public readonly NetworkVariable<bool> IsWinner = new();
     public readonly NetworkVariable<bool> IsMvp = new();
@@ -107,8 +107,7 @@ public sealed class PlayerSetting : NetworkBehaviour
             SaveCountdownTimer -= Time.DeltaTime;
             return;
         }
-        if (StatSave || MainMenuController.Instance is null) return;
-        // Points and coins for this match are worked out here once the profile keeps them.
-        StatSave = true;
+        if (StatSave || MainMenuController.Instance is not { } menu) return;
+        ConvertMatch(menu);
     }
 }

@@ -145,11 +145,11 @@ public sealed partial class PlayerShoot
     {
         GetComponent<PlayerSetting>()?.AddKillCountServerRpc();
         GetComponent<Health.Health>()?.HealServerRpc();
+        GetComponent<TacticalThrowableSystem>()?.AllowMore();
         Ledger.AddReserve(Math.Clamp(weaponType, 0, 2));
         AddAmmoClientRpc();
     }
 
-    // Bots and mines answer with their own components; until they are in the match a hit on one shows as a plain impact.
     private void ResolveBotHit(GameObject target, Vector2 point, float timeSent, Vector2 origin)
     {
         var bot = target.GetComponentInParent<Enemy.SoldierAI>();
@@ -165,7 +165,11 @@ public sealed partial class PlayerShoot
         GenerateHitEffectClientRpc(point, true, damage, timeSent, false, origin);
     }
 
-    private static void ExplodeMine(GameObject mine) { }
+    /// <summary>A shot sets off an armed mine; its owner, not the shooter, is credited with what it kills.</summary>
+    private static void ExplodeMine(GameObject mine)
+    {
+        if (mine.GetComponentInParent<LandMine>() is { AlreadyExplode.Value: false } landMine) landMine.Explode();
+    }
 
     private bool FirstHit(Vector2 origin, Vector2 direction, float range, string selfLine, out RaycastHit2D hit)
     {

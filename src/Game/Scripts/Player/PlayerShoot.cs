@@ -230,6 +230,7 @@ public sealed partial class PlayerShoot : NetworkBehaviour
             g.WeaponSelected = (int)WeaponType.Pistol;
             g.CycleWeaponLoadout();
         }
+        GetComponent<TacticalThrowableSystem>()?.CycleThrowableLoadout(true);
         RefreshAmmoLabel();
         LoadoutSelectionCanvas?.SetActive(false);
     }
@@ -251,7 +252,7 @@ public sealed partial class PlayerShoot : NetworkBehaviour
         if (!IsOwner) return;
         MaxAmmo = Math.Min(MaxAmmo + World.Random.Next(20, 40), MaxAmmoCap);
         UpdateAmmunition();
-        AddThrowableStock();
+        GetComponent<TacticalThrowableSystem>()?.AddStock();
     }
 
     /// <summary>Only the damage of the weapon the host last accepted for this soldier.</summary>
@@ -295,7 +296,4 @@ public sealed partial class PlayerShoot : NetworkBehaviour
         if (!RouteClientRpc(type)) return;
         weaponType = type;
     }
-
-    // Throwables come with their own component; until it is on the player the pouch stays empty.
-    private static void AddThrowableStock() { }
 }

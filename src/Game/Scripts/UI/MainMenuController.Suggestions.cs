@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dunmarrow.Engine;
+using Dunmarrow.Game.GameData;
 
 namespace Dunmarrow.Game.UI;
 
@@ -11,8 +12,8 @@ public sealed partial class MainMenuController
         (2000, 10, 3.6f), (2500, 10, 4.0f), (3000, 11, 4.0f), (5000, 11, 4.1f), (6000, 11, 4.2f), (int.MaxValue, 11, 4.4f),
     ];
 
-    /// <summary>The player's saved rank points; a fresh profile has none.</summary>
-    public int CurrentRank { get; set; }
+    /// <summary>The player's saved rank points.</summary>
+    private int CurrentRank => (gameDataManager ?? GameDataManager.Instance)?.playerStatsData.rank ?? 0;
 
     /// <summary>The number of bots for a solo match at the player's rank.</summary>
     public byte SuggestedBotCount() => SuggestedBotCountFor(CurrentRank);

@@ -1,32 +1,38 @@
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.GameData;
 
 namespace Dunmarrow.Game.UI;
 
 /// <summary>
-/// The menu's hub: switches the menu panels, keeps the in-game name, and quits. Panels form a small
-/// graph: the mode choice leads to local play, which leads to hosting; Back walks it in reverse.
+/// The menu's hub: the profile (identifier, name, army rank, points, statistics), the play modes, the
+/// army-rank ladder, the debug console and quitting. Panels form a small graph: the mode choice leads
+/// to local play, which leads to hosting; Back walks it in reverse.
 /// </summary>
 public sealed partial class MainMenuController : Component
 {
-    /// <summary>Preference that holds the in-game name until the profile records keep it.</summary>
-    public const string NamePreference = "IGN";
-
     public const string EmptyNameMessage = "Please input your IGN in profile!";
+    public const string SignInFirstMessage = "Please sign-in first to connect to game server";
 
+    public GameDataManager? gameDataManager;
     public InputField? IGN;
     public GameObject? ServerSelection;
     public GameObject? MenuSelection;
+    public GameObject? MenuOnlinePublicSelection;
+    public GameObject? MenuOnlineLobbiesSelection;
     public GameObject? MenuLocalSelection;
     public GameObject? MenuLocalHostSelection;
     public GameObject? IngameUI;
     public GameObject? LoadingScreen;
+    public GameObject? IngameConsole;
 
     /// <summary>The join panel's usual hint, and the one shown instead after a failed join.</summary>
     public GameObject? JoinCodeHint;
     public GameObject? JoinFailedHint;
 
     public static MainMenuController? Instance => Singleton<MainMenuController>.Instance;
+
+    private GameDataManager? Data => gameDataManager ??= GameDataManager.Instance;
 
     protected override void Awake() => Singleton<MainMenuController>.Instance = this;
 
@@ -35,27 +41,30 @@ public sealed partial class MainMenuController : Component
     protected override void Start()
     {
         GetPlayerIGN();
+        GetStats();
         IGN?.OnEndEdit.AddListener(_ => SaveIGN());
     }
 
+    /// <summary>The saved name into the name field, the identifier into its label.</summary>
     public void GetPlayerIGN()
     {
-        if (IGN is not null) IGN.SetTextWithoutNotify(World.Prefs.GetString(NamePreference));
+        if (Data is not { } data) return;
+        IGN?.SetTextWithoutNotify(data.saveData.IGN);
+        if (PlayerID is not null) PlayerID.Text = data.saveData.ID;
     }
 
+    /// <summary>Stores the name field's text as the profile's in-game name and writes it.</summary>
     public void SaveIGN()
     {
-        if (IGN is null) return;
-        if (World.Prefs.GetString(NamePreference) != IGN.Text) World.Prefs.SetString(NamePreference, IGN.Text);
+        if (IGN is null || Data is not { } data) return;
+        data.saveData.IGN = IGN.Text;
+        data.SaveGameData();
+        Debug.Log("IGN saved");
     }
 
     public void PlayLocal()
     {
-        if (string.IsNullOrEmpty(IGN?.Text))
-        {
-            MessageBoxManager.Of(World)?.ShowMessage(EmptyNameMessage);
-            return;
-        }
+        if (!HasName()) return;
         MenuSelection?.SetActive(false);
         MenuLocalSelection?.SetActive(true);
     }
@@ -92,6 +101,18 @@ public sealed partial class MainMenuController : Component
     /// <summary>One step back in the menu; false when already at the mode choice.</summary>
     public bool Back()
     {
+        if (MenuOnlineLobbiesSelection is { ActiveSelf: true })
+        {
+            MenuOnlineLobbiesSelection.SetActive(false);
+            MenuOnlinePublicSelection?.SetActive(true);
+            return true;
+        }
+        if (MenuOnlinePublicSelection is { ActiveSelf: true })
+        {
+            MenuOnlinePublicSelection.SetActive(false);
+            MenuSelection?.SetActive(true);
+            return true;
+        }
         if (MenuLocalHostSelection is { ActiveSelf: true })
         {
             MenuLocalHostSelection.SetActive(false);
@@ -116,13 +137,20 @@ public sealed partial class MainMenuController : Component
         MenuLocalHostSelection?.SetActive(false);
     }
 
+    /// <summary>Shows the debug console if it is hidden, hides it if it is shown.</summary>
+    public void ConsoleController() => IngameConsole?.SetActive(!IngameConsole.ActiveSelf);
+
     public void LoadNextScene() => World.Scenes.LoadScene(Scenes.GameScenes.Main);
 
-    public void QuitGame()
-    {
-        SaveIGN();
-        World.RequestQuit();
-    }
+    public void QuitGame() => World.RequestQuit();
 
     public GameObject? GetChildObject(GameObject? fromObject, string withName) => GlobalVelbrook.GetChildObject(fromObject, withName);
+
+    /// <summary>The name checks read the field as typed, saved or not.</summary>
+    private bool HasName()
+    {
+        if (!string.IsNullOrEmpty(IGN?.Text)) return true;
+        MessageBoxManager.Of(World)?.ShowMessage(EmptyNameMessage);
+        return false;
+    }
 }

@@ -4,9 +4,10 @@ using Dunmarrow.Engine.Input;
 namespace Dunmarrow.Game.UI;
 
 /// <summary>
-/// Escape (or the pad's Start) in the main scene: during a match it asks whether to return to the
-/// menu; in the menu it steps back, and at the top asks whether to quit. A key that ended typing in a
-/// field, or answered the message box, does nothing more.
+/// Escape (or the pad's Start) in the main scene: an open window closes first (the topmost of
+/// <see cref="windows"/>); during a match it asks whether to return to the menu; in the menu it steps
+/// back, and at the top asks whether to quit. A key that ended typing in a field, or answered the
+/// message box, does nothing more.
 /// </summary>
 public sealed class MainSceneKeys : Component
 {
@@ -14,6 +15,9 @@ public sealed class MainSceneKeys : Component
     public GameObject? IngameUI;
     public MainMenuController? menu;
     public ConfirmationManager? confirmation;
+
+    /// <summary>Windows over the menu or the match, topmost first, each with its way to close.</summary>
+    public List<(GameObject Window, Action Close)> windows = [];
 
     private bool editingLastFrame;
 
@@ -23,6 +27,12 @@ public sealed class MainSceneKeys : Component
         if (!(input.WasPressed(Key.Escape) || input.WasButtonPressed(GamepadButton.Start))) return;
         if (editingLastFrame || World.Ui.WantsKeyboard) return;
         if (MessageBoxManager.Of(World) is { } box && (box.IsShowing || box.LastAnsweredFrame == Time.FrameCount)) return;
+        foreach (var (window, close) in windows)
+        {
+            if (!window.ActiveInHierarchy) continue;
+            close();
+            return;
+        }
         if (IngameUI is { ActiveInHierarchy: true })
             confirmation?.DisplayConfirmation(ConfirmationType.ConfirmReturnMenu);
         else if (ServerSelection is { ActiveInHierarchy: true } && menu?.Back() != true)

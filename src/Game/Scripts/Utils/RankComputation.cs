@@ -3,7 +3,7 @@ using Dunmarrow.Engine;
 
 namespace Dunmarrow.Game.Utils;
 
-/// <summary>The bots' rank-point rules.</summary>
+/// <summary>The bots' rank-point rules and the season dates.</summary>
 public static class RankComputation
 {
     /// <summary>Points a bot at <paramref name="curRank"/> wins (place 1 to 3) or loses (place 1) in a match.</summary>
@@ -29,6 +29,21 @@ public static class RankComputation
     {
         int basePoints = playerRank >= 26 ? playerRank - 25 : 100;
         return Draw(basePoints, basePoints + 2499);
+    }
+
+    /// <summary>The first day of next month as yyyyMMdd: the day after which the season ends.</summary>
+    public static string NextReset()
+    {
+        var today = World.Current.Calendar.Today;
+        return LocalCalendar.Format(new DateOnly(today.Year, today.Month, 1).AddMonths(1));
+    }
+
+    /// <summary>True once today is past the stored date; a date that is not a number counts as 0, so it is due.</summary>
+    public static bool IsRankReset(string? lastReset)
+    {
+        if (!int.TryParse(lastReset, NumberStyles.None, CultureInfo.InvariantCulture, out int last)) last = 0;
+        int today = int.Parse(World.Current.Calendar.TodayText, CultureInfo.InvariantCulture);
+        return today > last;
     }
 
     private static int Draw(int min, int maxInclusive) => World.Current.Random.Next(min, maxInclusive + 1);

@@ -1,0 +1,105 @@
+using System.Collections;
+using Dunmarrow.Engine;
+using Dunmarrow.Engine.Physics;
+using Dunmarrow.Engine.Rendering;
+using Dunmarrow.Engine.Sequences;
+using Dunmarrow.Game.GameTime;
+using Dunmarrow.Netcode;
+
+namespace Dunmarrow.Game.Weapons;
+
+/// <summary>
+/// A smoke bomb: it flies like a grenade and 1.5 s after it comes to rest bursts into a cloud ("Sabog")
+/// that stays until the host removes the bomb. The cloud's own collider is what blocks sight.
+/// </summary>
+public sealed class SmokeBomb : NetworkBehaviour, ICollisionListener
+{
+    public const float BurstDelay = 1.5f;
+
+    private static readonly WaitForSeconds BurstWait = new(BurstDelay);
+    private static readonly WaitForSeconds HideWait = new(1.5f);
+
+    public float speed = 6;
+    public int bounceLimit = ThrowFlight.BounceLimit;
+    public bool CallFinish;
+    public readonly NetworkVariable<bool> AlreadyExplode = new();
+    public System.Numerics.Vector2 lastVelocity;
+
+    // Scene data
+    public Collider2D? box;
+    public Rigidbody2D? body;
+    public SpriteRenderer? sprite;
+    public Animator? anim;
+
+    private bool overSeen;
+
+    public bool IsShown { get; private set; } = true;
+
+    /// <summary>The cloud came out fully grown: this phone joined after the burst.</summary>
+    public bool CloudGrown { get; private set; }
+
+    public override void OnNetworkSpawn()
+    {
+        if (!AlreadyExplode.Value) return;
+        // A phone that joins after the burst gets the cloud as it stands, so it sees no more than the others.
+        if (box is not null) box.Enabled = false;
+        if (sprite is not null) sprite.GameObject.SetActive(false);
+        Release(grown: true);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!IsSpawned) return;
+        if (GameTimer.Instance is { GameOver.Value: true })
+        {
+            if (IsServer && IsShown) Hide();
+            if (!overSeen)
+            {
+                overSeen = true;
+                StopAllCoroutines();
+            }
+            return;
+        }
+        if (AlreadyExplode.Value) return;
+        if (ThrowFlight.Step(ref speed, ref CallFinish, body, Transform.Up, ref lastVelocity)) StartCoroutine(Burst());
+    }
+
+    public void OnCollisionEnter2D(Collision2D collision) => ThrowFlight.Bounce(ref bounceLimit, lastVelocity, collision.Normal, body);
+
+    private IEnumerator Burst()
+    {
+        yield return BurstWait;
+        if (box is not null) box.Enabled = false;
+        if (body is not null)
+        {
+            body.FreezeRotation = true;
+            body.Velocity = default;
+            body.AngularVelocity = 0;
+        }
+        Release(grown: false);
+        UpdateExplodeStatusServerRpc();
+        yield return HideWait;
+        if (sprite is not null) sprite.GameObject.SetActive(false);
+    }
+
+    private void Release(bool grown)
+    {
+        if (anim is { } a && a.GetBool(Grenade.BurstParameter)) return;
+        CloudGrown = grown;
+        anim?.SetBool(Grenade.BurstParameter, true);
+    }
+
+    [ServerRpc(Sender.Anyone)]
+    public void UpdateExplodeStatusServerRpc()
+    {
+        if (!RouteServerRpc()) return;
+        if (AlreadyExplode.Value) return;
+        AlreadyExplode.Value = true;
+    }
+
+    private void Hide()
+    {
+        IsShown = false;
+        foreach (var child in Transform.Children) child.GameObject.SetActive(false);
+    }
+}
