@@ -5,11 +5,11 @@ using LiteNetLib.Layers;
 namespace Dunmarrow.Netcode.Transports.Udp;
 
 /// <summary>
-/// One started LiteNetLib manager and the thread that alone drives it. Between frames the thread reads the
-/// socket about every millisecond, so a flood is read and dropped here, off the game's frame. When the game
-/// thread polls or flushes, it asks for a round and waits for it: the game time handed over runs
-/// LiteNetLib's timers (resends, pings, timeouts), what the game queued is sent and what arrived is
-/// reported, in step with the game as if the game thread had done it. Runs until <see cref="Stop"/>.
+/// One started LiteNetLib manager and the thread that alone drives it: about every millisecond, and at once
+/// when the game thread polls or flushes, it runs LiteNetLib's timers (resends, pings, timeouts) on the game
+/// time handed over, sends what the game queued, reads the socket and reports what arrived. The game thread
+/// never waits for it, so neither a flood nor a slow wake-up of this thread lands in the game's frame.
+/// Runs until <see cref="Stop"/>.
 /// </summary>
 internal sealed class UdpLink
 {
@@ -23,11 +23,14 @@ internal sealed class UdpLink
     private readonly Handoff<UdpCommand> commands;
     private readonly Handoff<UdpEvent> reports;
     private readonly AutoResetEvent wake = new(false);
-    private readonly object rounds = new();
     private Thread? thread;
     private volatile bool running;
+    private volatile Exception? failure;
+    private readonly object rounds = new();
+    private long started, done, kicked;
+    private bool ended;
+    private long allocated;
     private long pendingMicroseconds;
-    private long roundsAsked, roundsDone;
 
     public UdpLink(UdpTransport owner, NetManager manager, EventBasedNetListener events, FloodGuard guard, Handoff<UdpCommand> commands, Handoff<UdpEvent> reports)
     {
@@ -81,15 +84,32 @@ internal sealed class UdpLink
     /// <summary>Game time that has passed (from the game thread): LiteNetLib's timers run on it.</summary>
     public void Advance(float milliseconds) => Interlocked.Add(ref pendingMicroseconds, (long)(milliseconds * 1000));
 
-    /// <summary>From the game thread: runs one round now (time handed over, queue sent, socket read) and waits for it.</summary>
-    public void Round()
+    /// <summary>
+    /// From the game thread: has the thread run a round soon (time handed over, queue sent, socket read)
+    /// without waiting for it. A fault on the thread comes back here, where the game thread's own would have.
+    /// </summary>
+    public void Kick()
     {
-        long asked;
-        lock (rounds) asked = ++roundsAsked;
+        if (failure is { } e) throw new InvalidOperationException($"The UDP transport's thread failed: {e.Message}", e);
+        // The first round to start from now on takes what was queued before this call.
+        kicked = Interlocked.Read(ref started) + 1;
         wake.Set();
-        lock (rounds)
-            while (roundsDone < asked && running) Monitor.Wait(rounds, 100);
     }
+
+    /// <summary>
+    /// From the game thread: waits until a round has run since the last <see cref="Kick"/>, so game time
+    /// cannot race ahead of the network by more than a frame when frames come faster than real time (a test,
+    /// a raised time scale). At real-time frames the thread has run many rounds by then and nothing waits.
+    /// </summary>
+    public void AwaitKick()
+    {
+        if (Interlocked.Read(ref done) >= kicked) return;
+        lock (rounds)
+            while (done < kicked && !ended) Monitor.Wait(rounds, 100);
+    }
+
+    /// <summary>Bytes the thread has allocated, as of its latest round, so a measurement of a step can count them.</summary>
+    public long AllocatedBytes => Interlocked.Read(ref allocated);
 
     /// <summary>Closes every connection (their closing packets repeated a few times), releases the socket and ends the thread.</summary>
     public void Stop()
@@ -112,26 +132,44 @@ internal sealed class UdpLink
     {
         using (UdpLog.Route(owner))
         {
-            while (running)
+            try
             {
-                long asked;
-                lock (rounds) asked = roundsAsked;
-                float step = Interlocked.Exchange(ref pendingMicroseconds, 0) / 1000f;
-                guard.Advance(step / 1000);
+                while (running) RunRound();
                 Execute(commands.Take());
-                manager.ManualUpdate(step);
-                manager.PollEvents();
+                Close();
+            }
+            catch (Exception e)
+            {
+                // Left to the game thread to report and stop on, as a fault of its own; the socket goes now.
+                failure = e;
+                manager.Stop(false);
+            }
+            finally
+            {
                 lock (rounds)
                 {
-                    roundsDone = asked;
+                    ended = true;
                     Monitor.PulseAll(rounds);
                 }
-                wake.WaitOne(1);
             }
-            Execute(commands.Take());
-            Close();
-            lock (rounds) Monitor.PulseAll(rounds);
         }
+    }
+
+    private void RunRound()
+    {
+        long round = Interlocked.Increment(ref started);
+        float step = Interlocked.Exchange(ref pendingMicroseconds, 0) / 1000f;
+        guard.Advance(step / 1000);
+        Execute(commands.Take());
+        manager.ManualUpdate(step);
+        manager.PollEvents();
+        Interlocked.Exchange(ref allocated, GC.GetAllocatedBytesForCurrentThread());
+        lock (rounds)
+        {
+            Interlocked.Exchange(ref done, round);
+            Monitor.PulseAll(rounds);
+        }
+        wake.WaitOne(1);
     }
 
     private void Execute(List<UdpCommand> batch)

@@ -7,9 +7,9 @@ namespace Dunmarrow.Netcode.Transports.Udp;
 
 /// <summary>
 /// UDP through LiteNetLib, driven by a thread of its own (<see cref="UdpLink"/>): the socket is read and
-/// packets leave there, while the game thread only hands over what it sends and takes what arrived in
-/// <see cref="Poll"/>. LiteNetLib's timers still run on the game time handed to <see cref="Poll"/>. A flood
-/// of datagrams costs that thread, not the game's frame.
+/// packets leave there, while the game thread only hands over what it sends and takes, in
+/// <see cref="Poll"/>, what arrived by then. LiteNetLib's timers still run on the game time handed to
+/// <see cref="Poll"/>. A flood of datagrams costs that thread, not the game's frame.
 /// </summary>
 public sealed class UdpTransport : INetworkTransport, IBlocksAddresses
 {
@@ -57,6 +57,9 @@ public sealed class UdpTransport : INetworkTransport, IBlocksAddresses
         else Log?.Invoke(line);
     }
 
+    /// <summary>Bytes allocated on the transport's own thread since it started (0 when not running).</summary>
+    public long ThreadAllocatedBytes => link?.AllocatedBytes ?? 0;
+
     /// <summary>Datagrams dropped unread: from addresses with no connection here, or sent away.</summary>
     public long DatagramsDropped => guard.Dropped;
 
@@ -75,7 +78,13 @@ public sealed class UdpTransport : INetworkTransport, IBlocksAddresses
         ListenAddress = listenAddress;
     }
 
-    public bool StartServer()
+    public bool StartServer() => StartServer(greet: null);
+
+    /// <summary>
+    /// Starts listening; <paramref name="greet"/>, when given, is sent an empty connectionless message
+    /// before the transport's thread runs, so a relay knows the host before any client can ask for it.
+    /// </summary>
+    internal bool StartServer(IPEndPoint? greet)
     {
         if (!IPAddress.TryParse(ListenAddress ?? Address, out var bind) || bind.AddressFamily != AddressFamily.InterNetwork)
         {
@@ -83,6 +92,8 @@ public sealed class UdpTransport : INetworkTransport, IBlocksAddresses
             return false;
         }
         if (Prepare(m => m.StartInManualMode(bind, IPAddress.IPv6Loopback, Port)) is not { } started) return false;
+        if (greet is not null)
+            using (UdpLog.Route(this)) started.Manager.SendUnconnectedMessage(ReadOnlySpan<byte>.Empty, greet);
         started.Start();
         return true;
     }
@@ -142,11 +153,14 @@ public sealed class UdpTransport : INetworkTransport, IBlocksAddresses
 
     public void Poll(float elapsedSeconds, ITransportListener listener)
     {
-        if (link is null) return;
-        link.Advance(Math.Clamp(elapsedSeconds * 1000f, 0, MaxStepMilliseconds));
-        link.Round();
-        foreach (var e in reports.Take())
+        if (link is not { } polled) return;
+        polled.AwaitKick();
+        polled.Advance(Math.Clamp(elapsedSeconds * 1000f, 0, MaxStepMilliseconds));
+        polled.Kick();
+        var arrived = reports.Take();
+        for (int i = 0; i < arrived.Count; i++)
         {
+            var e = arrived[i];
             try
             {
                 switch (e.Kind)
@@ -161,8 +175,8 @@ public sealed class UdpTransport : INetworkTransport, IBlocksAddresses
             {
                 UdpBuffers.Return(e.Buffer);
             }
-            // The listener may have shut the transport down: what is left belongs to a finished game.
-            if (link is null) break;
+            // The listener may have shut the transport down (or started it anew): what is left belongs to a finished game.
+            if (link != polled) break;
         }
     }
 
@@ -180,8 +194,8 @@ public sealed class UdpTransport : INetworkTransport, IBlocksAddresses
         link.Wake();
     }
 
-    /// <summary>Pushes out what <see cref="Send"/> queued, waiting until it has left.</summary>
-    public void Flush() => link?.Round();
+    /// <summary>Has what <see cref="Send"/> queued leave now rather than at the thread's next round.</summary>
+    public void Flush() => link?.Kick();
 
     public void Disconnect(ulong connectionId, ReadOnlySpan<byte> closingData)
     {
@@ -199,10 +213,14 @@ public sealed class UdpTransport : INetworkTransport, IBlocksAddresses
         DrainStale();
     }
 
-    /// <summary>What a finished game left in the hand-overs is let go.</summary>
+    /// <summary>What a finished game left in the hand-overs is let go; its last log lines are still written.</summary>
     private void DrainStale()
     {
-        foreach (var e in reports.Take()) UdpBuffers.Return(e.Buffer);
+        foreach (var e in reports.Take())
+        {
+            if (e.Kind == UdpEvent.Kinds.Log) Log?.Invoke(e.Line!);
+            UdpBuffers.Return(e.Buffer);
+        }
         foreach (var c in commands.Take()) UdpBuffers.Return(c.Buffer);
     }
 }
