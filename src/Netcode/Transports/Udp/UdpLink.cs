@@ -8,8 +8,8 @@ namespace Dunmarrow.Netcode.Transports.Udp;
 /// One started LiteNetLib manager and the thread that alone drives it: about every millisecond, and at once
 /// when the game thread polls or flushes, it runs LiteNetLib's timers (resends, pings, timeouts) on the game
 /// time handed over, sends what the game queued, reads the socket and reports what arrived. The game thread
-/// never waits for it, so neither a flood nor a slow wake-up of this thread lands in the game's frame.
-/// Runs until <see cref="Stop"/>.
+/// waits for it only when it has not run a round since the last flush, so neither a flood nor a slow
+/// wake-up of this thread lands in a real-time frame. Runs until <see cref="Stop"/>.
 /// </summary>
 internal sealed class UdpLink
 {
