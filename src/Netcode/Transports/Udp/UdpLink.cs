@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using LiteNetLib;
 using LiteNetLib.Layers;
@@ -16,6 +17,9 @@ internal sealed class UdpLink
     private const int ClosingRepeats = 4;
     private const float ClosingRepeatMs = 350;
 
+    /// <summary>Real milliseconds a poll waits at most for the thread's round.</summary>
+    private const long MostWaitMs = 10;
+
     private readonly UdpTransport owner;
     private readonly NetManager manager;
     private readonly FloodGuard guard;
@@ -27,7 +31,7 @@ internal sealed class UdpLink
     private volatile bool running;
     private volatile Exception? failure;
     private readonly object rounds = new();
-    private long started, done, kicked;
+    private long started, done, kicked, kickedAt;
     private bool ended;
     private long allocated;
     private long pendingMicroseconds;
@@ -93,19 +97,29 @@ internal sealed class UdpLink
         if (failure is { } e) throw new InvalidOperationException($"The UDP transport's thread failed: {e.Message}", e);
         // The first round to start from now on takes what was queued before this call.
         kicked = Interlocked.Read(ref started) + 1;
+        kickedAt = Stopwatch.GetTimestamp();
         wake.Set();
     }
 
     /// <summary>
     /// From the game thread: waits until a round has run since the last <see cref="Kick"/>, so game time
     /// cannot race ahead of the network by more than a frame when frames come faster than real time (a test,
-    /// a raised time scale). At real-time frames the thread has run many rounds by then and nothing waits.
+    /// a raised time scale). At real-time frames the thread has run many rounds by then and nothing waits;
+    /// a thread the system holds up longer than <see cref="MostWaitMs"/> is not waited for.
     /// </summary>
     public void AwaitKick()
     {
         if (Interlocked.Read(ref done) >= kicked) return;
+        long until = kickedAt + MostWaitMs * Stopwatch.Frequency / 1000;
         lock (rounds)
-            while (done < kicked && !ended) Monitor.Wait(rounds, 100);
+        {
+            while (done < kicked && !ended)
+            {
+                long left = (until - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency;
+                if (left <= 0) return;
+                Monitor.Wait(rounds, (int)left + 1);
+            }
+        }
     }
 
     /// <summary>Bytes the thread has allocated, as of its latest round, so a measurement of a step can count them.</summary>
