@@ -15,10 +15,11 @@ namespace Dunmarrow.Desktop.Bench;
 /// <summary>
 /// A 4-player local match on the in-memory network, every soldier hunting the next one and firing, drawn
 /// from the host's copy at 1280x720: the host's frame (its world step, then drawing and the buffer swap)
-/// at p50 and p99, and the bytes the step and the drawing allocate per frame, after a warm-up.
-/// Usage: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Desktop.Bench [-- frames]
+/// at p50 and p99, and the bytes the step and the drawing allocate per frame, after a warm-up. The shown
+/// copy plays with the keyboard, so the desktop HUD is what is drawn over the match.
+/// Usage: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Desktop.Bench [-- frames] [--touch]
 /// With "largest" first, the largest match instead (10 players, 11 bots, see <see cref="Crowd"/>), drawn from
-/// a joined phone's copy: [-- largest [frames]] [ffa] (Team Deathmatch unless "ffa").
+/// a joined phone's copy: [-- largest [frames]] [ffa] [--touch] (Team Deathmatch unless "ffa").
 /// </summary>
 public static class Program
 {
@@ -26,11 +27,17 @@ public static class Program
     private const int WarmUpFrames = 1500;
     private static readonly string[] Names = ["Anvil", "Bishop", "Castle", "Duke"];
 
+    /// <summary>Draw the touch controls instead, for a comparison in one build.</summary>
+    private static bool touchHud;
+
+    private static string Hud => touchHud ? "touch controls" : "desktop HUD";
+
     public static int Main(string[] args)
     {
         bool largest = args.Length > 0 && args[0] == "largest";
         var counts = largest ? args.Skip(1) : args;
         int frames = counts.FirstOrDefault() is { } first && int.TryParse(first, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 1800;
+        touchHud = args.Contains("--touch");
         var network = new InMemoryNetwork(5);
         Crowd? crowd = null;
         var phones = new List<ScriptedPhone>();
@@ -75,8 +82,9 @@ public static class Program
         var timer = Find<GameTimer>(host.World);
         for (int i = 0; i < 60 * 20 && !timer.isGameStarted.Value; i++) StepAll(phones, null);
         if (!timer.isGameStarted.Value) throw new InvalidOperationException("The match did not open.");
+        if (!touchHud) ShowDesktopHud(phones, host);
         for (int i = 0; i < WarmUpFrames; i++) DrawnFrame(phones, renderer, ui, out _, out _, out _, out _);
-        Console.WriteLine($"4-player match drawn at 1280x720 from the host, {frames} frames of 1/60 s after {WarmUpFrames} warm-up frames ({Environment.ProcessorCount} cores)");
+        Console.WriteLine($"4-player match drawn at 1280x720 from the host with the {Hud}, {frames} frames of 1/60 s after {WarmUpFrames} warm-up frames ({Environment.ProcessorCount} cores)");
         return Frames(phones, renderer, ui, frames, "host");
     }
 
@@ -86,8 +94,9 @@ public static class Program
         using var ui = new UiLayer();
         using var renderer = new WorldRenderer(ui);
         crowd.Open(7777);
+        if (!touchHud) ShowDesktopHud(phones, phones[0]);
         for (int i = 0; i < WarmUpFrames; i++) DrawnFrame(phones, renderer, ui, out _, out _, out _, out _);
-        Console.WriteLine($"Largest match ({crowd.Soldiers} soldiers, 10 players) drawn at 1280x720 from a joined phone, {frames} frames of 1/60 s after {WarmUpFrames} warm-up frames ({Environment.ProcessorCount} cores)");
+        Console.WriteLine($"Largest match ({crowd.Soldiers} soldiers, 10 players) drawn at 1280x720 from a joined phone with the {Hud}, {frames} frames of 1/60 s after {WarmUpFrames} warm-up frames ({Environment.ProcessorCount} cores)");
         return Frames(phones, renderer, ui, frames, "client");
     }
 
@@ -141,6 +150,17 @@ public static class Program
         frameMs = (t2 - t0) * 1e3 / Stopwatch.Frequency;
         simBytes = a1 - a0;
         drawBytes = a2 - a1;
+    }
+
+    /// <summary>A key on the host, as a keyboard player gives: the desktop HUD replaces the touch controls.</summary>
+    private static void ShowDesktopHud(List<ScriptedPhone> phones, ScriptedPhone host)
+    {
+        host.World.Input.SimulateKey(Dunmarrow.Engine.Input.Key.F12, true);
+        StepAll(phones, null);
+        host.World.Input.SimulateKey(Dunmarrow.Engine.Input.Key.F12, false);
+        StepAll(phones, null);
+        if (Find<Dunmarrow.Game.UI.DesktopHud>(host.World) is not { IsShown: true })
+            throw new InvalidOperationException("The desktop HUD did not show.");
     }
 
     private static void StepAll(List<ScriptedPhone> phones, object? _)
