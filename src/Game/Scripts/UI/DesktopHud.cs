@@ -8,7 +8,7 @@ namespace Dunmarrow.Game.UI;
 /// <summary>
 /// The compact HUD for keyboard, mouse and gamepad: labelled bars with their values, the weapon with its
 /// magazine inside the reload ring, the pouch and the aim state. The local soldier writes it each frame
-/// while it shows; texts are rebuilt only when their numbers change.
+/// while it shows; texts are written again, into reused characters, only when their numbers change.
 /// </summary>
 public sealed class DesktopHud : Component
 {
@@ -42,15 +42,15 @@ public sealed class DesktopHud : Component
     {
         Copy(touchHealth, HealthBar);
         Copy(touchStamina, StaminaBar);
-        if (Changed(ref health, hp) && HealthValue is not null) HealthValue.Text = Number(hp);
-        if (Changed(ref stamina, staminaLeft) && StaminaValue is not null) StaminaValue.Text = Number(staminaLeft);
+        if (Changed(ref health, hp) && HealthValue is not null) ShowNumbers(HealthValue, "", hp);
+        if (Changed(ref stamina, staminaLeft) && StaminaValue is not null) ShowNumbers(StaminaValue, "", staminaLeft);
     }
 
     public void ShowAmmo(TextureData? picture, int inMag, int reserved, float reloadFraction, bool reloading, bool empty)
     {
         if (WeaponPicture is not null && WeaponPicture.Texture != picture) WeaponPicture.Texture = picture;
-        if (Changed(ref mag, inMag) && MagCount is not null) MagCount.Text = Number(inMag);
-        if (Changed(ref reserve, reserved) && Reserve is not null) Reserve.Text = "/ " + Number(reserved);
+        if (Changed(ref mag, inMag) && MagCount is not null) ShowNumbers(MagCount, "", inMag);
+        if (Changed(ref reserve, reserved) && Reserve is not null) ShowNumbers(Reserve, "/ ", reserved);
         if (MagCount is not null) MagCount.Color = inMag == 0 ? UiTheme.Red : UiTheme.Text;
         if (ReloadRing is not null) ReloadRing.FillAmount = reloading ? Math.Clamp(reloadFraction, 0, 1) : 0;
         if (AmmoState is null) return;
@@ -62,7 +62,7 @@ public sealed class DesktopHud : Component
     public void ShowPouch(TextureData? picture, int left, int max, bool disabled)
     {
         if (PouchPicture is not null && PouchPicture.Texture != picture) PouchPicture.Texture = picture;
-        if ((Changed(ref stock, left) | Changed(ref stockMax, max)) && PouchStock is not null) PouchStock.Text = Number(left) + "/" + Number(max);
+        if ((Changed(ref stock, left) | Changed(ref stockMax, max)) && PouchStock is not null) ShowNumbers(PouchStock, "", left, max);
         if (PouchStock is not null) PouchStock.Color = disabled ? UiTheme.Red : UiTheme.Yellow;
     }
 
@@ -95,5 +95,23 @@ public sealed class DesktopHud : Component
         return true;
     }
 
-    private static string Number(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private readonly char[] scratch = new char[48];
+
+    /// <summary>The prefix and the number (and "/" and a second one), written digit by digit: the label copies them.</summary>
+    private void ShowNumbers(Label label, string prefix, int value, int? second = null)
+    {
+        var into = scratch.AsSpan();
+        prefix.CopyTo(into);
+        int n = prefix.Length;
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        if (!value.TryFormat(into[n..], out int written, default, invariant)) return;
+        n += written;
+        if (second is { } other)
+        {
+            into[n++] = '/';
+            if (!other.TryFormat(into[n..], out written, default, invariant)) return;
+            n += written;
+        }
+        label.SetText(into[..n]);
+    }
 }
