@@ -9,7 +9,8 @@ namespace Dunmarrow.Services.Storage;
 /// SQLite's one writer, as a queue: a single connection takes the waiting units of work in batches, each
 /// in a savepoint of one transaction, and answers them when that transaction has committed. One unit that
 /// fails rolls back alone; the others commit. Batching spares a lock hand-over and a commit per write, and
-/// the writer has a thread of its own, so a busy thread pool never keeps it waiting.
+/// the writer has a thread of its own, so a busy thread pool never keeps it waiting. Checkpoints run
+/// beside it (<see cref="SqliteCheckpointer"/>), never in the queue.
 /// </summary>
 public sealed class SqliteWriter : IAsyncDisposable
 {
@@ -18,10 +19,12 @@ public sealed class SqliteWriter : IAsyncDisposable
     private readonly string connectionString;
     private readonly BlockingCollection<Work> queue = new();
     private readonly Thread thread;
+    private readonly SqliteCheckpointer checkpointer;
 
     public SqliteWriter(string connectionString)
     {
         this.connectionString = connectionString;
+        checkpointer = new SqliteCheckpointer(connectionString);
         thread = new Thread(Run) { IsBackground = true, Name = "SQLite writer" };
         thread.Start();
     }
@@ -54,6 +57,9 @@ public sealed class SqliteWriter : IAsyncDisposable
             {
                 connection ??= OpenAsync().GetAwaiter().GetResult();
                 RunBatchAsync(connection, batch).GetAwaiter().GetResult();
+                checkpointer.Committed();
+                if (checkpointer.TakeRestart())
+                    SqliteCheckpointer.Restart(connection);
             }
             catch (Exception e)
             {
@@ -130,8 +136,9 @@ public sealed class SqliteWriter : IAsyncDisposable
         var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync();
         // WAL with NORMAL survives a killed process; only a power cut can lose the last commits. busy_timeout
-        // covers another process writing to the same file (a second instance, a backup).
-        await connection.ExecuteAsync("PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000;");
+        // covers another process writing to the same file (a second instance, a backup). The checkpointer,
+        // not this connection, copies the log back.
+        await connection.ExecuteAsync("PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA wal_autocheckpoint=0;");
         return connection;
     }
 
@@ -140,6 +147,7 @@ public sealed class SqliteWriter : IAsyncDisposable
         queue.CompleteAdding();
         thread.Join();
         queue.Dispose();
+        checkpointer.Dispose();
         return ValueTask.CompletedTask;
     }
 
