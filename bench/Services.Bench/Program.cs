@@ -5,6 +5,7 @@ using Dunmarrow.Contracts.Errors;
 using Dunmarrow.Services;
 using Dunmarrow.Services.Bench;
 using Dunmarrow.Services.Storage;
+using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 
 // API bench: the service on a loopback port, N simulated players without pauses for S seconds, among
@@ -41,7 +42,7 @@ if (options.StorageOnly)
     string? connection = settings.FirstOrDefault(s => s.StartsWith("--Service:PostgresConnection=", StringComparison.Ordinal))?.Split('=', 2)[1];
     await using IStorage storage = connection is null ? new SqliteStorage(Path.Combine(dataDir, "service.db")) : new PostgresStorage(connection);
     Console.WriteLine($"Services.Bench storage: {options.Storage}, {Environment.ProcessorCount} cores");
-    await StorageBench.RunAsync(storage, options.OpenLobbies, Console.Out);
+    await StorageBench.RunAsync(storage, options.OpenLobbies, AnalyseAsync, Console.Out);
     await DropAsync(options.Postgres, database, dataDir);
     return;
 }
@@ -55,6 +56,7 @@ Console.WriteLine($"Services.Bench: {options.Storage}, {options.Players} players
     + $"among {options.OpenLobbies} open lobbies, {Environment.ProcessorCount} cores");
 
 string seeder = await SeedLobbiesAsync(http, options.OpenLobbies);
+await AnalyseAsync(app.Services.GetRequiredService<IStorage>());
 await QueryAloneAsync(http, seeder);
 var latencies = new Latencies();
 using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(options.Seconds));
@@ -71,6 +73,19 @@ Console.WriteLine($"  processor   {cpu / seconds:0.0} cores busy, {cpu * 1e6 / M
 await app.StopAsync();
 await app.DisposeAsync();
 await DropAsync(options.Postgres, database, dataDir);
+
+// A running PostgreSQL keeps its planner's statistics fresh (autovacuum analyses a table once a tenth of it
+// changed, within a minute); lobbies seeded seconds ago have none yet, and without them the planner sorts
+// all 10,000 matches instead of reading the first ones off the index. The bench measures the steady state.
+static async Task AnalyseAsync(IStorage storage)
+{
+    if (storage.Provider != "postgres")
+        return;
+    await using var connection = await storage.OpenAsync(CancellationToken.None);
+    await using var command = connection.CreateCommand();
+    command.CommandText = "ANALYZE";
+    await command.ExecuteNonQueryAsync();
+}
 
 static async Task DropAsync(string? server, string? database, string dataDir)
 {
