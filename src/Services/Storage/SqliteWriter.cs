@@ -46,7 +46,7 @@ public sealed class SqliteWriter : IAsyncDisposable
     // SQLite answers its "async" calls synchronously, so waiting on them here blocks nothing but this thread.
     private void Run()
     {
-        SqliteConnection? connection = null;
+        PreparedSqliteConnection? connection = null;
         var batch = new List<Work>(MaxBatch);
         foreach (var first in queue.GetConsumingEnumerable())
         {
@@ -59,7 +59,7 @@ public sealed class SqliteWriter : IAsyncDisposable
                 RunBatchAsync(connection, batch).GetAwaiter().GetResult();
                 checkpointer.Committed();
                 if (checkpointer.TakeRestart())
-                    SqliteCheckpointer.Restart(connection);
+                    SqliteCheckpointer.Restart(connection.Inner);
             }
             catch (Exception e)
             {
@@ -75,7 +75,7 @@ public sealed class SqliteWriter : IAsyncDisposable
         connection?.Dispose();
     }
 
-    private static async Task RunBatchAsync(SqliteConnection connection, List<Work> batch)
+    private static async Task RunBatchAsync(PreparedSqliteConnection connection, List<Work> batch)
     {
         await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync();
         if (batch.Count == 1)
@@ -110,7 +110,7 @@ public sealed class SqliteWriter : IAsyncDisposable
     }
 
     /// <summary>A unit without company needs no savepoint: its failure rolls back the transaction.</summary>
-    private static async Task RunAloneAsync(SqliteConnection connection, SqliteTransaction transaction, Work work)
+    private static async Task RunAloneAsync(PreparedSqliteConnection connection, SqliteTransaction transaction, Work work)
     {
         if (work.Cancelled)
         {
@@ -131,10 +131,11 @@ public sealed class SqliteWriter : IAsyncDisposable
         work.Complete();
     }
 
-    private async Task<SqliteConnection> OpenAsync()
+    private async Task<PreparedSqliteConnection> OpenAsync()
     {
-        var connection = new SqliteConnection(connectionString);
-        await connection.OpenAsync();
+        var inner = new SqliteConnection(connectionString);
+        await inner.OpenAsync();
+        var connection = new PreparedSqliteConnection(inner);
         // WAL with NORMAL survives a killed process; only a power cut can lose the last commits. busy_timeout
         // covers another process writing to the same file (a second instance, a backup). The checkpointer,
         // not this connection, copies the log back.
