@@ -30,7 +30,10 @@ public sealed class PreparedSqliteConnection : DbConnection
     public SqliteConnection Inner { get; }
 
     /// <summary>Open, with no transaction left running on it.</summary>
-    public bool IsIdle => Inner.State == ConnectionState.Open && Inner.Handle is { } handle && SQLitePCL.raw.sqlite3_get_autocommit(handle) != 0;
+    public bool IsIdle => Inner.State == ConnectionState.Open && !InTransaction;
+
+    /// <summary>Whether SQLite has a transaction running on it (it ends one by itself on some failures).</summary>
+    public bool InTransaction => Inner.Handle is { } handle && SQLitePCL.raw.sqlite3_get_autocommit(handle) == 0;
 
     [AllowNull]
     public override string ConnectionString

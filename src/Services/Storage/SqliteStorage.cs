@@ -39,7 +39,8 @@ public sealed class SqliteStorage : IStorage, IAsyncDisposable, IDisposable
 
     public string Provider => "sqlite";
 
-    public bool QueuesWrites => true;
+    public Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken) =>
+        writer.RunStatementAsync(work, cancellationToken);
 
     public Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken) =>
         writer.RunAsync(work, cancellationToken);

@@ -29,9 +29,16 @@ public sealed class SqliteWriter : IAsyncDisposable
         thread.Start();
     }
 
-    public async Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken)
+    public Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken) =>
+        EnqueueAsync(new Work<T>(work, cancellationToken));
+
+    /// <summary>A unit with one writing statement: a failing statement undoes only itself, so it runs without a savepoint.</summary>
+    public Task<T> RunStatementAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken) =>
+        EnqueueAsync(new Work<T>((c, _) => work(c), cancellationToken) { OneStatement = true });
+
+    private async Task<T> EnqueueAsync<T>(Work<T> unit)
     {
-        var unit = new Work<T>(work, cancellationToken);
+        var cancellationToken = unit.Token;
         try
         {
             queue.Add(unit, cancellationToken);
@@ -91,6 +98,11 @@ public sealed class SqliteWriter : IAsyncDisposable
                 work.Cancel();
                 continue;
             }
+            if (work.OneStatement)
+            {
+                await RunStatementAsync(connection, transaction, work, done);
+                continue;
+            }
             await connection.ExecuteAsync("SAVEPOINT unit", transaction: transaction);
             try
             {
@@ -107,6 +119,20 @@ public sealed class SqliteWriter : IAsyncDisposable
         await transaction.CommitAsync();
         foreach (var work in done)
             work.Complete();
+    }
+
+    private static async Task RunStatementAsync(PreparedSqliteConnection connection, SqliteTransaction transaction, Work work, List<Work> done)
+    {
+        try
+        {
+            await work.RunAsync(connection, transaction);
+            done.Add(work);
+        }
+        catch (Exception e) when (connection.InTransaction)
+        {
+            work.Fail(e);
+        }
+        // Otherwise SQLite gave up the whole transaction (the disk, memory): the batch fails as one.
     }
 
     /// <summary>A unit without company needs no savepoint: its failure rolls back the transaction.</summary>
@@ -154,7 +180,9 @@ public sealed class SqliteWriter : IAsyncDisposable
 
     private abstract class Work(CancellationToken cancellationToken)
     {
-        protected CancellationToken Token { get; } = cancellationToken;
+        public CancellationToken Token { get; } = cancellationToken;
+
+        public bool OneStatement { get; init; }
 
         public bool Cancelled => Token.IsCancellationRequested;
 
