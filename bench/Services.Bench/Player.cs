@@ -59,7 +59,7 @@ public sealed class Player(HttpClient http, Latencies latencies, int seed, doubl
     private async Task CycleAsync()
     {
         await SignInAsync();
-        var found = (await SendAsync<LobbyList>("query", HttpMethod.Post, "/v1/lobbies/query", new QueryLobbiesRequest(Waiting, Limit: 25))).Results;
+        var found = (await SendAsync<LobbyIds>("query", HttpMethod.Post, "/v1/lobbies/query", new QueryLobbiesRequest(Waiting, Limit: 25))).Results;
         var pick = found.Where(l => l.HostId != playerId).ElementAtOrDefault(random.Next(Math.Max(1, found.Count)));
         if (pick is not null && await TrySendAsync("join", HttpMethod.Post, $"/v1/lobbies/{pick.Id}/join", null))
             await SendAsync<Empty>("leave", HttpMethod.Delete, $"/v1/lobbies/{pick.Id}/players/{playerId}", null);
@@ -119,4 +119,9 @@ public sealed class Player(HttpClient http, Latencies latencies, int seed, doubl
     }
 
     private readonly struct Empty;
+
+    // The player reads only what he acts on; the client shares the machine with the service it measures.
+    private sealed record LobbyIds(List<LobbyId> Results);
+
+    private sealed record LobbyId(string Id, string HostId);
 }

@@ -88,4 +88,13 @@ public sealed class PreparedSqliteTests : IAsyncLifetime
             await c.DisposeAsync();
         }
     }
+
+    [Fact]
+    public async Task SQLite_keeps_no_allocation_count_under_its_process_wide_lock()
+    {
+        await using var c = await storage.OpenAsync(CancellationToken.None);
+        Assert.Equal(10, await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM scores"));
+        Assert.True(SqliteStorage.MemoryStatisticsOff);
+        Assert.Equal(0, SQLitePCL.raw.sqlite3_memory_used()); // counted only while statistics are on
+    }
 }

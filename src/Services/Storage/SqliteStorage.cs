@@ -18,6 +18,21 @@ public sealed class SqliteStorage : IStorage, IAsyncDisposable, IDisposable
     private readonly ConcurrentBag<PreparedSqliteConnection> idleReaders = [];
     private volatile bool disposed;
 
+    // SQLite counts every allocation under one lock of the whole process unless told not to before its first
+    // connection; with a reader on each of many threads, that lock rather than any work was the writer's
+    // longest wait. Told too late (another SQLite user in the process came first) it keeps counting.
+    static SqliteStorage()
+    {
+        using (new SqliteConnection())
+        {
+            // loads and registers the native library
+        }
+        MemoryStatisticsOff = SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0) == SQLitePCL.raw.SQLITE_OK;
+    }
+
+    /// <summary>Whether SQLite was told in time to stop counting its allocations.</summary>
+    public static bool MemoryStatisticsOff { get; }
+
     public SqliteStorage(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
