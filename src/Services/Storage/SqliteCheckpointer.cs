@@ -13,7 +13,7 @@ namespace Dunmarrow.Services.Storage;
 public sealed class SqliteCheckpointer : IDisposable
 {
     private static readonly TimeSpan Interval = TimeSpan.FromMilliseconds(200);
-    private const long MaxLogFrames = 4000;
+    private const long MaxLogFrames = 16_000;
 
     private readonly string connectionString;
     private readonly ManualResetEventSlim stop = new();
