@@ -6,8 +6,8 @@ using Dunmarrow.Services.Bench;
 using Dunmarrow.Services.Storage;
 using Npgsql;
 
-// API bench: the service in its own process on a loopback port, N simulated players without pauses for S seconds, among
-// M open lobbies, each player sending R requests per second (0: as fast as answers come).
+// API bench: the service in its own process on a loopback port, N simulated players for S seconds among M open
+// lobbies, each sending R requests per second at a phase of his own (0: as fast as answers come).
 // Usage: dotnet run -c Release --project bench/Services.Bench -- --storage sqlite|postgres
 //   [--postgres CONNECTION] [--players 500] [--seconds 60] [--lobbies 10000] [--rate 10] [--storage-only]
 // --storage-only measures the storage without HTTP instead: the lobby search and concurrent writes.
