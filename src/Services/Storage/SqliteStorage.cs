@@ -11,9 +11,9 @@ namespace Dunmarrow.Services.Storage;
 /// </summary>
 public sealed class SqliteStorage : IStorage, IAsyncDisposable, IDisposable
 {
-    private readonly string connectionString;
     private const int MaxIdleReaders = 64;
 
+    private readonly string connectionString;
     private readonly SqliteWriter writer;
     private readonly ConcurrentBag<PreparedSqliteConnection> idleReaders = [];
     private volatile bool disposed;
