@@ -40,10 +40,11 @@ public static class Program
             return ExitCode.BadCommandLine;
         }
 
+        Online.OnlineServicesHost? services = null;
         try
         {
             using var stop = new StopSignal();
-            using var services = Online.OnlineServicesHost.Start(world, options.Services);
+            services = Online.OnlineServicesHost.Start(world, options.Services);
             BootPlan plan;
             try
             {
@@ -74,8 +75,10 @@ public static class Program
         finally
         {
             // Every way out (quit, window closed, Ctrl+C, a termination request, an error) ends the
-            // network game first, so the other players read that the host left instead of timing out.
+            // network game first, so the other players read that the host left instead of timing out; the
+            // service goes last, after the lobby has been left.
             world.Close();
+            services?.Dispose();
         }
     }
 }

@@ -6,8 +6,9 @@ public sealed class OnlineServices : IDisposable
     public OnlineServices(Uri baseAddress, string dataFolder, RetryPolicy? retry = null, HttpMessageHandler? handler = null)
     {
         Connection = new ServiceConnection(baseAddress, retry, handler);
-        Authentication = new AuthenticationService(Connection, new CredentialStore(dataFolder));
-        Platform = new PlatformAccountService(Connection);
+        var credentials = new CredentialStore(dataFolder);
+        Authentication = new AuthenticationService(Connection, credentials);
+        Platform = new PlatformAccountService(Connection, credentials);
         Lobbies = new LobbyService(Connection);
         Relay = new RelayService(Connection);
         CloudSave = new CloudSaveService(Connection);

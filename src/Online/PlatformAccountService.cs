@@ -5,9 +5,10 @@ namespace Dunmarrow.Online;
 
 /// <summary>
 /// The platform account ("Dunmarrow ID"): create, authenticate, one-time server codes for the back end,
-/// and the account's own leaderboards.
+/// and the account's own leaderboards. With a credential store the session is remembered between runs
+/// (the token, enciphered; never the password).
 /// </summary>
-public sealed class PlatformAccountService(ServiceConnection connection)
+public sealed class PlatformAccountService(ServiceConnection connection, CredentialStore? credentials = null)
 {
     private static OnlineException Fail(string reason, string message, int status, Exception? inner) =>
         new PlatformAccountException(reason, message, status, inner);
@@ -15,6 +16,8 @@ public sealed class PlatformAccountService(ServiceConnection connection)
     public bool IsAuthenticated => connection.PlatformToken is not null;
 
     public string? DisplayName { get; private set; }
+
+    public string? AccountId { get; private set; }
 
     public Task<PlatformAccountResponse> CreateAccountAsync(string username, string password, string displayName,
         CancellationToken cancellationToken = default) =>
@@ -27,7 +30,34 @@ public sealed class PlatformAccountService(ServiceConnection connection)
             new PlatformSignInRequest(username, password), null, Fail, cancellationToken);
         connection.PlatformToken = session.Token;
         DisplayName = session.DisplayName;
+        AccountId = session.AccountId;
+        credentials?.SavePlatformSession(session.Token);
         return session;
+    }
+
+    /// <summary>
+    /// Takes up the remembered session, if it is still valid; false when there is none or it ran out
+    /// (then it is forgotten). Other failures (the service cannot be reached) are thrown and keep it.
+    /// </summary>
+    public async Task<bool> ResumeAsync(CancellationToken cancellationToken = default)
+    {
+        if (connection.PlatformToken is not null)
+            return true;
+        if (credentials?.PlatformToken is not { } token)
+            return false;
+        try
+        {
+            var account = await connection.SendAsync<PlatformAccountResponse>(HttpMethod.Get, "/v1/platform/me", null, token, Fail, cancellationToken);
+            connection.PlatformToken = token;
+            DisplayName = account.DisplayName;
+            AccountId = account.AccountId;
+            return true;
+        }
+        catch (PlatformAccountException e) when (e.Reason == Contracts.Errors.Reasons.InvalidSession)
+        {
+            credentials.SavePlatformSession(null);
+            return false;
+        }
     }
 
     /// <summary>A fresh one-time code for the back end (every call makes a new one), short-lived.</summary>
@@ -52,7 +82,8 @@ public sealed class PlatformAccountService(ServiceConnection connection)
     {
         string? token = connection.PlatformToken;
         connection.PlatformToken = null;
-        DisplayName = null;
+        DisplayName = AccountId = null;
+        credentials?.SavePlatformSession(null);
         if (token is not null)
             await connection.SendAsync<ServiceConnection.NoContent>(HttpMethod.Delete, "/v1/platform/sessions/current", null, token, Fail,
                 cancellationToken);

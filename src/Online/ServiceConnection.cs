@@ -20,8 +20,8 @@ public sealed class ServiceConnection : IDisposable
     {
         http = handler is null ? new HttpClient() : new HttpClient(handler);
         http.BaseAddress = baseAddress;
-        http.Timeout = TimeSpan.FromSeconds(15);
         this.retry = retry ?? new RetryPolicy();
+        http.Timeout = this.retry.Timeout ?? RetryPolicy.DefaultTimeout;
     }
 
     public Uri BaseAddress => http.BaseAddress!;

@@ -39,6 +39,19 @@ public sealed class LeaderboardTests
 
     [SkippableTheory]
     [MemberData(nameof(TestDatabase.Storages), MemberType = typeof(TestDatabase))]
+    public async Task A_board_nobody_has_scored_on_yet_answers_an_empty_page(string storage)
+    {
+        await using var service = await TestService.StartAsync(storage);
+        var player = await service.NewPlayerAsync();
+
+        var page = (await player.GetAsync(Board + "?offset=0&limit=100")).As<LeaderboardPage>();
+
+        Assert.Empty(page.Results);
+        Assert.Equal((0, 100, 0), (page.Offset, page.Limit, page.Total));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Storages), MemberType = typeof(TestDatabase))]
     public async Task The_top_ranks_board_keeps_the_latest_score_and_the_new_name(string storage)
     {
         await using var service = await TestService.StartAsync(storage);

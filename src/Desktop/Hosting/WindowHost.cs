@@ -13,6 +13,8 @@ internal sealed class WindowHost
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
+    public const int MinWidth = 640;
+    public const int MinHeight = 360;
 
     private readonly World world;
     private int appliedDisplay = -1;
@@ -43,7 +45,7 @@ internal sealed class WindowHost
         }
         try
         {
-            Raylib.SetWindowMinSize(640, 360);
+            Raylib.SetWindowMinSize(MinWidth, MinHeight);
             Raylib.SetTargetFPS(60);
             // Escape belongs to the game (back, menus); the world asks to quit when it wants to.
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -131,7 +133,7 @@ internal sealed class WindowHost
         return world.QuitRequested ? world.ExitCode : ExitCode.Ok;
     }
 
-    /// <summary>Takes over the frame-rate cap and vertical sync the game asked for, once per change.</summary>
+    /// <summary>Takes over the frame-rate cap, vertical sync and window the game asked for, once per change.</summary>
     private void ApplyDisplaySettings()
     {
         if (world.Instances.Get<DisplaySettings>() is not { } display || display.Version == appliedDisplay) return;
@@ -139,5 +141,53 @@ internal sealed class WindowHost
         Raylib.SetTargetFPS(Math.Max(0, display.TargetFrameRate));
         if (display.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        ApplyWindow(display.WindowMode, display.Resolution);
+    }
+
+    private (int Width, int Height)? appliedSize;
+
+    private void ApplyWindow(WindowMode wanted, (int Width, int Height) resolution)
+    {
+        var now = Raylib.IsWindowFullscreen() ? WindowMode.Fullscreen
+            : Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? WindowMode.Borderless : WindowMode.Windowed;
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var size = WindowModePlan.Fit(resolution, mw, mh, MinWidth, MinHeight);
+        // The first request only sizes a window that is not already that size.
+        bool resized = appliedSize != size && (appliedSize is not null || (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) != size);
+        appliedSize = size;
+        var steps = WindowModePlan.Plan(now, wanted, resized);
+        foreach (var step in steps)
+        {
+            switch (step)
+            {
+                case WindowModePlan.Step.LeaveFullscreen: Raylib.ToggleFullscreen(); break;
+                case WindowModePlan.Step.EnterFullscreen: EnterFullscreen(monitor, size); break;
+                case WindowModePlan.Step.LeaveBorderless or WindowModePlan.Step.EnterBorderless: Raylib.ToggleBorderlessWindowed(); break;
+                default:
+                    Raylib.SetWindowSize(size.Width, size.Height);
+                    if (wanted == WindowMode.Windowed && mw > 0 && mh > 0)
+                        Raylib.SetWindowPosition((int)Raylib.GetMonitorPosition(monitor).X + (mw - size.Width) / 2,
+                            (int)Raylib.GetMonitorPosition(monitor).Y + (mh - size.Height) / 2);
+                    break;
+            }
+        }
+        if (steps.Count > 0) world.Log.Write($"Window: {wanted}, asked {size.Width}x{size.Height}.");
+    }
+
+    /// <summary>
+    /// Fullscreen in the screen mode of the window's size; a monitor without that mode (a virtual
+    /// display, some drivers) keeps its own, so the window then goes fullscreen at the monitor's size
+    /// rather than drawing a small picture in a corner of it.
+    /// </summary>
+    private void EnterFullscreen(int monitor, (int Width, int Height) size)
+    {
+        Raylib.ToggleFullscreen();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0 || (mw, mh) == size) return;
+        Raylib.ToggleFullscreen();
+        Raylib.SetWindowSize(mw, mh);
+        Raylib.ToggleFullscreen();
+        world.Log.Write($"The monitor has no {size.Width}x{size.Height} mode; fullscreen at its own {mw}x{mh}.");
     }
 }

@@ -31,10 +31,25 @@ internal sealed class OnlineServicesHost : IDisposable
         };
         Address.ContinueWith(t => world.Log.Write(t.Result is { } uri ? $"Online services: {uri}" : "Online services: off"),
             TaskContinuationOptions.OnlyOnRanToCompletion);
+        // The sign-in of this device is kept in the game's data folder, so each copy with its own folder is its own player.
+        Clients = Address.ContinueWith(t =>
+            t.IsCompletedSuccessfully && t.Result is { } uri && world.Data.Root is { } root
+                ? new Dunmarrow.Online.OnlineServices(uri, Path.Combine(root, "online"), PlayerRetries)
+                : null, TaskScheduler.Default);
+        world.Instances.Set(new Dunmarrow.Online.OnlineServicesStartup(Clients));
     }
+
+    /// <summary>The game's client of the service once its address is known; null when online play is off.</summary>
+    public Task<Dunmarrow.Online.OnlineServices?> Clients { get; }
 
     /// <summary>The service's address once known; null when online play is off or could not start.</summary>
     public Task<Uri?> Address { get; }
+
+    /// <summary>
+    /// A player waits on the loading screen for each answer: an address that swallows requests is given
+    /// up on within about ten seconds, while a blip of a moment is still ridden out.
+    /// </summary>
+    public static readonly Dunmarrow.Online.RetryPolicy PlayerRetries = new(MaxAttempts: 3, Timeout: TimeSpan.FromSeconds(3));
 
     /// <summary>The address of --services, else of the setting, else null for the embedded service.</summary>
     public static OnlineServicesHost Start(World world, string? servicesOption)
@@ -116,6 +131,8 @@ internal sealed class OnlineServicesHost : IDisposable
         {
             // A start that failed was logged; nothing to stop.
         }
+        if (Clients.IsCompletedSuccessfully)
+            Clients.Result?.Dispose();
         if (embedded is null)
             return;
         embedded.StopAsync().Wait(TimeSpan.FromSeconds(5));

@@ -7,20 +7,28 @@ namespace Dunmarrow.Desktop.Ui;
 /// Writes the game's bindings from the devices' state of the frame just run, by the game's action map:
 /// an action is held while any of its controls is, and the sticks, fire pushes and turning are made
 /// from the actions and the pad. The left mouse button is the finger on the UI unless the window
-/// holds the pointer, so only then does it count for an action; mouse motion turns only then as well.
+/// holds the pointer, so only then does it count for an action; mouse motion turns only then as well,
+/// tuned by the player's sensitivity, direction and smoothing. A paused map drives nothing.
 /// </summary>
 internal static class BindingMapper
 {
     public static void Apply(InputState input, ActionMap map, bool pointerHeld, float deltaTime)
     {
+        if (map.Paused)
+        {
+            map.Mouse.Reset();
+            return;
+        }
         foreach (var action in map.Actions)
             if (IsHeld(input, action, pointerHeld)) input.SetButtonBinding(action.Name, true);
         foreach (var push in map.Pushes)
             if (map.Find(push.Action) is { } action && IsHeld(input, action, pointerHeld)) input.SetBinding(push.Binding, push.Value);
         foreach (var stick in map.Sticks) input.SetBinding(stick.Binding, Stick(input, map, stick, pointerHeld));
+        if (!pointerHeld) map.Mouse.Reset();
         foreach (var turn in map.Turns)
         {
-            float swipe = (pointerHeld ? input.MouseDelta.X * turn.MouseScale : 0) + input.GetAxis(turn.PadAxis) * turn.PadSpeed * deltaTime;
+            float mouse = pointerHeld ? map.Mouse.Filter(input.MouseDelta.X * turn.MouseScale, deltaTime) : 0;
+            float swipe = mouse + input.GetAxis(turn.PadAxis) * turn.PadSpeed * deltaTime;
             if (swipe != 0) input.SetBinding(turn.Binding, new Vector2(swipe, 0));
         }
     }

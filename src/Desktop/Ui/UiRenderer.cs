@@ -166,7 +166,7 @@ internal sealed class UiRenderer(TextPainter text, Func<string, Texture2D?> text
             Raylib.DrawRectangleRec(band, Graphic.Multiply(field.SelectionColor, EColor.White, e.Alpha).ToRaylib());
         }
         if (field.Text.Length > 0)
-            text.Run(field.Text, at, field.FontSize, false, ppu, Graphic.Multiply(field.TextColor, EColor.White, e.Alpha).ToRaylib());
+            text.Run(field.DisplayText, at, field.FontSize, false, ppu, Graphic.Multiply(field.TextColor, EColor.White, e.Alpha).ToRaylib());
         else if (field.Placeholder.Length > 0)
             text.Run(field.Placeholder, at, field.FontSize, false, ppu, Graphic.Multiply(field.PlaceholderColor, EColor.White, e.Alpha).ToRaylib());
         if (field.CaretVisible)

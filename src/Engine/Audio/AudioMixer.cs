@@ -46,6 +46,17 @@ public sealed class AudioMixer
 
     public bool HasGroup(string name) => groups.ContainsKey(name);
 
+    /// <summary>
+    /// Gives a bus a second volume parameter in decibels, multiplied with its own, so two owners (a
+    /// mute switch and a level) can each set theirs without undoing the other's. Adding it again does nothing.
+    /// </summary>
+    public void AddTrim(string group, string parameter)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(parameter);
+        if (!groups.TryGetValue(group, out var g)) throw new InvalidOperationException($"The mixer has no group \"{group}\".");
+        if (!g.HasParameter(parameter)) g.Trims.Add(parameter);
+    }
+
     /// <summary>Sets an exposed parameter in decibels, kept within −80..20; false for a value that is not a number.</summary>
     public bool SetFloat(string name, float decibels)
     {
@@ -63,7 +74,7 @@ public sealed class AudioMixer
     {
         if (parameters.TryGetValue(name, out decibels)) return true;
         decibels = 0;
-        foreach (var g in groups.Values) if (g.VolumeParameter == name) return true;
+        foreach (var g in groups.Values) if (g.HasParameter(name)) return true;
         return false;
     }
 
@@ -79,7 +90,10 @@ public sealed class AudioMixer
         var g = group is not null && groups.TryGetValue(group, out var found) ? found : master;
         float gain = 1;
         for (; g is not null && gain > 0; g = g.Parent)
+        {
             gain *= DbToLinear(parameters.GetValueOrDefault(g.VolumeParameter));
+            foreach (var trim in g.Trims) gain *= DbToLinear(parameters.GetValueOrDefault(trim));
+        }
         return gain;
     }
 

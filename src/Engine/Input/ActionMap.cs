@@ -18,6 +18,12 @@ public sealed class ActionMap
     public List<PushInput> Pushes { get; } = [];
     public List<TurnInput> Turns { get; } = [];
 
+    /// <summary>How mouse motion turns, as the player tuned it.</summary>
+    public MouseAim Mouse { get; } = new();
+
+    /// <summary>While set, the devices drive no action: a window over the match has the keys.</summary>
+    public bool Paused { get; set; }
+
     public InputAction Add(string name, string label, params InputControl[] defaults)
     {
         if (Find(name) is not null) throw new InvalidOperationException($"The action \"{name}\" is declared twice.");

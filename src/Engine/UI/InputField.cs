@@ -42,6 +42,14 @@ public sealed class InputField : Selectable
 
     public ContentType ContentType { get; set; }
 
+    /// <summary>A secret (a password): shown as one mask character per character and never copied out.</summary>
+    public bool Masked { get; set; }
+
+    public const char MaskCharacter = '*';
+
+    /// <summary>What the field shows of its text.</summary>
+    public string DisplayText => Masked ? new string(MaskCharacter, text.Length) : text;
+
     /// <summary>Where the caret stands; setting it drops the selection.</summary>
     public int CaretPosition
     {
@@ -177,11 +185,12 @@ public sealed class InputField : Selectable
 
     private void Copy(IClipboard clipboard)
     {
-        if (HasSelection) clipboard.SetText(SelectedText);
+        if (HasSelection && !Masked) clipboard.SetText(SelectedText);
     }
 
     private void Cut(IClipboard clipboard)
     {
+        if (Masked) return;
         Copy(clipboard);
         DeleteSelection();
     }
@@ -307,7 +316,8 @@ public sealed class InputField : Selectable
         return best;
     }
 
-    private float Measure(ReadOnlySpan<char> span) => World.Ui.TextMeasurer.MeasureWidth(span, FontSize, false);
+    private float Measure(ReadOnlySpan<char> span) =>
+        World.Ui.TextMeasurer.MeasureWidth(Masked ? new string(MaskCharacter, span.Length) : span, FontSize, false);
 
     private void Touch() => CaretBlinkStart = World.Time.GameTime;
 

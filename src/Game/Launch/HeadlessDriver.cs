@@ -21,6 +21,8 @@ public sealed class HeadlessDriver : Component
     public TextWriter Output = Console.Out;
 
     private string lastNotif = "";
+    private Task<bool>? accountRun;
+    private bool accountDone;
     private float quitAt = -1;
     private bool started;
     private float pressedAt;
@@ -34,8 +36,23 @@ public sealed class HeadlessDriver : Component
 
     protected override void Update()
     {
+        FrameSignal.Of(World).Tick();
         if (!Options.Pressed)
         {
+            // The account buttons first: a start then plays signed in.
+            if (Options.HasAccountActions && !accountDone)
+            {
+                accountRun ??= AccountActions.Run(Options, Refs, Output);
+                if (!accountRun.IsCompleted) return;
+                accountDone = true;
+                if (!accountRun.IsCompletedSuccessfully || !accountRun.Result)
+                {
+                    Output.WriteLine(accountRun.Exception?.InnerException?.Message ?? "The account steps did not finish.");
+                    Output.Flush();
+                    if (Options.Headless) World.RequestQuit(1);
+                    return;
+                }
+            }
             Options.Pressed = true;
             Press();
         }
@@ -88,6 +105,10 @@ public sealed class HeadlessDriver : Component
                 FillLocalFields();
                 Refs.JoinButton.Click();
                 break;
+            default:
+                var online = GameObject.AddComponent<OnlineMenuDriver>();
+                (online.Options, online.Refs, online.Output) = (Options, Refs, Output);
+                break;
         }
     }
 
@@ -96,7 +117,11 @@ public sealed class HeadlessDriver : Component
         if (Options.Code is not null) Refs.ServerLocalhost.Text = Options.Code;
         if (Options.Minutes is not null) Refs.LANGameMinute.Text = Options.Minutes;
         if (Options.Bots is not null) Refs.LANBotCountInput.Text = Options.Bots;
-        if (Options.Mode is { } mode) Refs.GameModeInput.CurrentValueIndex = mode;
+        if (Options.Mode is { } mode)
+        {
+            Refs.GameModeInput.CurrentValueIndex = mode;
+            Refs.GameModeInput.DisplayValue();
+        }
     }
 
     private void OnMessage(string text)
@@ -141,7 +166,8 @@ public sealed class HeadlessDriver : Component
         if (World.QuitRequested) return;
         if (quitAt < 0)
         {
-            if (!Options.SawMatchEnd && Time.GameTime > pressedAt + 2 && Netcode.NetworkManager.Singleton?.IsListening != true)
+            // The online starts wait on the service and on other players; their driver tells a start that failed.
+            if (!Options.IsOnline && !Options.SawMatchEnd && Time.GameTime > pressedAt + 2 && Netcode.NetworkManager.Singleton?.IsListening != true)
             {
                 Output.WriteLine("The game could not be started; see the log.");
                 World.RequestQuit(1);

@@ -5,10 +5,16 @@ namespace Dunmarrow.Game.Launch;
 /// <summary>What the command line asks the game to do on its own, pressing the buttons a player would.</summary>
 public sealed class LaunchOptions
 {
-    public enum StartKind { None, Solo, Host, Join }
+    public enum StartKind { None, Solo, Host, Join, OnlineBattle, QuickBattle, CreateLobby, JoinLobby, QuickJoin }
 
     public StartKind Start { get; private set; }
     public string? Code { get; private set; }
+
+    /// <summary>The custom lobby to create or to join from the list.</summary>
+    public string? LobbyName { get; private set; }
+
+    /// <summary>Whether the start goes through the online panels and the service.</summary>
+    public bool IsOnline => Start is StartKind.OnlineBattle or StartKind.QuickBattle or StartKind.CreateLobby or StartKind.JoinLobby or StartKind.QuickJoin;
     public string? Name { get; private set; }
     public string? Minutes { get; private set; }
     public string? Bots { get; private set; }
@@ -57,12 +63,28 @@ public sealed class LaunchOptions
     /// <summary>Print the profile as the menu shows it.</summary>
     public bool ShowProfile { get; private set; }
 
+    /// <summary>"guest" or "id": the sign-in to press on the sign-in panel.</summary>
+    public string? SignIn { get; private set; }
+
+    /// <summary>The Dunmarrow ID's username to type into its window (the password comes from the environment).</summary>
+    public string? IdUser { get; private set; }
+
+    /// <summary>Create the Dunmarrow ID first, with this name others see.</summary>
+    public string? IdCreate { get; private set; }
+
+    public bool Link { get; private set; }
+    public bool Backup { get; private set; }
+    public bool Restore { get; private set; }
+    public bool ShowLeaderboard { get; private set; }
+
+    public bool HasAccountActions => SignIn is not null || Link || Backup || Restore || ShowLeaderboard;
+
     /// <summary>Set by the boot for runs without a window.</summary>
     public bool Headless { get; set; }
 
     public bool HasProfileActions => Ign is not null || LevelUps.Count > 0 || PerkSwitches.Count > 0 || Presses.Count > 0 || ShowProfile;
 
-    public bool DrivesTheMenu => Start != StartKind.None || HasProfileActions;
+    public bool DrivesTheMenu => Start != StartKind.None || HasProfileActions || HasAccountActions;
 
     /// <summary>Set once the start has been pressed; a later scene load means the session ended.</summary>
     public bool Pressed { get; set; }
@@ -74,10 +96,15 @@ public sealed class LaunchOptions
           --solo               start a solo match against bots
           --host               host a local-network match (with --code CODE to set the room code first)
           --join CODE          join the host with this room code
+          --online-battle      online: the quick battle (find or open a waiting room, bots fill it)
+          --quick-battle       online: the instant battle (into any open match, else host one at once)
+          --create-lobby NAME  online: host a custom lobby of this name (with --minutes, --bots, --mode)
+          --join-lobby NAME    online: join the listed lobby of this name (the list is read again until it shows)
+          --quick-join         online: join the first listed lobby (tried again until there is one)
           --name NAME          the in-game name to play under
           --minutes N          match length (solo matches otherwise last 5 minutes)
-          --bots N             bot count for --host
-          --mode 0|1           game mode for --host: 0 Free For All, 1 Team Deathmatch
+          --bots N             bot count for --host and --create-lobby
+          --mode 0|1           game mode for --host and --create-lobby: 0 Free For All, 1 Team Deathmatch
           --quit-after-match   end the program once the match result has been shown
           --port N             local-network port (1 to 65535) instead of 9000 (for tests on one machine)
           --max-players N      most players a hosted match admits, the host included (2 to 64, default 10)
@@ -89,6 +116,15 @@ public sealed class LaunchOptions
                                (may be repeated)
           --show-profile       print the profile as the menu shows it (alone: print and quit)
           --ads-fail           make every advertisement load fail (the failure messages show)
+          --sign-in guest|id   sign in on the sign-in panel: as this machine's guest, or with a Dunmarrow ID
+                               (the online starts sign in as the guest when it is not given)
+          --id-user NAME       the Dunmarrow ID username to type when its window asks; the password is
+                               read from the environment variable DUNMARROW_ID_PASSWORD
+          --id-create NAME     create that Dunmarrow ID first, with NAME as the name others see
+          --link               bind the signed-in guest to the Dunmarrow ID
+          --backup             back the profile up to the cloud (answering Yes to the question)
+          --restore            restore the profile from the cloud backup (answering Yes)
+          --show-leaderboard   print the online leaderboard
           --today YYYYMMDD     take this day as today (daily limits, the bots' daily rise, seasons)
           --script FILE        play the match controls from a file of timed actions, one a line,
                                seconds counted from the match's start, e.g.
@@ -117,6 +153,19 @@ public sealed class LaunchOptions
                     o.Start = StartKind.Join;
                     o.Code = Value() ?? Warn(warn, "--join needs a room code");
                     break;
+                case "--online-battle": o.Start = StartKind.OnlineBattle; break;
+                case "--quick-battle": o.Start = StartKind.QuickBattle; break;
+                case "--quick-join": o.Start = StartKind.QuickJoin; break;
+                case "--create-lobby":
+                    o.Start = StartKind.CreateLobby;
+                    o.LobbyName = Value();
+                    if (o.LobbyName is null) o.Problem ??= "--create-lobby needs a lobby name";
+                    break;
+                case "--join-lobby":
+                    o.Start = StartKind.JoinLobby;
+                    o.LobbyName = Value();
+                    if (o.LobbyName is null) o.Problem ??= "--join-lobby needs a lobby name";
+                    break;
                 case "--code": o.Code = Value() ?? Warn(warn, "--code needs a room code"); break;
                 case "--name": o.Name = Value() ?? Warn(warn, "--name needs a name"); break;
                 case "--minutes": o.Minutes = Value() ?? Warn(warn, "--minutes needs a number"); break;
@@ -136,6 +185,17 @@ public sealed class LaunchOptions
                     if (Value() is { } button && ProfileActions.Buttons.Contains(button)) o.Presses.Add(button);
                     else warn("--press takes one of: " + string.Join(", ", ProfileActions.Buttons));
                     break;
+                case "--sign-in":
+                    string? kind = Value();
+                    if (kind is "guest" or "id") o.SignIn = kind;
+                    else o.Problem ??= "--sign-in takes guest or id";
+                    break;
+                case "--id-user": o.IdUser = Value() ?? Warn(warn, "--id-user needs a username"); break;
+                case "--id-create": o.IdCreate = Value() ?? Warn(warn, "--id-create needs the name others see"); break;
+                case "--link": o.Link = true; break;
+                case "--backup": o.Backup = true; break;
+                case "--restore": o.Restore = true; break;
+                case "--show-leaderboard": o.ShowLeaderboard = true; break;
                 case "--today":
                     if (DateOnly.TryParseExact(Value(), "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)) o.Today = day;
                     else warn("--today needs a date as YYYYMMDD");
@@ -152,6 +212,8 @@ public sealed class LaunchOptions
                 default: warn($"Unknown option {arg} (see --help)"); break;
             }
         }
+        // Online play needs a session; a script that names no sign-in plays as this machine's guest.
+        if (o.IsOnline) o.SignIn ??= "guest";
         return o;
     }
 

@@ -16,6 +16,8 @@ public static class LauncherScene
         if (MessageBoxManager.Instance is null) MessageBoxBuilder.Build(world);
         if (world.Instances.Get<DisplaySettings>() is null)
             new GameObject(world, "FPSManager").AddComponent<FPSManager>().MaxRate = FrameRate;
+        // The player's volumes, window and vertical sync, over the frame-rate manager's defaults.
+        Game.UI.Settings.PlayerSettings.Of(world).ApplyAll();
 
         var canvas = Ui.Canvas(world, "LauncherCanvas");
         Ui.Image(canvas, "Background", MenuTheme.Curtain);

@@ -6,7 +6,10 @@ using Dunmarrow.Game.Utils;
 
 namespace Dunmarrow.Game.Scenes;
 
-/// <summary>Hosting on the local network, <c>MenuLocalHostSelection</c>: this machine's room code, minutes, bots, mode.</summary>
+/// <summary>
+/// Hosting on the local network, <c>MenuLocalHostSelection</c>: this machine's room code, minutes, bots, mode.
+/// Its rows of steppers and the mode picker serve the online lobby form as well.
+/// </summary>
 public static class LocalHostBuilder
 {
     public const string DefaultMinutes = "5";
@@ -42,7 +45,7 @@ public static class LocalHostBuilder
         panel.GameObject.SetActive(false);
     }
 
-    private static RectTransform Row(Component panel, string name, string caption, ref float y)
+    internal static RectTransform Row(Component panel, string name, string caption, ref float y)
     {
         var row = Ui.Element(panel, name).Row(y, RowHeight, MenuTheme.PanelPadding, MenuTheme.PanelPadding);
         var label = Ui.Label(row, "Caption", caption, 20, Alignment.Left, bold: true).Anchor(Vector2.Zero, new Vector2(0.4f, 1));
@@ -52,7 +55,7 @@ public static class LocalHostBuilder
         return row;
     }
 
-    private static InputField Stepper(Component panel, string name, string caption, string fieldName, string value, float min, float max, ref float y)
+    internal static InputField Stepper(Component panel, string name, string caption, string fieldName, string value, float min, float max, ref float y)
     {
         var row = Row(panel, name, caption, ref y);
         var up = MenuTheme.SquareButton(row, "Increase", "+").Place(Alignment.Right, Vector2.Zero, new Vector2(RowHeight, RowHeight));
@@ -70,7 +73,7 @@ public static class LocalHostBuilder
         return field;
     }
 
-    private static ListValueManager ModePicker(Component panel, ref float y)
+    internal static ListValueManager ModePicker(Component panel, ref float y)
     {
         var row = Row(panel, "Mode", "MODE", ref y);
         var next = MenuTheme.SquareButton(row, "Next", ">").Place(Alignment.Right, Vector2.Zero, new Vector2(RowHeight, RowHeight));

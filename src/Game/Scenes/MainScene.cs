@@ -21,8 +21,10 @@ public static class MainScene
         WorldRootsBuilder.Build(world, refs);
         AddSceneComponents(refs);
         ProfileSetup.Attach(world, refs);
+        AccountSetup.Attach(refs);
         WireMenu(refs);
         MatchSetup.Attach(refs);
+        Settings.SettingsSetup.Attach(world, refs);
         // The scene as built, for tools and tests; the next load replaces it.
         world.Instances.Set(refs);
         return refs;
@@ -37,6 +39,9 @@ public static class MainScene
         menu.MenuSelection = refs.MenuSelection;
         menu.MenuLocalSelection = refs.MenuLocalSelection;
         menu.MenuLocalHostSelection = refs.MenuLocalHostSelection;
+        menu.MenuOnlinePublicSelection = refs.MenuOnlinePublicSelection;
+        menu.MenuOnlineLobbiesSelection = refs.MenuOnlineLobbiesSelection;
+        menu.MenuOnlineCreateSelection = refs.MenuOnlineCreateSelection;
         menu.IngameUI = refs.IngameUI;
         menu.LoadingScreen = refs.LoadingScreenUI;
         menu.JoinCodeHint = refs.JoinCodeHint.GameObject;
@@ -48,6 +53,7 @@ public static class MainScene
             (refs.ProfileMatches, refs.ProfileWins, refs.ProfileMvp, refs.ProfileSeason, refs.ProfileKillsHigh, refs.ProfileDeaths, refs.PlayerID);
         menu.RankBadges = [.. Enumerable.Range(0, Utils.ArmyRanks.Table.Count).Select(ProfileIcons.Badge)];
         (menu.RanksMainCanvas, menu.RanksCanvas, menu.RanksRowTemplate) = (refs.RanksMainCanvas, refs.RanksCanvas, refs.RanksRowTemplate);
+        (menu.SoloBotsText, menu.SoloVisionText, menu.SoloDifficultyNote) = (refs.SoloDifficulty.Bots, refs.SoloDifficulty.Vision, refs.SoloDifficulty.Note);
         refs.MainMenu = menu;
 
         refs.Confirmation = go.AddComponent<ConfirmationManager>();
@@ -75,6 +81,7 @@ public static class MainScene
         keys.IngameUI = refs.IngameUI;
         keys.menu = menu;
         keys.confirmation = refs.Confirmation;
+        keys.LoadingCancel = refs.LoadingCancellationButton;
     }
 
     /// <summary>The buttons that only move between menu panels or ask a question; starts and leaving are the match side's.</summary>
@@ -91,9 +98,20 @@ public static class MainScene
         refs.ConsoleButton.OnClick.AddListener(menu.ConsoleController);
         refs.ConsoleCloseButton.OnClick.AddListener(menu.ConsoleController);
         refs.QuitButton.OnClick.AddListener(() => confirm.DisplayConfirmation(ConfirmationType.ConfirmQuit));
+        var solo = refs.SoloDifficulty;
+        solo.BotsLess.OnClick.AddListener(() => menu.StepSoloBots(-1));
+        solo.BotsMore.OnClick.AddListener(() => menu.StepSoloBots(1));
+        solo.VisionLess.OnClick.AddListener(() => menu.StepSoloVision(-1));
+        solo.VisionMore.OnClick.AddListener(() => menu.StepSoloVision(1));
         refs.HostGameButton.OnClick.AddListener(menu.OpenLocalHost);
         refs.JoinBackButton.OnClick.AddListener(() => menu.Back());
         refs.HostBackButton.OnClick.AddListener(() => menu.Back());
+        refs.LobbiesButton.OnClick.AddListener(menu.OpenLobbies);
+        refs.LobbiesRefreshButton.OnClick.AddListener(menu.ListAvailableLobbies);
+        refs.OpenCreateLobbyButton.OnClick.AddListener(menu.OpenCreateLobby);
+        refs.OnlineBackButton.OnClick.AddListener(() => menu.Back());
+        refs.LobbiesBackButton.OnClick.AddListener(() => menu.Back());
+        refs.CreateBackButton.OnClick.AddListener(() => menu.Back());
         refs.MenuButton.OnClick.AddListener(() => confirm.DisplayConfirmation(ConfirmationType.ConfirmReturnMenu));
         refs.BackToMenuButton.OnClick.AddListener(() => confirm.DisplayConfirmation(ConfirmationType.ConfirmReturnMenu));
     }

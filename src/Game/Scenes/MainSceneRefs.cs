@@ -14,11 +14,38 @@ namespace Dunmarrow.Game.Scenes;
 /// </summary>
 public sealed class MainSceneRefs
 {
+    /// <summary>The sign-in panel, its windows and the online boards.</summary>
+    public AccountRefs Account { get; set; } = new();
+
     // Menu panels
     public GameObject ServerSelection { get; set; } = null!;
     public GameObject MenuSelection { get; set; } = null!;
     public GameObject MenuLocalSelection { get; set; } = null!;
     public GameObject MenuLocalHostSelection { get; set; } = null!;
+    public GameObject MenuOnlinePublicSelection { get; set; } = null!;
+    public GameObject MenuOnlineLobbiesSelection { get; set; } = null!;
+    public GameObject MenuOnlineCreateSelection { get; set; } = null!;
+
+    // Online play: the two quick battles, the lobby list with its rows, the form of a lobby of one's own.
+    public Button QuickBattleButton { get; set; } = null!;
+    public Button InstantBattleButton { get; set; } = null!;
+    public Button LobbiesButton { get; set; } = null!;
+    public Button OpenCreateLobbyButton { get; set; } = null!;
+    public Button OnlineBackButton { get; set; } = null!;
+    public GameObject PanelParentLobby { get; set; } = null!;
+    public Template PanelLobbyTemplate { get; set; } = null!;
+    public GameObject NoLobbiesHint { get; set; } = null!;
+    public Button LobbiesBackButton { get; set; } = null!;
+    public Button LobbiesRefreshButton { get; set; } = null!;
+    public InputField LobbyName { get; set; } = null!;
+    public InputField LobbyGameMinute { get; set; } = null!;
+    public ListValueManager LobbyGameModeInput { get; set; } = null!;
+    public InputField LobbyBotCountInput { get; set; } = null!;
+    public Button CreateLobbyButton { get; set; } = null!;
+    public Button CreateBackButton { get; set; } = null!;
+
+    /// <summary>The build code in the menu's corner, written by the online matchmaking.</summary>
+    public Label BuildUI { get; set; } = null!;
 
     // Menu fields: NameUI is also the menu's IGN field; ServerLocalhost is one field shown in both local panels.
     public InputField NameUI { get; set; } = null!;
@@ -39,6 +66,10 @@ public sealed class MainSceneRefs
 
     // Menu buttons
     public Button SoloButton { get; set; } = null!;
+    public ModeChoiceBuilder.SoloDifficulty SoloDifficulty { get; set; } = null!;
+    public Button SettingsButton { get; set; } = null!;
+    public Button MatchSettingsButton { get; set; } = null!;
+    public Settings.SettingsWindowBuilder.Screen Settings { get; set; } = null!;
     public Button LocalNetworkButton { get; set; } = null!;
     public Button OnlineButton { get; set; } = null!;
     public Button QuitButton { get; set; } = null!;
@@ -76,6 +107,7 @@ public sealed class MainSceneRefs
     public GameObject WinnerUIParent { get; set; } = null!;
     public Template PanelWinnerTemplate { get; set; } = null!;
     public Button BackToMenuButton { get; set; } = null!;
+    public GameTime.OwnResultRow OwnResult { get; set; } = null!;
     public Button MenuButton { get; set; } = null!;
     public Label MyKillUI { get; set; } = null!;
     public Label MyDeathUI { get; set; } = null!;

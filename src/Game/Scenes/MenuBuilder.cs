@@ -34,7 +34,11 @@ public static class MenuBuilder
         ModeChoiceBuilder.Build(modes, refs);
         LocalJoinBuilder.Build(modes, refs);
         LocalHostBuilder.Build(modes, refs);
+        OnlinePlayBuilder.Build(modes, refs);
+        OnlineLobbiesBuilder.Build(modes, refs);
+        OnlineCreateBuilder.Build(modes, refs);
         BuildFooter(menu, refs);
+        AccountSetup.Build(world, menu, refs.Account);
         MenuSoundBuilder.Build(menu, refs);
         CoinBarBuilder.Build(menu, refs);
         BuildWindows(world, refs);
@@ -59,9 +63,15 @@ public static class MenuBuilder
         var console = Ui.Button(menu, "ConsoleButton", "CONSOLE").Place(Alignment.BottomRight, new Vector2(-80, 16), new Vector2(130, 38));
         console.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = 15;
         refs.ConsoleButton = console;
-        var build = Ui.Label(menu, "BuildCode", $"Build {BuildInfo.BuildDate}", 15, Alignment.BottomRight)
-            .Place(Alignment.BottomRight, new Vector2(-224, 22), new Vector2(180, 24));
+        var settings = Ui.Button(menu, "SettingsButton", "SETTINGS").Place(Alignment.BottomRight, new Vector2(-222, 16), new Vector2(150, 38));
+        settings.GetComponentInChildren<Label>(includeInactive: true)!.FontSize = 15;
+        settings.BindingName = Soldier.ControlNames.Settings;
+        Soldier.SoldierHudBuilder.KeyHintOn(settings.GetComponentInChildren<Label>(includeInactive: true)!, "SETTINGS", Soldier.ControlNames.Settings);
+        refs.SettingsButton = settings;
+        var build = Ui.Label(menu, "BuildCode", $"BUILD : {BuildInfo.BuildDate}", 15, Alignment.BottomRight)
+            .Place(Alignment.BottomRight, new Vector2(-386, 22), new Vector2(180, 24));
         build.Color = MenuTheme.Muted;
+        refs.BuildUI = build;
     }
 
     /// <summary>The menu's windows, each on its own canvas above the menu.</summary>

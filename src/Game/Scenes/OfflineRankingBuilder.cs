@@ -36,14 +36,15 @@ public static class OfflineRankingBuilder
         refs.OfflineRankingTweener = tweener;
     }
 
-    private static void Caption(RectTransform row, string text, float from, float to, Alignment alignment, float left)
+    public static void Caption(RectTransform row, string text, float from, float to, Alignment alignment, float left)
     {
         var label = MenuWindowBuilder.Cell(row, "Caption" + text, from, to, alignment, 14, bold: true, left: left);
         label.Text = text;
         label.Color = UiTheme.Accent;
     }
 
-    private static void BuildRow(GameObject root)
+    /// <summary>One ranking row: the place and name, the army rank, the points; the online leaderboard uses it too.</summary>
+    public static void BuildRow(GameObject root)
     {
         var row = root.AddComponent<RectTransform>().Row(0, RowHeight);
         var back = root.AddComponent<Image>();

@@ -38,12 +38,15 @@ public sealed class ScoreStore(Db db, TimeProvider clock)
             throw Fail.Invalid($"The offset must be 0 or more and the limit 1 to {MaxLimit}.");
         return await db.RunAsync(async c =>
         {
+            int total = (int)await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM scores WHERE board_id = @board", new { board = board.Id });
+            // SQLite gives the computed columns of an empty answer no types, which the row mapping refuses.
+            if (total <= from)
+                return new LeaderboardPage([], from, count, total);
             var rows = await c.QueryAsync<EntryRow>(
                 $"""
                 SELECT s.owner_id, {NameOf(board)} AS name, s.score, s.updated_at, CAST(0 AS BIGINT) AS better FROM scores s
                 WHERE s.board_id = @board ORDER BY s.score DESC, s.updated_at, s.owner_id LIMIT @count OFFSET @from
                 """, new { board = board.Id, count, from });
-            int total = (int)await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM scores WHERE board_id = @board", new { board = board.Id });
             var entries = rows.Select((r, i) => Entry(r, from + i)).ToList();
             return new LeaderboardPage(entries, from, count, total);
         }, cancellationToken);

@@ -79,6 +79,12 @@ public sealed class PlayerStore(Db db, TimeProvider clock, IOptions<ServiceOptio
         return new SessionResponse(playerId, name, token, expires);
     }
 
+    /// <summary>The player of a session that ran out no longer ago than the refresh window; null otherwise.</summary>
+    public Task<string?> RefreshablePlayerAsync(string tokenHash, CancellationToken cancellationToken) =>
+        db.RunAsync(c => c.QuerySingleOrDefaultAsync<string?>(
+            "SELECT player_id FROM sessions WHERE token_hash = @tokenHash AND expires_at > @oldest",
+            new { tokenHash, oldest = (clock.GetUtcNow() - options.Value.SessionRefreshWindow).ToUnixTimeMilliseconds() }), cancellationToken);
+
     public Task EndSessionAsync(string tokenHash, CancellationToken cancellationToken) =>
         db.WriteAsync(c => c.ExecuteAsync("DELETE FROM sessions WHERE token_hash = @tokenHash", new { tokenHash }), cancellationToken);
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Net;
 using System.Net.Sockets;
 using Dunmarrow.Desktop.Ui;
@@ -7,6 +8,7 @@ using Dunmarrow.Engine.UI;
 using Dunmarrow.Game.GameTime;
 using Dunmarrow.Game.NetWork;
 using Dunmarrow.Game.Scenes;
+using Dunmarrow.Game.Scenes.Settings;
 using Dunmarrow.Game.Scenes.Soldier;
 using Dunmarrow.Game.UI;
 using Dunmarrow.Netcode;
@@ -15,7 +17,7 @@ namespace Dunmarrow.Desktop.Tests.Layout;
 
 /// <summary>
 /// Takes a fresh game through every screen a player meets, the way a player opens them: the menu and its
-/// panels and questions, a join that fails, a one-minute solo match from its waiting phase (welcome, loadout choice) through
+/// panels and questions, the settings pages and the key prompt, a join that fails, a one-minute solo match from its waiting phase (welcome, loadout choice) through
 /// play (help, loadouts, minimap, scoreboard, the leave question, being down) to the result, which also
 /// ends a death notice and a loadout choice still open, and the help over it. At each screen, once it has settled, <see cref="Visit"/> is called with the screen's name.
 /// </summary>
@@ -34,6 +36,9 @@ internal sealed class PanelTour(World world, Action<string> visit)
         refs = world.Instances.Get<MainSceneRefs>()!;
         Menu();
         Profile();
+        Settings();
+        Account();
+        Online();
         FailedJoin();
         Waiting();
         Playing();
@@ -63,6 +68,72 @@ internal sealed class PanelTour(World world, Action<string> visit)
         Visit("the quit question", Box.panel);
         Click(Box.noButton!);
         StepSeconds(0.3f);
+    }
+
+    /// <summary>The settings window's pages, the key prompt and the prompt's conflict question.</summary>
+    private void Settings()
+    {
+        var screen = refs.Settings;
+        Click(refs.SettingsButton);
+        for (int page = 0; page < screen.Window.Tabs.Length; page++)
+        {
+            Click(screen.Window.Tabs[page]);
+            Visit("settings: " + SettingsWindowBuilder.TabTitles[page].ToLowerInvariant(), screen.Window.Pages[page]);
+        }
+        Click(screen.Window.Tabs[1]);
+        var reload = screen.Keys.Rows.First(r => r.Action == ControlNames.Reload);
+        Click(reload.Slots[0]);
+        Visit("settings: the key prompt", screen.Prompt);
+        Press(Key.G);
+        Visit("settings: the key prompt's conflict", screen.Keys.SwapButton!.GameObject);
+        Click(screen.Keys.CancelButton!);
+        Click(screen.Close);
+    }
+
+    /// <summary>
+    /// The sign-in panel and its windows with online play off: the choices, a guest sign-in that fails, the
+    /// Dunmarrow ID window in both modes, and the two boards filled as a busy service would fill them.
+    /// </summary>
+    private void Account()
+    {
+        var a = refs.Account;
+        Click(a.AccountButton);
+        Visit("sign-in panel", a.SignInPanel);
+        Click(a.SignInOptionButton);
+        Visit("sign-in choices", a.SignInOptionCanvas);
+        Click(a.GuestSignInButton);
+        StepSeconds(0.5f);
+        Visit("message box: the guest sign-in failed", Box.panel);
+        Click(Box.okButton!);
+        StepSeconds(0.3f);
+        Click(a.SignInOptionCloseButton);
+
+        using (world.Enter()) _ = a.Window.Ask();
+        Visit("Dunmarrow ID sign-in", a.IdWindow);
+        Click(a.IdCreateButton);
+        Visit("Dunmarrow ID: a new account", a.IdDisplayNameRow);
+        Click(a.IdCancelButton);
+
+        var wide = new string('W', MenuBuilder.NameLimit) + "#1234";
+        var rows = Enumerable.Range(0, 14).Select(i => new Contracts.Leaderboards.LeaderboardEntry(
+            "p" + i, i == 0 ? wide : "Player" + i + "#10" + i, i, 98000 - 700 * i, DateTimeOffset.UnixEpoch)).ToList();
+        using (world.Enter())
+        {
+            a.LBMainCanvas.SetActive(true);
+            a.Leaderboard.ShowEntries(rows, "p2");
+            a.LeaderboardMyRankUI.Text = "My Rank : <color=white><b>#3</b></color> General of the Army - 96600";
+        }
+        Visit("online leaderboard", a.LBMainCanvas);
+        Click(a.LBCloseButton);
+        using (world.Enter())
+        {
+            a.BoardsWindow.SetActive(true);
+            a.Boards.SetBoards([new("did_top_ranks", "Top Ranks"), new("did_mvps", "MVPs"), new("did_kills", "Kills"), new("did_wins", "Wins")]);
+            a.Boards.Fill(rows, "p1");
+        }
+        Visit("Dunmarrow ID boards", a.BoardsWindow);
+        Click(a.BoardsCloseButton);
+        Click(a.SignInPanelCloseButton);
     }
 
     /// <summary>A join to 127.0.0.1 on a port nobody listens on: the loading screen with its cancel button, the failure, what follows.</summary>
@@ -114,7 +185,35 @@ internal sealed class PanelTour(World world, Action<string> visit)
     {
         StepUntil(() => GameTimer.Instance is { isGameStarted.Value: true }, 20, "the match never opened");
         StepSeconds(0.5f);
-        Visit("the match", refs.SoldierControls);
+        // The loadout key was the last input: the desktop HUD shows.
+        Visit("the match with the desktop HUD", Hud("DesktopHud"));
+        Tap(Hud(ControlNames.Turn));
+        Visit("the match with the touch controls", refs.SoldierControls);
+        Dunmarrow.Game.Player.PlayerShoot own;
+        using (world.Enter()) own = GameObject.FindObjectsOfType<Dunmarrow.Game.Player.PlayerShoot>().First(p => p.IsOwner);
+        // One round left in any magazine (the sniper's holds five), so a reload has work to do.
+        own.CurrentAmmo = 1;
+        Tap(Hud(ControlNames.Reload));
+        StepSeconds(0.3f);
+        Visit("reloading by touch", Hud("AmmoCue"));
+        StepUntil(() => !own.reloading, 5, "the reload never ended");
+        own.CurrentAmmo = 1;
+        Press(Key.R);
+        Visit("reloading on the desktop HUD", Hud("DesktopHud"));
+        StepUntil(() => !own.reloading, 5, "the reload never ended");
+        PullDry(own);
+        Visit("empty on the desktop HUD", Hud("DesktopHud"));
+        Assert.Equal(DesktopHud.Empty, Hud("DesktopAmmoState").GetComponent<Label>()!.Text);
+        (own.CurrentAmmo, own.MaxAmmo) = (5, 20);
+        PressPad(GamepadButton.RightStick);
+        Visit("the match with a pad", Hud("DesktopHud"));
+        Press(Key.W);
+        TakeHitFromTheLeft();
+        Visit("hit, with the marker toward the shot", Hud("HitMarker"));
+        StepSeconds(1);
+        Protect(true);
+        Visit("under spawn protection");
+        Protect(false);
         Press(Key.F1);
         Visit("help", Hud("HelpOverlay"));
         Press(Key.F1);
@@ -130,6 +229,10 @@ internal sealed class PanelTour(World world, Action<string> visit)
         VisitLargestTeamBoard();
         Click(refs.ScoreboardButton);
         StepSeconds(1);
+        // The window holds the mouse in a match: the key opens the settings.
+        Press(Key.F10);
+        Visit("settings over the match", refs.Settings.Root);
+        Click(refs.Settings.Close);
         Click(refs.MenuButton);
         StepSeconds(0.5f);
         Visit("the leave question", Box.panel);
@@ -184,6 +287,88 @@ internal sealed class PanelTour(World world, Action<string> visit)
         StepSeconds(0.3f);
     }
 
+    /// <summary>
+    /// Online play against a service on loopback: the online panel, the lobby form, the lobby list empty
+    /// and with rows (names as long as the form takes), the quick battle's search and its waiting room.
+    /// </summary>
+    private void Online()
+    {
+        var service = TourService.Start();
+        var player = new Dunmarrow.Online.OnlineServices(service.Address, Directory.CreateTempSubdirectory("dunmarrow-tour-phone-").FullName);
+        try
+        {
+            world.Instances.Set(player);
+            // Signed in as a player does it, on the account panel; online play only checks the session.
+            Task signIn;
+            using (world.Enter()) signIn = refs.Account.Gpg.GuestAuthenticate();
+            StepUntil(() => signIn.IsCompleted, 10, "the guest sign-in never ended", realTime: true);
+            StepUntil(() => Box.panel!.ActiveSelf, 2, "the sign-in was never reported");
+            Click(Box.okButton!);
+            Click(refs.Account.SignInPanelCloseButton);
+            Click(refs.OnlineButton);
+            StepUntil(() => refs.MenuOnlinePublicSelection.ActiveSelf, 10, "the online panel never opened", realTime: true);
+            Visit("online panel", refs.MenuOnlinePublicSelection);
+            Click(refs.OpenCreateLobbyButton);
+            Visit("create-lobby form", refs.MenuOnlineCreateSelection);
+            Click(refs.CreateBackButton);
+            Click(refs.LobbiesButton);
+            StepUntil(() => !refs.LoadingScreenUI.ActiveSelf, 10, "the lobby list never came", realTime: true);
+            Visit("lobby list, empty", refs.NoLobbiesHint);
+
+            OpenLobbies(service.Address, 12);
+            Click(refs.LobbiesRefreshButton);
+            StepUntil(() => !refs.LoadingScreenUI.ActiveSelf, 10, "the lobby list never came", realTime: true);
+            Visit("lobby list", refs.PanelParentLobby);
+            Click(refs.LobbiesBackButton);
+
+            Click(refs.QuickBattleButton);
+            StepSeconds(1);
+            Visit("searching for a quick battle", refs.LoadingCancellationButton.GameObject);
+            StepUntil(() => Relay.joinedLobby is not null, 30, "the waiting room never opened", realTime: true);
+            StepSeconds(2.5f);
+            Visit("waiting room", refs.LoadingScreenUI);
+            using (world.Enter()) Relay.CancelFindMatch();
+            // The room is deleted before the service goes away.
+            StepUntil(() => Relay.CallsInFlight == 0, 10, "the room was never left", realTime: true);
+            StepSeconds(0.5f);
+            Visit("after cancelling the quick battle", refs.MenuOnlinePublicSelection);
+            Click(refs.OnlineBackButton);
+        }
+        finally
+        {
+            world.Instances.Set<Dunmarrow.Online.OnlineServices>(null);
+            player.Dispose();
+            service.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private Game.NetWork.OnlineRelay Relay
+    {
+        get
+        {
+            using (world.Enter()) return Game.NetWork.OnlineRelay.Instance!;
+        }
+    }
+
+    /// <summary>Open custom lobbies of other players, with the longest names the form takes.</summary>
+    private static void OpenLobbies(Uri service, int count)
+    {
+        using var host = new Dunmarrow.Online.OnlineServices(service, Directory.CreateTempSubdirectory("dunmarrow-tour-host-").FullName);
+        host.Authentication.SignInAnonymouslyAsync().GetAwaiter().GetResult();
+        for (int i = 0; i < count; i++)
+        {
+            var data = new Dictionary<string, Contracts.Lobbies.DataEntry>
+            {
+                ["RelayKey"] = new("CODE" + i),
+                ["BuildDateKey"] = new(BuildInfo.BuildDate),
+                ["GameMode"] = new(i % 2 == 0 ? "Free For All" : "Team Deathmatch"),
+                ["GameStatus"] = new("Pubs", Index: Contracts.Lobbies.IndexSlot.S1),
+            };
+            string name = i == 0 ? new string('W', OnlineCreateBuilder.NameLimit) : $"Lobby {i + 1}";
+            host.Lobbies.CreateLobbyAsync(name, 10, data).GetAwaiter().GetResult();
+        }
+    }
+
     private void Result()
     {
         // Down and choosing a loadout as the clock runs out: the result takes their place.
@@ -194,6 +379,8 @@ internal sealed class PanelTour(World world, Action<string> visit)
         StepSeconds(0.5f);
         Assert.False(Hud("DeathCanvas").ActiveSelf || Hud("LoadoutSelectionCanvas").ActiveSelf, "the death banner or the loadout choice outlived the match");
         Visit("the result", refs.NotificationUI);
+        StepUntil(() => Hud("OwnResult").ActiveSelf, 3, "the player's own row never showed");
+        Visit("the result with the player's own row", Hud("OwnResult"));
         // The points and coins line is written 1.5 s after the end, the reward offer shown 2.1 s after that.
         StepSeconds(2);
         Visit("the result with the points, the coins and the reward offer", refs.DoublePointsReward.GameObject);
@@ -278,6 +465,62 @@ internal sealed class PanelTour(World world, Action<string> visit)
         Step(1);
     }
 
+    /// <summary>The own soldier's spawn protection on or off, as the host sets it after a respawn.</summary>
+    private void Protect(bool on)
+    {
+        using (world.Enter()) NetworkManager.Singleton!.LocalClient!.PlayerObject!.GetComponent<Game.Health.Health>()!.IsImmune.Value = on;
+        Step(20);
+    }
+
+    /// <summary>The trigger pulled with nothing in the magazine and nothing to reload.</summary>
+    private void PullDry(Dunmarrow.Game.Player.PlayerShoot own)
+    {
+        using (world.Enter())
+        {
+            (own.CurrentAmmo, own.MaxAmmo) = (0, 0);
+            own.shootJoystickValue = Vector2.UnitY;
+            own.TryFire(world.Time.GameTime + 1);
+        }
+        Step(1);
+    }
+
+    /// <summary>A shot seen coming from two metres to the soldier's left, and the hit it makes.</summary>
+    private void TakeHitFromTheLeft()
+    {
+        using (world.Enter())
+        {
+            var health = NetworkManager.Singleton!.LocalClient!.PlayerObject!.GetComponent<Game.Health.Health>()!;
+            var at = health.Transform.Position;
+            HitIndicator.Instance!.ReportShot(at - new Vector2(2, 0), at);
+            health.TakeDamage(10, "Gunner", 0, 0);
+        }
+        Step(1);
+    }
+
+    /// <summary>A finger down and up on the middle of an element.</summary>
+    private void Tap(GameObject target)
+    {
+        Vector2 at;
+        using (world.Enter())
+        {
+            var rect = target.GetComponent<RectTransform>()!;
+            at = rect.Canvas!.CanvasToScreen(rect.WorldRect.Center);
+        }
+        world.Input.SimulateTouch(0, at, true);
+        Step(1);
+        world.Input.SimulateTouch(0, at, false);
+        Step(1);
+    }
+
+    private void PressPad(GamepadButton button)
+    {
+        world.Input.SimulateGamepad(true);
+        world.Input.SimulateGamepadButton(button, true);
+        Step(1);
+        world.Input.SimulateGamepadButton(button, false);
+        StepSeconds(0.3f);
+    }
+
     private void Press(Key key)
     {
         world.Input.SimulateKey(key, true);
@@ -308,7 +551,7 @@ internal sealed class PanelTour(World world, Action<string> visit)
             Step(1);
             if (realTime) Thread.Sleep(5);
         }
-        Assert.True(mayTimeOut || Holds(done), failure);
+        Assert.True(mayTimeOut || Holds(done), failure + "\nLOG:" + string.Join("\n", world.Log.Lines.TakeLast(25)));
     }
 
     private bool Holds(Func<bool> condition)

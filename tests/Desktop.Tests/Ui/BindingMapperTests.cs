@@ -90,4 +90,30 @@ public class BindingMapperTests
         Map(pointerHeld: true);
         Assert.True(Input.IsBindingHeld(ControlNames.Reload));
     }
+
+    [Theory]
+    [InlineData(1f, false, 12f)]
+    [InlineData(2.5f, false, 30f)]
+    [InlineData(0.5f, true, -6f)]
+    public void The_players_sensitivity_and_direction_tune_mouse_turning(float sensitivity, bool invert, float swipe)
+    {
+        map.Mouse.Sensitivity = sensitivity;
+        map.Mouse.Invert = invert;
+        Input.SimulateMouseDelta(new Vector2(12, 5));
+        Map(pointerHeld: true);
+        Assert.Equal(swipe * ControlMap.MouseTurnScale, Input.GetBinding(ControlNames.Turn).X, 3);
+    }
+
+    [Fact]
+    public void A_paused_map_drives_no_action_while_a_window_over_the_match_has_the_keys()
+    {
+        map.Paused = true;
+        Input.SimulateKey(Key.R, true);
+        Input.SimulateMouseButton(MouseButton.Left, true);
+        Input.SimulateMouseDelta(new Vector2(12, 0));
+        Map(pointerHeld: true);
+        Assert.False(Input.IsBindingHeld(ControlNames.Reload));
+        Assert.Equal(Vector2.Zero, Input.GetBinding(ControlNames.AimFire));
+        Assert.Equal(Vector2.Zero, Input.GetBinding(ControlNames.Turn));
+    }
 }

@@ -25,6 +25,25 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void A_trim_multiplies_with_the_bus_volume_so_a_mute_and_a_level_never_undo_each_other()
+    {
+        var mixer = new AudioMixer();
+        mixer.AddTrim(AudioMixer.Sfx, "SFXLevel");
+        mixer.AddTrim(AudioMixer.Sfx, "SFXLevel");
+        Assert.True(mixer.GetFloat("SFXLevel", out float unset));
+        Assert.Equal(0f, unset);
+        mixer.SetFloat("SFXLevel", -6.0206f);
+        mixer.SetFloat(AudioMixer.Master, -6.0206f);
+        Assert.Equal(0.25f, mixer.GroupVolume(AudioMixer.Sfx), 4);
+        mixer.SetFloat(AudioMixer.Sfx, AudioMixer.SilentDb);
+        Assert.Equal(0f, mixer.GroupVolume(AudioMixer.Sfx));
+        mixer.SetFloat(AudioMixer.Sfx, 0);
+        Assert.Equal(0.25f, mixer.GroupVolume(AudioMixer.Sfx), 4);
+        Assert.Equal(0.5f, mixer.GroupVolume(AudioMixer.Bgm), 4);
+        Assert.Throws<InvalidOperationException>(() => mixer.AddTrim("Nowhere", "X"));
+    }
+
+    [Fact]
     public void Parameters_are_read_set_clamped_and_cleared_by_name()
     {
         var mixer = new AudioMixer();

@@ -43,9 +43,10 @@ public sealed class PreferencesAndWorldTests : IDisposable
     {
         string file = Path.Combine(dir, "prefs.json");
         using (var stream = File.Create(file)) stream.SetLength(Engine.Storage.Preferences.MaxFileBytes + 1);
-        long before = GC.GetTotalAllocatedBytes(precise: true);
+        // This thread only: other test classes allocate in parallel.
+        long before = GC.GetAllocatedBytesForCurrentThread();
         var w = new World(new WorldOptions { DataDir = dir });
-        Assert.True(GC.GetTotalAllocatedBytes(precise: true) - before < Engine.Storage.Preferences.MaxFileBytes / 2);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < Engine.Storage.Preferences.MaxFileBytes / 2);
         Assert.True(w.Log.Contains("Preferences file damaged"));
         Assert.Equal(Engine.Storage.Preferences.MaxFileBytes + 1, new FileInfo(file + ".damaged").Length);
         w.Prefs.SetInt("PrevMap", 1);

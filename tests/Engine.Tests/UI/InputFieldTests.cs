@@ -101,6 +101,24 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_masked_field_shows_one_mask_per_character_and_never_copies_or_cuts_its_secret()
+    {
+        var (h, field) = Make();
+        field.Masked = true;
+        var clipboard = h.World.Input.Clipboard;
+        clipboard.SetText("before");
+        h.Type("hunter22");
+        Assert.Equal("********", field.DisplayText);
+        Assert.Equal("hunter22", field.Text);
+        h.Chord(Key.LeftControl, Key.A);
+        h.Chord(Key.LeftControl, Key.C);
+        h.Chord(Key.LeftControl, Key.X);
+        Assert.Equal(("before", "hunter22"), (clipboard.GetText(), field.Text));
+        // The caret sits after the masks as drawn, not after the hidden text's own width.
+        Assert.Equal(h.World.Ui.TextMeasurer.MeasureWidth("********", field.FontSize, false), field.CaretOffset);
+    }
+
+    [Fact]
     public void A_paste_over_a_selection_is_judged_without_it_and_a_refused_one_keeps_the_selection()
     {
         var (h, field) = Make(ContentType.IntegerNumber, limit: 3);

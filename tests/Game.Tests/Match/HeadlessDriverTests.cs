@@ -58,6 +58,8 @@ public sealed class HeadlessDriverTests
     [InlineData("--host --mode 2", "--mode")]
     [InlineData("--host --max-players 1", "--max-players")]
     [InlineData("--host --max-players 65", "--max-players")]
+    [InlineData("--create-lobby", "--create-lobby")]
+    [InlineData("--join-lobby --name Anvil", "--join-lobby")]
     public void Values_out_of_range_stop_the_program_before_it_starts(string line, string named)
     {
         var o = LaunchOptions.Parse(line.Split(' '), _ => { });

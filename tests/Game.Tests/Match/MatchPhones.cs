@@ -16,11 +16,15 @@ public sealed class MatchPhones : IDisposable
     public LogGuard Guard { get; } = new();
     public IReadOnlyList<MatchPhone> All => all;
 
-    /// <summary>A phone on the in-memory network, or on <paramref name="transport"/> when one is given.</summary>
-    public MatchPhone Add(string name, Launch.LaunchOptions? options = null, INetworkTransport? transport = null)
+    /// <summary>
+    /// A phone on the in-memory network, or on <paramref name="transport"/> when one is given;
+    /// <paramref name="beforeFirstFrame"/> gives it what the program would before the game runs.
+    /// </summary>
+    public MatchPhone Add(string name, Launch.LaunchOptions? options = null, INetworkTransport? transport = null, Action<MatchPhone>? beforeFirstFrame = null)
     {
         var phone = new MatchPhone(name, Network, seed: all.Count + 11, options, Guard, transport);
         all.Add(phone);
+        beforeFirstFrame?.Invoke(phone);
         phone.World.Step(Frame);
         return phone;
     }

@@ -29,10 +29,20 @@ public sealed class LoopbackService : IAsyncDisposable
         return new LoopbackService(app, folder);
     }
 
-    public async ValueTask DisposeAsync()
+    private bool stopped;
+
+    /// <summary>The service goes away as a crashed or unreachable one does: nothing answers any more.</summary>
+    public async Task StopAsync()
     {
+        if (stopped) return;
+        stopped = true;
         await app.StopAsync();
         await app.DisposeAsync();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
         try { Directory.Delete(folder, recursive: true); }
         catch (IOException) { /* SQLite may still hold a file for a moment; the temp folder is swept anyway */ }
     }

@@ -21,7 +21,7 @@ public sealed class OnlineRelayRulesTests
             LobbyOf("quick", BuildInfo.BuildDate + "x", "CD34"),
             LobbyOf("fresh", BuildInfo.BuildDate, ""),
             LobbyOf("open", BuildInfo.BuildDate, "EF56", "Team Deathmatch"),
-        ]);
+        ], BuildInfo.BuildDate);
         var row = Assert.Single(rows);
         Assert.Equal(new LobbyRow(3, "open", "open", "Team Deathmatch", "EF56"), row);
     }

@@ -33,12 +33,14 @@ public sealed class WaitingRoomTests
         Assert.Equal((BuildInfo.BuildDate + "x", Contracts.Lobbies.IndexSlot.S2), (lobby.Data["BuildDateKey"].Value, lobby.Data["BuildDateKey"].Index));
         Assert.Equal("Free For All", lobby.Data["GameMode"].Value);
         Assert.Equal(("Waiting", Contracts.Lobbies.IndexSlot.S1), (lobby.Data["GameStatus"].Value, lobby.Data["GameStatus"].Index));
-        Assert.False(phone.Refs.LoadingCancellationButton.GameObject.ActiveSelf);
+        online.Step();
+        Assert.True(phone.Refs.LoadingCancellationButton.GameObject.ActiveSelf);
 
         online.StepUntil(() => Status(phone).StartsWith("Waiting Others 19 (1/6)", StringComparison.Ordinal), "the waiting line", 2);
         float created = phone.World.Time.GameTime;
         online.StepUntil(() => phone.Net.IsListening, "hosting", 22);
         Assert.InRange(phone.World.Time.GameTime - created, 18.5f, 20.5f);
+        Assert.False(phone.Refs.LoadingCancellationButton.GameObject.ActiveSelf);
         online.StepUntil(() => relay.joinedLobby?.Data["GameStatus"].Value == "Started", "the lobby marked", 3);
         Assert.NotEqual("0", relay.joinedLobby!.Data["RelayKey"].Value);
         Assert.True(phone.Find<NetworkManagerUI>().IsQuickBattle);
@@ -107,9 +109,59 @@ public sealed class WaitingRoomTests
         var left = online.Await(host, r => r.Services!.Lobbies.GetLobbyAsync(id));
         Assert.Single(left.Players);
 
-        using (host.World.Enter()) hostRelay.CancelFindMatch();
+        // The host presses the overlay's cancel while its room fills.
+        online.StepSeconds(3);
+        using (host.World.Enter()) host.Refs.LoadingCancellationButton.Click();
         online.Step();
+        Assert.True(host.Refs.ServerSelection.ActiveSelf);
+        Assert.False(host.Refs.LoadingScreenUI.ActiveSelf);
         var gone = await Assert.ThrowsAsync<Dunmarrow.Online.LobbyServiceException>(() => hostRelay.Services!.Lobbies.GetLobbyAsync(id));
         Assert.Equal(404, gone.Status);
+    }
+
+    [Fact]
+    public async Task The_host_waits_its_full_20_s_even_with_five_others_joined_after_5_s()
+    {
+        await using var service = await LoopbackService.StartAsync();
+        using var online = new OnlinePhones(service.Address);
+        var host = online.Add("Anvil");
+        var relay = OnlinePhones.Relay(host);
+        Search(host);
+        online.StepUntil(() => relay.joinedLobby is not null, "the waiting room", 16);
+        float created = host.World.Time.GameTime;
+        online.StepSeconds(5);
+        var guests = new[] { "Bishop", "Castle", "Delta", "Echo", "Foxtrot" }.Select(n => online.Add(n)).ToList();
+        foreach (var guest in guests) Search(guest);
+        online.StepUntil(() => relay.joinedLobby!.Players.Count == 6, "a full room", 4);
+        online.Step();
+        Assert.Matches(@"^Waiting Others \d+ \(6/6\)", Status(host));
+        Assert.False(host.Net.IsListening);
+
+        online.StepUntil(() => host.Net.IsListening, "hosting", 16);
+        Assert.InRange(host.World.Time.GameTime - created, 19.5f, 20.5f);
+        online.StepUntilConnected(() => guests.All(g => g.Net.IsConnectedClient), "every guest in the match");
+        Assert.Equal(6, host.Net.ConnectedClientsList.Count);
+    }
+
+    [Fact]
+    public async Task Two_phones_searching_at_once_each_host_their_own_room()
+    {
+        await using var service = await LoopbackService.StartAsync();
+        using var online = new OnlinePhones(service.Address);
+        var first = online.Add("Anvil");
+        var second = online.Add("Bishop");
+        Search(first);
+        Search(second);
+        online.StepUntil(() => OnlinePhones.Relay(first).joinedLobby is not null && OnlinePhones.Relay(second).joinedLobby is not null, "two rooms", 17);
+        var (a, b) = (OnlinePhones.Relay(first), OnlinePhones.Relay(second));
+        Assert.NotEqual(a.joinedLobby!.Id, b.joinedLobby!.Id);
+        Assert.Equal((a.playerId, b.playerId), (a.joinedLobby.HostId, b.joinedLobby.HostId));
+
+        // A third phone searching now joins the older room (the two opened in the same moment).
+        var third = online.Add("Castle");
+        Search(third);
+        online.StepUntil(() => OnlinePhones.Relay(third).joinedLobby is not null, "the third joined", 3);
+        var older = new[] { a.joinedLobby, b.joinedLobby }.OrderBy(l => l.Created).ThenBy(l => l.Id, StringComparer.Ordinal).First();
+        Assert.Equal(older.Id, OnlinePhones.Relay(third).joinedLobby!.Id);
     }
 }

@@ -63,20 +63,4 @@ public class ConfirmationTests
         h.Step();
         Assert.Equal(GameScenes.Loader, h.World.Scenes.ActiveSceneIndex);
     }
-
-    [Theory]
-    [InlineData(ConfirmationType.SaveBackup, "Cloud backup")]
-    [InlineData(ConfirmationType.RestoreBackup, "Cloud restore")]
-    [InlineData(ConfirmationType.ConfirmSignOut, "Signing out")]
-    public void Questions_of_services_to_come_are_answered_without_harm(ConfirmationType type, string logged)
-    {
-        var (h, box, confirm) = Make();
-        confirm.DisplayConfirmation(type);
-        h.StepSeconds(0.2f);
-        box.yesButton!.Click();
-        h.Step();
-        Assert.True(h.World.Log.Contains(logged));
-        Assert.False(h.World.QuitRequested);
-        h.AssertNoErrors();
-    }
 }

@@ -22,7 +22,7 @@ public static class MatchSetup
         AddTimer(r);
         AddMaps(world, r);
         Throwables.ThrowableSetup.Attach(world);
-        AddOnlineRelay(session);
+        var online = AddOnlineRelay(session, r);
         new GameObject("AmmoDrops").AddComponent<Ammo.AmmoDropManager>().DropTemplate = Soldier.SoldierTemplate.AmmoDrop;
         var controls = new GameObject("MatchControls").AddComponent<Soldier.MatchControls>();
         controls.Hud = r.IngameUI;
@@ -39,7 +39,12 @@ public static class MatchSetup
         r.SoloButton.OnClick.AddListener(session.SoloHostStart);
         r.HostButton.OnClick.AddListener(session.HostStart);
         r.JoinButton.OnClick.AddListener(session.ClientStart);
-        r.LoadingCancellationButton.OnClick.AddListener(session.Leave);
+        // The overlay's one cancel: out of the online search, or out of a join that is still connecting.
+        r.LoadingCancellationButton.OnClick.AddListener(() =>
+        {
+            if (online.IsMatchmaking) online.CancelFindMatch();
+            else session.Leave();
+        });
         r.Confirmation.leaveMatch = session.Leave;
 
         var launch = world.Instances.Get<LaunchOptions>();
@@ -54,8 +59,8 @@ public static class MatchSetup
         }
     }
 
-    /// <summary>The online flows share the session controller's overlay, name field and menus.</summary>
-    private static void AddOnlineRelay(NetworkManagerUI session)
+    /// <summary>The online flows share the session controller's overlay, name field and menus, and own the online panels' controls.</summary>
+    private static OnlineRelay AddOnlineRelay(NetworkManagerUI session, MainSceneRefs r)
     {
         var relay = new GameObject("OnlineRelay").AddComponent<OnlineRelay>();
         relay.LoadingScreenUI = session.LoadingScreenUI;
@@ -65,6 +70,14 @@ public static class MatchSetup
         relay.ServerMenu = session.ServerSelection;
         relay.IngameMenu = session.IngameUI;
         relay.aiSetup = session.aiSetup;
+        relay.BuildUI = r.BuildUI;
+        (relay.LobbyName, relay.LobbyGameMinute, relay.GameModeInput, relay.LobbyBotCountInput, relay.CreateLobbyButton) =
+            (r.LobbyName, r.LobbyGameMinute, r.LobbyGameModeInput, r.LobbyBotCountInput, r.CreateLobbyButton);
+        (relay.PanelParentLobby, relay.PanelLobbyTemplate, relay.NoLobbiesHint) = (r.PanelParentLobby, r.PanelLobbyTemplate, r.NoLobbiesHint);
+        r.QuickBattleButton.OnClick.AddListener(relay.SetOnlineBattle);
+        r.InstantBattleButton.OnClick.AddListener(relay.QuickBattle);
+        r.LobbyName.OnEndEdit.AddListener(_ => relay.SaveLobbyName());
+        return relay;
     }
 
     /// <summary>The menu's switches with their pictures.</summary>
@@ -114,6 +127,7 @@ public static class MatchSetup
         timer.WinnerUIParent = r.WinnerUIParent;
         timer.PanelWinnerTemplate = r.PanelWinnerTemplate;
         timer.BackToMenuButton = r.BackToMenuButton.GameObject;
+        timer.OwnResult = r.OwnResult;
     }
 
     private static void AddMaps(World world, MainSceneRefs r)

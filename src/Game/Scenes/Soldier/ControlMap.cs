@@ -1,5 +1,7 @@
 using System.Numerics;
 using Dunmarrow.Engine.Input;
+using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.UI.Settings;
 
 namespace Dunmarrow.Game.Scenes.Soldier;
 
@@ -41,6 +43,7 @@ public static class ControlMap
         map.Add(ControlNames.Minimap, "Minimap", Of(Key.M), Of(GamepadButton.DPadUp));
         map.Add(ControlNames.Scoreboard, "Scoreboard", Of(Key.Tab), Of(GamepadButton.DPadDown));
         map.Add(ControlNames.Help, "Help", Of(Key.F1), Of(GamepadButton.Start));
+        map.Add(ControlNames.Settings, "Settings", Of(Key.F10), Of(GamepadButton.DPadLeft));
 
         map.Sticks.Add(new StickInput(ControlNames.Movement, ControlNames.MoveUp, ControlNames.MoveDown, ControlNames.MoveLeft,
             ControlNames.MoveRight, ControlNames.Sprint, WalkDeflection, GamepadAxis.LeftX, GamepadAxis.LeftY, PadDeadZone));
@@ -50,24 +53,46 @@ public static class ControlMap
         return map;
     }
 
-    /// <summary>The help overlay's lines: action and its keys.</summary>
-    public static readonly (string Action, string Keys)[] Help =
-    [
-        ("Move", "W A S D / arrows · left stick"),
-        ("Sprint", "hold Shift · push the left stick fully"),
-        ("Turn", "move the mouse left and right · right stick"),
-        ("Fire", "left mouse button · right trigger"),
-        ("Fire aimed (far, tight)", "right mouse button · left trigger"),
-        ("Aim toggle", "Q · left bumper"),
-        ("Reload", "R · X / West"),
-        ("Switch weapon", "E · Y / North"),
-        ("Loadouts", "L · Back"),
-        ("Throw item", "G · right bumper"),
-        ("Switch item", "T · D-pad right"),
-        ("Minimap", "M · D-pad up"),
-        ("Scoreboard", "hold Tab · hold D-pad down"),
-        ("This help", "F1 · Start"),
-    ];
+    /// <summary>The help overlay's lines, action and its controls, as the player has bound them now.</summary>
+    public static List<(string Action, string Keys)> Help(ActionMap map)
+    {
+        string Keys(string name) => ControlText.Keys(map.Find(name));
+        string Pad(string name) => ControlText.PadControls(map.Find(name));
+        string Both(string name) => Keys(name) + " · " + Pad(name);
+        string[] moves = [ControlNames.MoveUp, ControlNames.MoveLeft, ControlNames.MoveDown, ControlNames.MoveRight];
+        string Slot(BindingSlot slot) => string.Join(" ", moves.Select(m => ControlText.Name(BindingSlots.Get(map.Find(m)?.Controls ?? [], slot))));
+        string second = Slot(BindingSlot.SecondKey);
+        string move = moves.All(m => BindingSlots.Get(map.Find(m)?.Controls ?? [], BindingSlot.SecondKey) is null)
+            ? Slot(BindingSlot.Key) : Slot(BindingSlot.Key) + " / " + second;
+        return
+        [
+            ("Move", move + " · left stick"),
+            ("Sprint", "hold " + Keys(ControlNames.Sprint) + " · push the left stick fully"),
+            ("Turn", "move the mouse left and right · right stick"),
+            ("Fire", Both(ControlNames.Fire)),
+            ("Fire aimed (far, tight)", Both(ControlNames.FireAimed)),
+            ("Aim toggle", Both(ControlNames.AimToggle)),
+            ("Reload", Both(ControlNames.Reload)),
+            ("Switch weapon", Both(ControlNames.Weapon)),
+            ("Loadouts", Both(ControlNames.Loadouts)),
+            ("Throw item", Both(ControlNames.Throw)),
+            ("Switch item", Both(ControlNames.SwitchThrowable)),
+            ("Minimap", Both(ControlNames.Minimap)),
+            ("Scoreboard", "hold " + Keys(ControlNames.Scoreboard) + " · hold " + Pad(ControlNames.Scoreboard)),
+            ("This help", Both(ControlNames.Help)),
+            ("Settings", Both(ControlNames.Settings)),
+        ];
+    }
+
+    /// <summary>The whole help text: a heading, the lines, and how to close it.</summary>
+    public static string HelpText(ActionMap map)
+    {
+        var lines = new System.Text.StringBuilder("<size=26><b>Controls</b></size>\n\n");
+        foreach (var (action, keys) in Help(map))
+            lines.Append("<color=lime><b>").Append(action).Append("</b></color>   ").Append(RichText.Escape(keys)).Append('\n');
+        lines.Append("\n<color=yellow>").Append(RichText.Escape(ControlText.Keys(map.Find(ControlNames.Help)))).Append(" closes this help · Settings changes the keys</color>");
+        return lines.ToString();
+    }
 
     private static InputControl Of(Key key) => InputControl.Of(key);
     private static InputControl Of(MouseButton button) => InputControl.Of(button);

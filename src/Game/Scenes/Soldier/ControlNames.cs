@@ -16,6 +16,9 @@ public static class ControlNames
     public const string Throw = "ThrowTacticalButton";
     public const string SwitchThrowable = "ChangeTacticalButton";
 
+    /// <summary>Opens the settings window, from the menu or over the match.</summary>
+    public const string Settings = "SettingsButton";
+
     /// <summary>Held: the scoreboard shows.</summary>
     public const string Scoreboard = "ScoreboardButton";
 

@@ -14,6 +14,7 @@ public sealed class MatchControls : Component
 {
     public GameObject? HelpOverlay;
     public GameObject? LoadoutPanel;
+    public GameObject? SettingsWindow;
 
     /// <summary>The match HUD; its controls are driven only while it shows.</summary>
     public GameObject? Hud;
@@ -28,6 +29,7 @@ public sealed class MatchControls : Component
     {
         var map = ControlMap.Create();
         map.Load(World.Prefs, World.Log.Write);
+        Game.UI.Settings.PlayerSettings.Of(World).ApplyMouse(map);
         World.Input.Actions = map;
     }
 
@@ -41,6 +43,7 @@ public sealed class MatchControls : Component
         var box = MessageBoxManager.Of(World);
         if (InMatch && hud is not null) AnswerScoreboardBinding(input, hud, box);
         WantsCursorCaptured = playing && HelpOverlay is not { ActiveSelf: true } && LoadoutPanel is not { ActiveSelf: true }
+            && SettingsWindow is not { ActiveInHierarchy: true }
             && hud is not { ScoreboardShown: true } && box is not { IsShowing: true };
         if (WantsCursorCaptured) input.RequestPointerCapture();
     }

@@ -27,12 +27,14 @@ public static class TacticalHudBuilder
         var key = Ui.Label(change, "TacticalKey", "T", 13, Alignment.Right, bold: true).Stretch(right: 10);
         key.Color = UiTheme.TextDim;
         key.RaycastTarget = false;
+        SoldierHudBuilder.KeyHintOn(key, "", ControlNames.SwitchThrowable);
 
         var throwButton = Button(controls, ControlNames.Throw, new Vector2(-40, 350));
         // Pure red when it is switched off for the last minute, not the dimmed tint of a disabled button.
         throwButton.DisabledTint = Color.White;
         var text = Ui.Label(throwButton, "ThrowableButtonText", ThrowText, 16, Alignment.Center, bold: true).Stretch(12, 4, 12, 4);
         text.RaycastTarget = false;
+        SoldierHudBuilder.KeyHintOn(text, "THROW", ControlNames.Throw);
     }
 
     private static Button Button(RectTransform controls, string name, Vector2 at)

@@ -9,9 +9,9 @@ public sealed class ConnectionPayload
     public string password = "";
     public string playerName = "";
 
-    /// <summary>The payload of this build for a player name; commas are removed.</summary>
-    public static ConnectionPayload For(string name) =>
-        new() { password = BuildInfo.BuildDate, playerName = name.Replace(",", "", StringComparison.Ordinal) };
+    /// <summary>The payload of a build (this one unless told) for a player name; commas are removed.</summary>
+    public static ConnectionPayload For(string name, string build = BuildInfo.BuildDate) =>
+        new() { password = build, playerName = name.Replace(",", "", StringComparison.Ordinal) };
 
     /// <summary>Compact JSON as ASCII bytes; the writer escapes what lies outside ASCII, so every name arrives whole.</summary>
     public byte[] ToBytes() => Encoding.ASCII.GetBytes(Json.ToJson(this));

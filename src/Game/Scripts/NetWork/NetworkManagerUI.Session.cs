@@ -57,7 +57,7 @@ public sealed partial class NetworkManagerUI
         response.Reason = ApprovalReason;
         response.Pending = false;
         bool read = ConnectionPayload.TryParse(request.Payload, out var payload);
-        if (read && payload.password == BuildInfo.BuildDate)
+        if (read && payload.password == BuildDate)
         {
             if (Net.ConnectedClientsList.Count >= PlayerLimit)
             {
@@ -108,7 +108,8 @@ public sealed partial class NetworkManagerUI
     {
         if (botSpawner is null) return;
         botSpawner.GameObject.SetActive(true);
-        if (BotLevelEnable) botSpawner.BotFovLevel = MainMenuController.Instance?.SuggestedBotFovLevel() ?? MainMenuController.SuggestedBotFovLevelFor(0);
+        if (BotLevelEnable)
+            botSpawner.BotFovLevel = BotFovLevel > 0 ? BotFovLevel : MainMenuController.Instance?.SuggestedBotFovLevel() ?? MainMenuController.SuggestedBotFovLevelFor(0);
         botSpawner.BotCount = BotCount;
         if (IsQuickBattle) botSpawner.MaxPlayers = 6;
         botSpawner.SpawnV2();

@@ -21,7 +21,8 @@ public sealed partial class NetworkManagerUI
             ShowStarting("Game Starting...");
             GameMinutes = 5;
             GameMode = (byte)(World.Random.Next(0, 5) > 2 ? 1 : 0);
-            BotCount = MainMenuController.Instance?.SuggestedBotCount() ?? MainMenuController.SuggestedBotCountFor(0);
+            BotCount = MainMenuController.Instance?.SoloBotCount() ?? MainMenuController.SuggestedBotCountFor(0);
+            BotFovLevel = MainMenuController.Instance?.SoloVisionChosen ?? 0;
             BotLevelEnable = true;
             ActivateNextMap();
             aiSetup?.SetActive(true);
@@ -125,7 +126,7 @@ public sealed partial class NetworkManagerUI
     /// </summary>
     private void StartAs(bool host, string address, string? listenAddress, bool anyFreePort = false)
     {
-        var payload = ConnectionPayload.For(NameUI?.Text ?? "").ToBytes();
+        var payload = ConnectionPayload.For(NameUI?.Text ?? "", BuildDate).ToBytes();
         var net = Net;
         // A start in the same scene must not inherit the opening timer of an earlier one.
         StopAllCoroutines();

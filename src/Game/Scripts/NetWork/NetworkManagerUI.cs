@@ -29,6 +29,13 @@ public sealed partial class NetworkManagerUI : Component, IPlayerDataSource, IBo
     public bool IsQuickBattle;
     public byte MapSelected = 1;
     public bool BotLevelEnable;
+
+    /// <summary>The bots' vision level the solo card chose for this match; 0 leaves it to the rank's suggestion.</summary>
+    public float BotFovLevel;
+
+    /// <summary>The build code sent and required in connection payloads, a release setting.</summary>
+    public string BuildDate = BuildInfo.BuildDate;
+
     bool IBotLevelling.BotLevelEnable => BotLevelEnable;
 
     /// <summary>Most players a hosted match admits, the host included; the custom lobby's size.</summary>

@@ -8,9 +8,6 @@ using Dunmarrow.Online;
 
 namespace Dunmarrow.Game.NetWork;
 
-/// <summary>One listed custom lobby: its place in the service's answer fixes its row.</summary>
-public sealed record LobbyRow(int Index, string LobbyId, string LobbyName, string LobbyGameMode, string RelayCode);
-
 /// <summary>Named lobbies for up to ten players: created with their settings, listed, joined and quick-joined.</summary>
 public sealed partial class OnlineRelay
 {
@@ -21,12 +18,7 @@ public sealed partial class OnlineRelay
     public InputField? LobbyGameMinute;
     public ListValueManager? GameModeInput;
     public InputField? LobbyBotCountInput;
-
-    /// <summary>The rows of the last list read, which the lobby panel shows.</summary>
-    public IReadOnlyList<LobbyRow> LobbyRows { get; private set; } = [];
-
-    /// <summary>Raised when a list has been read, for the panel to lay out its rows.</summary>
-    public event Action<IReadOnlyList<LobbyRow>>? LobbiesListed;
+    public Button? CreateLobbyButton;
 
     public async void CreateLobby()
     {
@@ -35,7 +27,8 @@ public sealed partial class OnlineRelay
         {
             string name = LobbyName?.Text ?? "";
             if (name.Length == 0) throw new InvalidOperationException("No lobby name");
-            SetStatus("Game Starting...");
+            // The match takes the screen from the menu, as every other start does.
+            ShowStarting();
             LoadingScreenUI?.SetActive(true);
             botCount = byte.TryParse(LobbyBotCountInput?.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var bots) ? bots : (byte)0;
             short minutes = short.TryParse(LobbyGameMinute?.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var m) ? m : (short)0;
@@ -61,6 +54,7 @@ public sealed partial class OnlineRelay
             session.GameMinutes = minutes;
             session.GameMode = mode;
             session.BotCount = botCount;
+            session.PlayerLimit = CustomLobbyPlayers;
             ShutDownIfListening();
             var allocation = await Ask(services.Relay.CreateAllocationAsync(CustomLobbyPlayers));
             string code = await Ask(services.Relay.GetJoinCodeAsync(allocation.AllocationId));
@@ -74,52 +68,6 @@ public sealed partial class OnlineRelay
             ShowMessage("Failed creating lobby!\nReason : " + FailureReason(e));
             ShowStartMenu();
         }
-    }
-
-    /// <summary>Reads the open custom lobbies of this build; hides <paramref name="loading"/> when done.</summary>
-    public async void ListLobbies(GameObject? loading)
-    {
-        using var _ = frameContext.Enter();
-        try
-        {
-            SetStatus("Retrieving Lobbies...");
-            LobbyRows = [];
-            var found = await Ask(RequireServices().Lobbies.QueryLobbiesAsync());
-            LobbyRows = RowsOf(found);
-            LobbiesListed?.Invoke(LobbyRows);
-            StartCoroutine(HideLater(loading));
-        }
-        catch (Exception e)
-        {
-            Debug.Log(e.ToString());
-            ShowMessage("Unable to connect to game server!\nPlease check your internet connection!");
-            loading?.SetActive(false);
-        }
-    }
-
-    /// <summary>Lobbies of this exact build with a relay code; a skipped one still takes its place, leaving a gap.</summary>
-    public static List<LobbyRow> RowsOf(IReadOnlyList<Lobby> lobbies)
-    {
-        var rows = new List<LobbyRow>();
-        for (int i = 0; i < lobbies.Count; i++)
-        {
-            var lobby = lobbies[i];
-            if (Value(lobby, BuildDateKey) != BuildDate) continue;
-            string code = Value(lobby, JoinCodeKey);
-            if (code.Length == 0)
-            {
-                Debug.Log("no relay code yet");
-                continue;
-            }
-            rows.Add(new LobbyRow(i, lobby.Id, lobby.Name, Value(lobby, GameModeKey), code));
-        }
-        return rows;
-    }
-
-    private static System.Collections.IEnumerator HideLater(GameObject? loading)
-    {
-        yield return new WaitForSeconds(1.1f);
-        loading?.SetActive(false);
     }
 
     /// <summary>A row's join button; the relay code is read from the joined lobby itself.</summary>

@@ -34,7 +34,11 @@ public sealed partial class OnlineRelay
         MaxHostWaitingTime = 20;
         MaxClientWaitingTime = 15;
         isOnlineBattle = true;
+        searchRound++;
     }
+
+    /// <summary>Counts the starts and cancels of the search, so an answer to an earlier one is not taken as the current.</summary>
+    private int searchRound;
 
     private async void HandleLobbyFinder()
     {
@@ -65,7 +69,13 @@ public sealed partial class OnlineRelay
             if (MinWaitingTime < 0)
             {
                 MinWaitingTime = 2;
+                int round = searchRound;
                 var found = await QuickJoin2Lobby();
+                if (round != searchRound)
+                {
+                    LeaveStale(found);
+                    return;
+                }
                 TempLobby = found;
                 if (found is not null) joinedLobby = found;
             }
@@ -75,12 +85,29 @@ public sealed partial class OnlineRelay
             if (!lobbyCreationRequested)
             {
                 lobbyCreationRequested = true;
-                joinedLobby = await QuickCreateLobby();
-                LoadingCancellationButton?.SetActive(false);
+                int round = searchRound;
+                var created = await QuickCreateLobby();
+                if (round != searchRound)
+                {
+                    LeaveStale(created);
+                    return;
+                }
+                joinedLobby = created;
             }
             else if (LoadingCancellationButton is { ActiveSelf: false } cancel)
                 cancel.SetActive(true);
         }
+    }
+
+    /// <summary>A lobby joined or created for a search that was cancelled meanwhile: left again, so nobody waits in it.</summary>
+    private void LeaveStale(Lobby? lobby)
+    {
+        if (lobby is null) return;
+        if (hostLobby?.Id == lobby.Id) hostLobby = null;
+        var current = joinedLobby;
+        joinedLobby = lobby;
+        LeaveLobby();
+        joinedLobby = current?.Id == lobby.Id ? null : current;
     }
 
     private void Host(Lobby lobby)
@@ -88,7 +115,8 @@ public sealed partial class OnlineRelay
         float dt = Time.DeltaTime;
         if (MaxHostWaitingTime > 0)
         {
-            if (LoadingCancellationButton is { ActiveSelf: true } cancel) cancel.SetActive(false);
+            // A player waiting for others can always give up: the button goes only when the match starts.
+            if (LoadingCancellationButton is { ActiveSelf: false } cancel) cancel.SetActive(true);
             MaxHostWaitingTime -= dt;
             MinWaitingTime -= dt;
             string ending;
@@ -103,6 +131,7 @@ public sealed partial class OnlineRelay
         else if ((MaxHostWaitingTime < 0 || lobby.Players.Count == QuickLobbyPlayers) && !gameStarted) // exactly 0 counts only with a full room
         {
             gameStarted = true;
+            LoadingCancellationButton?.SetActive(false);
             StartHostAndMark();
         }
     }

@@ -1,6 +1,7 @@
 using Dunmarrow.Contracts.Lobbies;
 using Dunmarrow.Engine;
 using Dunmarrow.Netcode;
+using Dunmarrow.Online;
 
 namespace Dunmarrow.Game.NetWork;
 
@@ -38,9 +39,15 @@ public sealed partial class OnlineRelay
             // A lobby left while the answer travelled stays left.
             if (joinedLobby is not null) joinedLobby = fresh;
         }
+        catch (LobbyServiceException e) when (e.Status == 404 && !gameStarted && joinedLobby?.Id == lobby.Id && lobby.HostId != playerId)
+        {
+            // The waiting room is gone (its host cancelled): no relay code will ever come, so look again.
+            Debug.Log("Lobby vanished: " + e.Reason);
+            joinedLobby = null;
+        }
         catch (Exception e)
         {
-            Debug.Log(e.ToString());
+            Debug.Log(AlreadyGone(e) ? "Lobby already gone" : e.ToString());
         }
     }
 
@@ -60,6 +67,9 @@ public sealed partial class OnlineRelay
         }
     }
 
+    /// <summary>The last call that left a lobby, which the program's end waits for.</summary>
+    private Task? leaving;
+
     /// <summary>Deletes the lobby this phone hosts, or takes this player out of the one it joined.</summary>
     public async void LeaveLobby()
     {
@@ -69,20 +79,26 @@ public sealed partial class OnlineRelay
         try
         {
             var lobbies = RequireServices().Lobbies;
-            await Ask(lobby.HostId == playerId ? lobbies.DeleteLobbyAsync(lobby.Id) : lobbies.RemovePlayerAsync(lobby.Id, playerId));
+            leaving = lobby.HostId == playerId ? lobbies.DeleteLobbyAsync(lobby.Id) : lobbies.RemovePlayerAsync(lobby.Id, playerId);
+            await Ask(leaving);
         }
         catch (Exception e)
         {
-            Debug.Log(e.ToString());
+            Debug.Log(AlreadyGone(e) ? "Lobby already gone" : e.ToString());
             joinedLobby = hostLobby = null;
         }
     }
+
+    /// <summary>A lobby left or deleted by someone else first (its host, or the service for want of a heartbeat).</summary>
+    private static bool AlreadyGone(Exception e) =>
+        (e is AggregateException { InnerException: { } inner } ? inner : e) is LobbyServiceException { Status: 404 };
 
     /// <summary>The overlay's cancel button: out of the lobby, the matchmaking reset and the start menu back.</summary>
     public void CancelFindMatch()
     {
         using var _ = frameContext.Enter();
         Debug.Log("cancel find match");
+        searchRound++;
         LeaveLobby();
         ResetMatchmaking();
         try

@@ -19,9 +19,11 @@ public sealed partial class OnlineRelay : Component
     public const string BuildDateKey = "BuildDateKey";
     public const string GameModeKey = "GameMode";
     public const string GameStatusKey = "GameStatus";
-    public const string BuildDate = BuildInfo.BuildDate;
 
     public static OnlineRelay? Instance => Singleton<OnlineRelay>.Instance;
+
+    /// <summary>The build code, a release setting; phones of another build never share a match.</summary>
+    public string BuildDate = BuildInfo.BuildDate;
 
     public bool isAuthenticated;
     public string playerId = "";
@@ -61,7 +63,7 @@ public sealed partial class OnlineRelay : Component
     public event Action<string>? MessageShown;
 
     /// <summary>The back end, once the program knows where it is; null while online play is off.</summary>
-    public OnlineServices? Services => World.Instances.Get<OnlineServices>();
+    public OnlineServices? Services => World.Instances.Get<OnlineServices>() ?? World.Instances.Get<OnlineServicesStartup>()?.Current;
 
     private NetworkManager Net => NetworkManager.Singleton ?? throw new InvalidOperationException("No network manager in this world.");
 
@@ -78,6 +80,7 @@ public sealed partial class OnlineRelay : Component
     {
         if (BuildUI is not null) BuildUI.Text = "BUILD : " + BuildDate;
         GetLobbyName();
+        CreateLobbyButton?.OnClick.AddListener(CreateLobby);
         networkTransport = new RelayTransport { Log = World.Log.Write };
     }
 
@@ -100,40 +103,46 @@ public sealed partial class OnlineRelay : Component
         if (isAuthenticated && !gameStarted) HandleLobbyFinder();
     }
 
+    /// <summary>A quick battle is being looked for, or this phone is in a lobby: what the overlay's cancel ends.</summary>
+    public bool IsMatchmaking => isOnlineBattle || joinedLobby is not null || hostLobby is not null;
+
     /// <summary>Runs answers that arrived since the last frame; tests call it while they wait.</summary>
     public void Pump() => frameContext.Drain();
 
-    /// <summary>Whether a signed-in account is there; remembers its id.</summary>
-    public Task<bool> Authenticate()
-    {
-        // With online play off there is nobody to be signed in to: that is an answer, not a failure.
-        if (Services is not { } services)
-        {
-            Debug.Log("Sign-in check: online services are off; signed out");
-            isAuthenticated = false;
-            return Task.FromResult(false);
-        }
-        var auth = services.Authentication;
-        isAuthenticated = auth.IsSignedIn && auth.PlayerId is not null;
-        if (isAuthenticated) playerId = auth.PlayerId!;
-        return Task.FromResult(isAuthenticated);
-    }
-
-    /// <summary>Signs in as this device's guest unless already signed in; false when the service cannot be reached.</summary>
-    public async Task<bool> SignInAsGuest()
+    /// <summary>Whether a signed-in account is there, once the services are up; remembers its id.</summary>
+    public async Task<bool> Authenticate()
     {
         using var _ = frameContext.Enter();
         try
         {
-            var auth = RequireServices().Authentication;
-            if (!auth.IsSignedIn) await Ask(auth.SignInAnonymouslyAsync());
+            // With online play off there is nobody to be signed in to: that is an answer, not a failure.
+            if (await ServicesWhenReady() is not { } services)
+            {
+                Debug.Log("Sign-in check: online services are off; signed out");
+                isAuthenticated = false;
+                return false;
+            }
+            var auth = services.Authentication;
+            isAuthenticated = auth.IsSignedIn && auth.PlayerId is not null;
+            if (isAuthenticated) playerId = auth.PlayerId!;
         }
         catch (Exception e)
         {
             Debug.Log(e.ToString());
         }
-        return await Authenticate();
+        return isAuthenticated;
     }
+
+    /// <summary>Waits for a service that is still starting; null when there is none.</summary>
+    private async Task<OnlineServices?> ServicesWhenReady()
+    {
+        if (World.Instances.Get<OnlineServices>() is { } set) return set;
+        if (World.Instances.Get<OnlineServicesStartup>() is not { } startup) return null;
+        return await Ask(startup.Services);
+    }
+
+    /// <summary>Makes the awaits of a caller resume on the main thread, as this component's own do.</summary>
+    public FrameContext.Scope OnMainThread() => frameContext.Enter();
 
     /// <summary>The reason shown after "Reason : ": the service's reason name, or empty for other failures.</summary>
     public static string FailureReason(Exception e) => e switch
@@ -199,7 +208,7 @@ public sealed partial class OnlineRelay : Component
 
     /// <summary>The quick battles send the name as typed; custom lobbies send it without commas.</summary>
     private byte[] Payload(bool removeCommas) => removeCommas
-        ? ConnectionPayload.For(PlayerName).ToBytes()
+        ? ConnectionPayload.For(PlayerName, BuildDate).ToBytes()
         : new ConnectionPayload { password = BuildDate, playerName = PlayerName }.ToBytes();
 
     private static string Value(Lobby lobby, string key) => lobby.Data.TryGetValue(key, out var entry) ? entry.Value ?? "" : "";
@@ -208,7 +217,8 @@ public sealed partial class OnlineRelay : Component
     {
         try
         {
-            // The program ends now: the lobby call is waited for briefly instead of resuming next frame.
+            // The program ends now: the lobby call is waited for briefly instead of resuming next frame,
+            // and so is one already on its way (the network's own goodbye leaves the lobby first).
             if (joinedLobby is { } lobby && Services is { } services)
             {
                 var call = lobby.HostId == playerId
@@ -217,11 +227,13 @@ public sealed partial class OnlineRelay : Component
                 call.Wait(TimeSpan.FromSeconds(2));
                 joinedLobby = null;
             }
-            Debug.Log("App closing @" + Time.GameTime);
+            else if (leaving is { IsCompleted: false } pending)
+                pending.Wait(TimeSpan.FromSeconds(2));
         }
         catch (Exception e)
         {
-            Debug.Log(e.ToString());
+            Debug.Log(AlreadyGone(e) ? "Lobby already gone" : e.ToString());
         }
+        Debug.Log("App closing @" + Time.GameTime);
     }
 }

@@ -51,6 +51,7 @@ public sealed class ResetScheduleManager : Component
         MainMenuController.Instance?.GetStats();
         CoinManager.Instance?.DisplayCoins();
         Debug.Log("Season reset: points " + Text(points) + ", coins " + Text(coins));
+        _ = NetWork.LeaderboardManager.Instance?.SubmitIfSignedIn(stats.rank);
         MessageBoxManager.Of(World)?.ShowMessage("RANKING (Stats) HAS BEEN RESET\n\nYOUR NEW POINTS (" + Text(points) + ")\n\nYOU EARN +" + Text(coins) + " COINS");
     }
 

@@ -88,8 +88,7 @@ public sealed class ConfirmationManager : Component
         else World.RequestQuit();
     }
 
-    // Cloud backup, restore and sign-in come with the online services; until then the answers are noted.
-    private void SaveCloudBackup() => World.Log.Write("Cloud backup is not available in this build");
-    private void RestoreCloudBackup() => World.Log.Write("Cloud restore is not available in this build");
-    private void SignOut() => World.Log.Write("Signing out is not available in this build");
+    private void SaveCloudBackup() => _ = NetWork.CloudSaveManager.Instance?.SaveCloud(true);
+    private void RestoreCloudBackup() => _ = NetWork.CloudSaveManager.Instance?.RestoreCloud();
+    private void SignOut() => _ = GPGManager.Instance?.SignOutAction();
 }

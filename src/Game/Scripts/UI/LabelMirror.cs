@@ -8,11 +8,19 @@ public sealed class LabelMirror : Component
 {
     public Label? source;
 
+    /// <summary>Put before the mirrored text.</summary>
+    public string prefix = "";
+
+    /// <summary>Line breaks of the source become spaces, for a one-line place.</summary>
+    public bool singleLine;
+
     private Label? own;
 
     protected override void LateUpdate()
     {
         own ??= GetComponent<Label>();
-        if (own is not null && source is not null && own.Text != source.Text) own.Text = source.Text;
+        if (own is null || source is null) return;
+        string text = prefix + (singleLine ? source.Text.Replace('\n', ' ') : source.Text);
+        if (own.Text != text) own.Text = text;
     }
 }

@@ -9,11 +9,16 @@ public sealed partial class MainMenuController
     public async Task PlayOnline()
     {
         if (!HasName()) return;
+        if (OnlineRelay.Instance is not { } online)
+        {
+            MessageBoxManager.Of(World)?.ShowMessage(SignInFirstMessage);
+            return;
+        }
+        using var _ = online.OnMainThread();
         LoadingScreen?.SetActive(true);
         try
         {
-            var online = OnlineRelay.Instance;
-            bool signedIn = online is { isAuthenticated: true } || (online is not null && await online.Authenticate() && online.isAuthenticated);
+            bool signedIn = online.isAuthenticated || (await SignIn(online) && online.isAuthenticated);
             LoadingScreen?.SetActive(false);
             if (signedIn)
             {
@@ -30,28 +35,36 @@ public sealed partial class MainMenuController
         }
     }
 
-    /// <summary>Joins the first open online match, if any.</summary>
+    /// <summary>Joins the first open online match, if any; a player not signed in is told to sign in first.</summary>
     public async Task QuickJoin()
     {
+        if (OnlineRelay.Instance is not { } online)
+        {
+            MessageBoxManager.Of(World)?.ShowMessage(SignInFirstMessage);
+            return;
+        }
+        using var _ = online.OnMainThread();
         LoadingScreen?.SetActive(true);
         try
         {
-            if (OnlineRelay.Instance is { } online && await online.QuickJoinLobby())
+            if (!online.isAuthenticated && !await SignIn(online))
+                MessageBoxManager.Of(World)?.ShowMessage(SignInFirstMessage);
+            else if (await online.QuickJoinLobby())
             {
                 IngameUI?.SetActive(true);
                 ServerSelection?.SetActive(false);
             }
-            else if (OnlineRelay.Instance is not { isAuthenticated: true })
-            {
-                MessageBoxManager.Of(World)?.ShowMessage(SignInFirstMessage);
-            }
         }
         catch (Exception e)
         {
+            // A first lobby without a working relay code, say: logged, and the menu stays.
             Debug.Log("Quick join failed: " + e.Message);
         }
         LoadingScreen?.SetActive(false);
     }
+
+    /// <summary>Online play takes the session the account panel signed in; it signs nobody in itself.</summary>
+    private static Task<bool> SignIn(OnlineRelay online) => online.Authenticate();
 
     public void OpenLobbies()
     {
@@ -64,5 +77,12 @@ public sealed partial class MainMenuController
     {
         LoadingScreen?.SetActive(true);
         OnlineRelay.Instance?.ListLobbies(LoadingScreen);
+    }
+
+    /// <summary>From the online panel to the form of a lobby of one's own.</summary>
+    public void OpenCreateLobby()
+    {
+        MenuOnlinePublicSelection?.SetActive(false);
+        MenuOnlineCreateSelection?.SetActive(true);
     }
 }

@@ -23,8 +23,10 @@ public sealed partial class MainMenuController
         stats.kill += kills;
         stats.death += deaths;
         data.SaveStatsData();
-        // Play Games comes with the online services; until then nobody is signed in there.
-        Debug.Log("Not Sign in to GPG");
+        if (GPGManager.Instance is { } gpg && gpg.IsConnectedToGPG()) _ = gpg.PostMVP(stats.mvp);
+        else Debug.Log("Not Sign in to GPG");
+        // The online board follows the points after every match.
+        _ = NetWork.LeaderboardManager.Instance?.SubmitIfSignedIn(stats.rank);
     }
 
     /// <summary>The rank name and the next threshold of a point value.</summary>

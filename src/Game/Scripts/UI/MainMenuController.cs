@@ -20,6 +20,9 @@ public sealed partial class MainMenuController : Component
     public GameObject? MenuSelection;
     public GameObject? MenuOnlinePublicSelection;
     public GameObject? MenuOnlineLobbiesSelection;
+
+    /// <summary>The form of a custom lobby, opened from the online panel.</summary>
+    public GameObject? MenuOnlineCreateSelection;
     public GameObject? MenuLocalSelection;
     public GameObject? MenuLocalHostSelection;
     public GameObject? IngameUI;
@@ -42,6 +45,7 @@ public sealed partial class MainMenuController : Component
     {
         GetPlayerIGN();
         GetStats();
+        ShowSoloDifficulty();
         IGN?.OnEndEdit.AddListener(_ => SaveIGN());
     }
 
@@ -101,6 +105,12 @@ public sealed partial class MainMenuController : Component
     /// <summary>One step back in the menu; false when already at the mode choice.</summary>
     public bool Back()
     {
+        if (MenuOnlineCreateSelection is { ActiveSelf: true })
+        {
+            MenuOnlineCreateSelection.SetActive(false);
+            MenuOnlinePublicSelection?.SetActive(true);
+            return true;
+        }
         if (MenuOnlineLobbiesSelection is { ActiveSelf: true })
         {
             MenuOnlineLobbiesSelection.SetActive(false);

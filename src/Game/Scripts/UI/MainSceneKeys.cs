@@ -16,6 +16,9 @@ public sealed class MainSceneKeys : Component
     public MainMenuController? menu;
     public ConfirmationManager? confirmation;
 
+    /// <summary>The busy overlay's cancel, which Escape presses while it shows.</summary>
+    public Engine.UI.Button? LoadingCancel;
+
     /// <summary>Windows over the menu or the match, topmost first, each with its way to close.</summary>
     public List<(GameObject Window, Action Close)> windows = [];
 
@@ -27,6 +30,11 @@ public sealed class MainSceneKeys : Component
         if (!(input.WasPressed(Key.Escape) || input.WasButtonPressed(GamepadButton.Start))) return;
         if (editingLastFrame || World.Ui.WantsKeyboard) return;
         if (MessageBoxManager.Of(World) is { } box && (box.IsShowing || box.LastAnsweredFrame == Time.FrameCount)) return;
+        if (LoadingCancel is { GameObject.ActiveInHierarchy: true } cancel)
+        {
+            cancel.Click();
+            return;
+        }
         foreach (var (window, close) in windows)
         {
             if (!window.ActiveInHierarchy) continue;

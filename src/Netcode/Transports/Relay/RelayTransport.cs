@@ -38,6 +38,8 @@ public sealed class RelayTransport : INetworkTransport
 
     public long BytesSent => udp.BytesSent;
     public long BytesReceived => udp.BytesReceived;
+    public long PacketsSent => udp.PacketsSent;
+    public long PacketsReceived => udp.PacketsReceived;
 
     /// <summary>Datagrams this end refused: not from its relay, forged, replayed or for someone else.</summary>
     public long Refused => layer.Refused;
@@ -63,9 +65,8 @@ public sealed class RelayTransport : INetworkTransport
         if (!Prepare(host: true)) return false;
         string bind = listenAddress ?? IPAddress.Any.ToString();
         udp.SetConnectionData(bind, 0, bind);
-        if (!udp.StartServer()) return false;
-        SayHello();
-        return true;
+        sinceHello = 0;
+        return udp.StartServer(greet: RelayEndPoints.Relay);
     }
 
     public bool StartClient()
