@@ -30,6 +30,16 @@ public sealed class LobbyTests
 
     [SkippableTheory]
     [MemberData(nameof(TestDatabase.Storages), MemberType = typeof(TestDatabase))]
+    public async Task With_no_lobby_open_a_search_answers_none_and_a_lobby_id_is_not_found(string storage)
+    {
+        await using var service = await TestService.StartAsync(storage);
+        var player = await service.NewPlayerAsync();
+        Assert.Empty(await player.QueryAsync());
+        (await player.GetAsync("/v1/lobbies/nosuchlobby")).Fails(HttpStatusCode.NotFound, Reasons.LobbyNotFound);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Storages), MemberType = typeof(TestDatabase))]
     public async Task Found_lobbies_each_list_their_own_players_in_the_order_they_joined(string storage)
     {
         await using var service = await TestService.StartAsync(storage);
