@@ -47,6 +47,8 @@ public sealed class RelayTransportTests
             AssertSequenced(clientHeard[i].Texts(NetworkChannel.Sequenced).Select(t => t[3..5]));
         }
         Assert.Equal(0, relay.Stats.Dropped);
+        // Full datagrams only until each end's channel is bound.
+        Assert.InRange(relay.Stats.Forwarded - relay.Stats.ForwardedCompact, 1, relay.Stats.Forwarded / 10);
     }
 
     /// <summary>Sequenced data may lose packets, never repeats or reorders them; on loopback most arrive.</summary>
