@@ -9,8 +9,8 @@ namespace Dunmarrow.Services.Relay;
 /// </summary>
 internal sealed class RelayChannelTable
 {
-    /// <summary>Far more than a node carries; keeps drawing a free number quick.</summary>
-    private const int MaxChannels = RelayChannelData.MaxChannel / 4;
+    /// <summary>Far more than one forwarding thread carries; keeps drawing a free number quick.</summary>
+    private const int MaxChannels = RelayChannelData.MaxChannel / 2;
 
     private readonly Dictionary<int, RelayChannel> byNumber = [];
 

@@ -37,6 +37,7 @@ internal sealed class RelayLayer(TimeProvider? time = null) : PacketLayerBase(Re
         self = (ushort)data.ConnectionId;
         isHost = data.IsHost;
         nextSequence = firstSequence;
+        Channels.Clear(freshHello: isHost);
     }
 
     public void End()

@@ -31,7 +31,7 @@ internal sealed class RelayPeerChannels
     private readonly Dictionary<ushort, Peer> byPeer = [];
     private readonly Dictionary<int, Peer> byChannel = [];
     private readonly List<ushort> quiet = [];
-    private bool freshHelloWanted = true;
+    private bool freshHelloWanted;
     private long freshHelloAt = long.MinValue / 2;
 
     public RelayPeerChannels(TimeProvider time)
@@ -124,12 +124,15 @@ internal sealed class RelayPeerChannels
         quiet.Clear();
     }
 
-    /// <summary>Forgets every channel, as at the start: the first hello asks for full datagrams.</summary>
-    public void Clear()
+    /// <summary>
+    /// Forgets every channel, as at the start; <paramref name="freshHello"/> makes the first hello ask for full
+    /// datagrams (a host, which says hello first, while the relay may still think an earlier run holds its channels).
+    /// </summary>
+    public void Clear(bool freshHello = false)
     {
         byPeer.Clear();
         byChannel.Clear();
-        freshHelloWanted = true;
+        freshHelloWanted = freshHello;
         freshHelloAt = long.MinValue / 2;
     }
 
