@@ -15,8 +15,9 @@ namespace Dunmarrow.Desktop.Bench;
 /// <summary>
 /// A 4-player local match on the in-memory network, every soldier hunting the next one and firing, drawn
 /// from the host's copy at 1280x720: the host's frame (its world step, then drawing and the buffer swap)
-/// at p50 and p99, and the bytes the step and the drawing allocate per frame, after a warm-up.
-/// Usage: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Desktop.Bench [-- frames]
+/// at p50 and p99, and the bytes the step and the drawing allocate per frame, after a warm-up. The host
+/// plays with the keyboard, so the desktop HUD is what is drawn over the match.
+/// Usage: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Desktop.Bench [-- frames] [--touch]
 /// </summary>
 public static class Program
 {
@@ -24,9 +25,13 @@ public static class Program
     private const int WarmUpFrames = 1500;
     private static readonly string[] Names = ["Anvil", "Bishop", "Castle", "Duke"];
 
+    /// <summary>Draw the touch controls instead, for a comparison in one build.</summary>
+    private static bool touchHud;
+
     public static int Main(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 1800;
+        touchHud = args.Contains("--touch");
         var network = new InMemoryNetwork(5);
         var phones = new List<ScriptedPhone>();
         for (int i = 0; i < Names.Length; i++)
@@ -61,6 +66,7 @@ public static class Program
         var timer = Find<GameTimer>(host.World);
         for (int i = 0; i < 60 * 20 && !timer.isGameStarted.Value; i++) StepAll(phones, null);
         if (!timer.isGameStarted.Value) throw new InvalidOperationException("The match did not open.");
+        if (!touchHud) ShowDesktopHud(phones, host);
         for (int i = 0; i < WarmUpFrames; i++) DrawnFrame(phones, renderer, ui, out _, out _, out _, out _);
 
         var frame = new double[frames];
@@ -83,7 +89,7 @@ public static class Program
         int collections = GC.CollectionCount(0) - gcBefore;
         Array.Sort(frame);
         Array.Sort(step);
-        Console.WriteLine($"4-player match drawn at 1280x720 from the host, {frames} frames of 1/60 s after {WarmUpFrames} warm-up frames ({Environment.ProcessorCount} cores)");
+        Console.WriteLine($"4-player match drawn at 1280x720 from the host with the {(touchHud ? "touch controls" : "desktop HUD")}, {frames} frames of 1/60 s after {WarmUpFrames} warm-up frames ({Environment.ProcessorCount} cores)");
         Console.WriteLine($"  host frame p50 {Pct(frame, 0.5):0.00} ms  p99 {Pct(frame, 0.99):0.00} ms  mean {frame.Average():0.00} ms   (of which world step p50 {Pct(step, 0.5):0.000} ms)");
         Console.WriteLine($"  allocated per frame: simulation {(double)simBytes / frames:0.0} B ({simAllocating} of {frames} frames), drawing {(double)drawBytes / frames:0.0} B, all {(double)(simBytes + drawBytes) / frames:0.0} B; {collections} gen-0 collections");
         Console.WriteLine($"  kill-feed changes while measured: {kills}");
@@ -111,6 +117,17 @@ public static class Program
         frameMs = (t2 - t0) * 1e3 / Stopwatch.Frequency;
         simBytes = a1 - a0;
         drawBytes = a2 - a1;
+    }
+
+    /// <summary>A key on the host, as a keyboard player gives: the desktop HUD replaces the touch controls.</summary>
+    private static void ShowDesktopHud(List<ScriptedPhone> phones, ScriptedPhone host)
+    {
+        host.World.Input.SimulateKey(Dunmarrow.Engine.Input.Key.F12, true);
+        StepAll(phones, null);
+        host.World.Input.SimulateKey(Dunmarrow.Engine.Input.Key.F12, false);
+        StepAll(phones, null);
+        if (Find<Dunmarrow.Game.UI.DesktopHud>(host.World) is not { IsShown: true })
+            throw new InvalidOperationException("The desktop HUD did not show.");
     }
 
     private static void StepAll(List<ScriptedPhone> phones, object? _)

@@ -52,7 +52,7 @@ internal static class Flood
             foreach (var shoot in FindAll<PlayerShoot>(host.World)) shoot.ShotReceived += delays.Add;
             var log = new FileInfo(Path.Combine(data, "log.txt"));
             Console.WriteLine($"Host and client over UDP on 127.0.0.1:{port}, two scripted soldiers fighting; {seconds:0} s without the flood, then {seconds:0} s of {rate:N0} junk datagrams a second from one loopback socket");
-            Console.WriteLine("phase     host step p50 / p99 / max (ms)   shots  latest shot (ms)  shots > 100 ms  log growth (B)  datagrams sent  dropped unread");
+            Console.WriteLine("phase     host step p50 / p99 / max (ms)   shots  latest shot (ms)  shots > 100 ms  log growth (B)  datagrams sent  dropped unread  host B alloc/step  UDP thread B/step");
             Measure("quiet", seconds, 0, host, delays, log, Tick);
             Measure("flooded", seconds, rate, host, delays, log, Tick);
             return 0;
@@ -72,6 +72,7 @@ internal static class Flood
         long logBefore = log.Exists ? log.Length : 0;
         var udp = (UdpTransport)host.Net.Transport!;
         long droppedBefore = udp.DatagramsDropped;
+        long threadBefore = udp.ThreadAllocatedBytes;
         using var stop = new CancellationTokenSource();
         long sent = 0;
         var flooder = rate > 0 ? new Thread(() => sent = Send(((IPEndPoint)new IPEndPoint(IPAddress.Loopback, udp.LocalPort)), rate, stop.Token)) { IsBackground = true } : null;
@@ -83,7 +84,7 @@ internal static class Flood
         var step = meter.Milliseconds;
         Array.Sort(step);
         float worst = delays.Count > 0 ? delays.Max() : 0;
-        Console.WriteLine($"{phase,-8}  {Program.Pct(step, 0.5),8:0.000} / {Program.Pct(step, 0.99),6:0.000} / {step[^1],7:0.000}   {delays.Count,5}  {worst * 1000,16:0.0}  {delays.Count(d => d > 0.1f),14}  {(log.Exists ? log.Length : 0) - logBefore,14}  {sent,14:N0}  {udp.DatagramsDropped - droppedBefore,14:N0}");
+        Console.WriteLine($"{phase,-8}  {Program.Pct(step, 0.5),8:0.000} / {Program.Pct(step, 0.99),6:0.000} / {step[^1],7:0.000}   {delays.Count,5}  {worst * 1000,16:0.0}  {delays.Count(d => d > 0.1f),14}  {(log.Exists ? log.Length : 0) - logBefore,14}  {sent,14:N0}  {udp.DatagramsDropped - droppedBefore,14:N0}  {(double)meter.Bytes / frames,17:0}  {(double)(udp.ThreadAllocatedBytes - threadBefore) / frames,17:0}");
     }
 
     /// <summary>Junk of random lengths at <paramref name="rate"/> a second, in small bursts, until stopped.</summary>

@@ -14,7 +14,7 @@ public static class Program
     public static int Main(string[] args)
     {
         int runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
-        float warmup = args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 70;
+        float warmup = args.Length > 1 ? float.Parse(args[1], CultureInfo.InvariantCulture) : 150;
         float measure = args.Length > 2 ? float.Parse(args[2], CultureInfo.InvariantCulture) : 20;
         // LiteNetLib's packet pool grows to its working size during the first minute (a 1,456-byte buffer
         // now and then, the last about 60 s in); the warm-up lets that finish before the steady state.

@@ -69,11 +69,12 @@ public sealed class Session
             var start = clock.Elapsed;
             for (int i = 0; i < ticks; i++)
             {
-                long before = GC.GetAllocatedBytesForCurrentThread();
+                // The host's own thread and its socket's thread, which reads and sends for it.
+                long before = GC.GetAllocatedBytesForCurrentThread() + host.Udp.ThreadAllocatedBytes;
                 long t0 = Stopwatch.GetTimestamp();
                 host.World.Step(Frame);
                 hostTimes[i] = Stopwatch.GetTimestamp() - t0;
-                long got = GC.GetAllocatedBytesForCurrentThread() - before;
+                long got = GC.GetAllocatedBytesForCurrentThread() + host.Udp.ThreadAllocatedBytes - before;
                 allocated += got;
                 if (got > 0) allocatingTicks++;
                 foreach (var p in phones.Skip(1)) p.World.Step(Frame);

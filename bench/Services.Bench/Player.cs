@@ -10,7 +10,9 @@ namespace Dunmarrow.Services.Bench;
 /// <summary>
 /// One simulated player: he hosts a quick lobby, then keeps signing in, searching for waiting lobbies,
 /// joining one and leaving it, heartbeating his own and posting a score, at a steady number of requests
-/// per second (0: without pauses). A late request is sent at once, never skipped.
+/// per second (0: without pauses). A late request is sent at once, never skipped. Each player keeps his
+/// own phase within the period, so 500 players offer a steady stream rather than 500 requests at once on
+/// every tick of one shared clock.
 /// </summary>
 public sealed class Player(HttpClient http, Latencies latencies, int seed, double rate)
 {
@@ -18,6 +20,7 @@ public sealed class Player(HttpClient http, Latencies latencies, int seed, doubl
     private long sent;
     private readonly string deviceSecret = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
     private readonly Random random = new(seed);
+    private readonly double phase = new Random(seed).NextDouble();
     private string token = "";
     private string playerId = "";
     private string lobbyId = "";
@@ -56,7 +59,7 @@ public sealed class Player(HttpClient http, Latencies latencies, int seed, doubl
     private async Task CycleAsync()
     {
         await SignInAsync();
-        var found = (await SendAsync<LobbyList>("query", HttpMethod.Post, "/v1/lobbies/query", new QueryLobbiesRequest(Waiting, Limit: 25))).Results;
+        var found = (await SendAsync<LobbyIds>("query", HttpMethod.Post, "/v1/lobbies/query", new QueryLobbiesRequest(Waiting, Limit: 25))).Results;
         var pick = found.Where(l => l.HostId != playerId).ElementAtOrDefault(random.Next(Math.Max(1, found.Count)));
         if (pick is not null && await TrySendAsync("join", HttpMethod.Post, $"/v1/lobbies/{pick.Id}/join", null))
             await SendAsync<Empty>("leave", HttpMethod.Delete, $"/v1/lobbies/{pick.Id}/players/{playerId}", null);
@@ -75,7 +78,7 @@ public sealed class Player(HttpClient http, Latencies latencies, int seed, doubl
     {
         if (rate <= 0)
             return;
-        var due = TimeSpan.FromSeconds(sent++ / rate);
+        var due = TimeSpan.FromSeconds((sent++ + phase) / rate);
         if (due > clock.Elapsed)
             await Task.Delay(due - clock.Elapsed);
     }
@@ -116,4 +119,9 @@ public sealed class Player(HttpClient http, Latencies latencies, int seed, doubl
     }
 
     private readonly struct Empty;
+
+    // The player reads only what he acts on; the client shares the machine with the service it measures.
+    private sealed record LobbyIds(List<LobbyId> Results);
+
+    private sealed record LobbyId(string Id, string HostId);
 }

@@ -2,13 +2,12 @@ using System.Diagnostics;
 using System.Net.Http.Json;
 using Dunmarrow.Contracts.Auth;
 using Dunmarrow.Contracts.Errors;
-using Dunmarrow.Services;
 using Dunmarrow.Services.Bench;
 using Dunmarrow.Services.Storage;
 using Npgsql;
 
-// API bench: the service on a loopback port, N simulated players without pauses for S seconds, among
-// M open lobbies, each player sending R requests per second (0: as fast as answers come).
+// API bench: the service in its own process on a loopback port, N simulated players for S seconds among M open
+// lobbies, each sending R requests per second at a phase of his own (0: as fast as answers come).
 // Usage: dotnet run -c Release --project bench/Services.Bench -- --storage sqlite|postgres
 //   [--postgres CONNECTION] [--players 500] [--seconds 60] [--lobbies 10000] [--rate 10] [--storage-only]
 // --storage-only measures the storage without HTTP instead: the lobby search and concurrent writes.
@@ -18,6 +17,7 @@ var settings = new List<string> { "--urls", "http://127.0.0.1:0", "--Relay:Port=
     // The seeded lobbies have no host to heartbeat them; they stay open for the whole run.
     "--Service:LobbyTimeout=01:00:00" };
 string? database = null;
+string? postgresConnection = null;
 string dataDir = Directory.CreateTempSubdirectory("dunmarrow-bench-").FullName;
 if (options.Storage == "postgres")
 {
@@ -29,7 +29,8 @@ if (options.Storage == "postgres")
         await new NpgsqlCommand($"CREATE DATABASE {database}", admin).ExecuteNonQueryAsync();
     }
     settings.Add("--Service:Database=postgres");
-    settings.Add("--Service:PostgresConnection=" + new NpgsqlConnectionStringBuilder(server) { Database = database, MaxPoolSize = 200 });
+    postgresConnection = new NpgsqlConnectionStringBuilder(server) { Database = database, MaxPoolSize = 200 }.ConnectionString;
+    settings.Add("--Service:PostgresConnection=" + postgresConnection);
 }
 else
 {
@@ -38,39 +39,56 @@ else
 
 if (options.StorageOnly)
 {
-    string? connection = settings.FirstOrDefault(s => s.StartsWith("--Service:PostgresConnection=", StringComparison.Ordinal))?.Split('=', 2)[1];
-    await using IStorage storage = connection is null ? new SqliteStorage(Path.Combine(dataDir, "service.db")) : new PostgresStorage(connection);
+    await using IStorage storage = postgresConnection is null ? new SqliteStorage(Path.Combine(dataDir, "service.db")) : new PostgresStorage(postgresConnection);
     Console.WriteLine($"Services.Bench storage: {options.Storage}, {Environment.ProcessorCount} cores");
-    await StorageBench.RunAsync(storage, options.OpenLobbies, Console.Out);
+    await StorageBench.RunAsync(storage, options.OpenLobbies, AnalyseAsync, Console.Out);
     await DropAsync(options.Postgres, database, dataDir);
     return;
 }
 
-var builder = ServiceApp.CreateBuilder([.. settings]);
-var app = ServiceApp.Build(builder);
-await app.MigrateAsync();
-await app.StartAsync();
-using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000 }) { BaseAddress = new Uri(app.Urls.First()) };
-Console.WriteLine($"Services.Bench: {options.Storage}, {options.Players} players at {options.Rate} req/s each for {options.Seconds} s "
-    + $"among {options.OpenLobbies} open lobbies, {Environment.ProcessorCount} cores");
+using (var service = await ServiceProcess.StartAsync(settings))
+{
+    using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 1000 }) { BaseAddress = service.Address };
+    Console.WriteLine($"Services.Bench: {options.Storage}, {options.Players} players at {options.Rate} req/s each for {options.Seconds} s "
+        + $"among {options.OpenLobbies} open lobbies, {Environment.ProcessorCount} cores");
 
-string seeder = await SeedLobbiesAsync(http, options.OpenLobbies);
-await QueryAloneAsync(http, seeder);
-var latencies = new Latencies();
-using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(options.Seconds));
-var clock = Stopwatch.StartNew();
-var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
-var players = Enumerable.Range(0, options.Players).Select(i => Task.Run(() => new Player(http, latencies, i, options.Rate).RunAsync(stop.Token))).ToArray();
-await Task.WhenAll(players);
-double seconds = clock.Elapsed.TotalSeconds;
-latencies.Report(Console.Out, seconds);
-// What the machine's load cannot hide: processor time per request, client and service together.
-double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
-Console.WriteLine($"  processor   {cpu / seconds:0.0} cores busy, {cpu * 1e6 / Math.Max(1, latencies.Count):0} us per request (client and service)");
-
-await app.StopAsync();
-await app.DisposeAsync();
+    string seeder = await SeedLobbiesAsync(http, options.OpenLobbies);
+    if (postgresConnection is not null)
+    {
+        await using var storage = new PostgresStorage(postgresConnection);
+        await AnalyseAsync(storage);
+    }
+    await QueryAloneAsync(http, seeder);
+    var latencies = new Latencies();
+    using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(options.Seconds));
+    var clock = Stopwatch.StartNew();
+    var serviceBefore = service.ProcessorTime;
+    var clientBefore = Process.GetCurrentProcess().TotalProcessorTime;
+    var players = Enumerable.Range(0, options.Players).Select(i => Task.Run(() => new Player(http, latencies, i, options.Rate).RunAsync(stop.Token))).ToArray();
+    await Task.WhenAll(players);
+    double seconds = clock.Elapsed.TotalSeconds;
+    double serviceCpu = (service.ProcessorTime - serviceBefore).TotalSeconds;
+    double clientCpu = (Process.GetCurrentProcess().TotalProcessorTime - clientBefore).TotalSeconds;
+    latencies.Report(Console.Out, seconds);
+    // What the machine's load cannot hide: processor time per request, of the service and of the players.
+    long requests = Math.Max(1, latencies.Count);
+    Console.WriteLine($"  service     {serviceCpu / seconds:0.0} cores busy, {serviceCpu * 1e6 / requests:0} us per request");
+    Console.WriteLine($"  players     {clientCpu / seconds:0.0} cores busy, {clientCpu * 1e6 / requests:0} us per request");
+}
 await DropAsync(options.Postgres, database, dataDir);
+
+// A running PostgreSQL keeps its planner's statistics fresh (autovacuum analyses a table once a tenth of it
+// changed, within a minute); lobbies seeded seconds ago have none yet, and without them the planner sorts
+// all 10,000 matches instead of reading the first ones off the index. The bench measures the steady state.
+static async Task AnalyseAsync(IStorage storage)
+{
+    if (storage.Provider != "postgres")
+        return;
+    await using var connection = await storage.OpenAsync(CancellationToken.None);
+    await using var command = connection.CreateCommand();
+    command.CommandText = "ANALYZE";
+    await command.ExecuteNonQueryAsync();
+}
 
 static async Task DropAsync(string? server, string? database, string dataDir)
 {

@@ -13,11 +13,12 @@ namespace Dunmarrow.Services.Bench;
 /// </summary>
 public static class StorageBench
 {
-    public static async Task RunAsync(IStorage storage, int openLobbies, TextWriter output)
+    public static async Task RunAsync(IStorage storage, int openLobbies, Func<IStorage, Task> analyse, TextWriter output)
     {
         await MigrationRunner.ApplyAsync(storage, TimeProvider.System, CancellationToken.None);
         var lobbies = new LobbyStore(new Db(storage), TimeProvider.System, Options.Create(new ServiceOptions()));
         await Task.WhenAll(Enumerable.Range(0, openLobbies).Select(i => lobbies.CreateAsync("seeder" + (i % 50), Player.QuickLobby(), CancellationToken.None)));
+        await analyse(storage);
 
         var search = new QueryLobbiesRequest(Player.Waiting, Limit: 25);
         var times = new List<double>();

@@ -18,6 +18,15 @@ public sealed class ServiceOptions
 
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(1);
 
+    /// <summary>
+    /// How long after it ran out a player's session may still be exchanged for a new one: a remembered
+    /// sign-in survives days away from the game, while a token that leaks stops working for every other call.
+    /// </summary>
+    public TimeSpan SessionRefreshWindow { get; set; } = TimeSpan.FromDays(30);
+
+    /// <summary>How long a platform account stays signed in on a machine, as a platform keeps its players.</summary>
+    public TimeSpan PlatformSessionLifetime { get; set; } = TimeSpan.FromDays(30);
+
     public TimeSpan AuthCodeLifetime { get; set; } = TimeSpan.FromMinutes(5);
 
     public TimeSpan LobbyTimeout { get; set; } = TimeSpan.FromSeconds(30);

@@ -30,6 +30,48 @@ public sealed class LobbyTests
 
     [SkippableTheory]
     [MemberData(nameof(TestDatabase.Storages), MemberType = typeof(TestDatabase))]
+    public async Task With_no_lobby_open_a_search_answers_none_and_a_lobby_id_is_not_found(string storage)
+    {
+        await using var service = await TestService.StartAsync(storage);
+        var player = await service.NewPlayerAsync();
+        Assert.Empty(await player.QueryAsync());
+        (await player.GetAsync("/v1/lobbies/nosuchlobby")).Fails(HttpStatusCode.NotFound, Reasons.LobbyNotFound);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Storages), MemberType = typeof(TestDatabase))]
+    public async Task Found_lobbies_each_list_their_own_players_in_the_order_they_joined(string storage)
+    {
+        await using var service = await TestService.StartAsync(storage);
+        var hosts = new[] { await service.NewPlayerAsync(), await service.NewPlayerAsync(), await service.NewPlayerAsync() };
+        var guests = new[] { await service.NewPlayerAsync(), await service.NewPlayerAsync() };
+        var lobbies = new List<Lobby>();
+        foreach (var host in hosts)
+        {
+            lobbies.Add(await host.CreateAsync());
+            service.Clock.Advance(TimeSpan.FromSeconds(1));
+        }
+        // The second guest joins the first lobby before the first guest does; nobody joins the last one.
+        (await guests[1].PostAsync($"/v1/lobbies/{lobbies[0].Id}/join")).As<Lobby>();
+        service.Clock.Advance(TimeSpan.FromSeconds(1));
+        foreach (var lobby in lobbies.Take(2))
+            (await guests[0].PostAsync($"/v1/lobbies/{lobby.Id}/join")).As<Lobby>();
+
+        var expected = new[]
+        {
+            (lobbies[0].Id, new[] { hosts[0].PlayerId, guests[1].PlayerId, guests[0].PlayerId }),
+            (lobbies[1].Id, new[] { hosts[1].PlayerId, guests[0].PlayerId }),
+            (lobbies[2].Id, new[] { hosts[2].PlayerId }),
+        };
+        foreach (bool newestFirst in new[] { false, true })
+        {
+            var found = await guests[0].QueryAsync(new(NewestFirst: newestFirst));
+            Assert.Equal(newestFirst ? expected.Reverse() : expected, found.Select(l => (l.Id, l.Players.Select(p => p.Id).ToArray())));
+        }
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Storages), MemberType = typeof(TestDatabase))]
     public async Task Queries_order_by_creation_filter_on_player_counts_and_stop_at_the_limit(string storage)
     {
         await using var service = await TestService.StartAsync(storage);

@@ -49,6 +49,17 @@ public sealed class PlatformTests
         (await service.Anonymous.PostAsync("/v1/auth/platform", new AuthCodeRequest(code))).Fails(HttpStatusCode.Unauthorized, Reasons.InvalidAuthCode);
     }
 
+    [Fact]
+    public async Task A_platform_sign_in_stays_for_weeks_and_then_ends()
+    {
+        await using var service = await TestService.StartAsync("sqlite");
+        var account = await NewAccountAsync(service, "anvil");
+        service.Clock.Advance(TimeSpan.FromDays(29));
+        await CodeAsync(account);
+        service.Clock.Advance(TimeSpan.FromDays(2));
+        (await account.PostAsync("/v1/platform/auth-codes")).Fails(HttpStatusCode.Unauthorized, Reasons.InvalidSession);
+    }
+
     [SkippableTheory]
     [MemberData(nameof(TestDatabase.Storages), MemberType = typeof(TestDatabase))]
     public async Task Linking_a_guest_keeps_the_guest_and_its_errors_have_codes_of_their_own(string storage)

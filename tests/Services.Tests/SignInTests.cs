@@ -57,7 +57,7 @@ public sealed class SignInTests
     }
 
     [Fact]
-    public async Task A_session_expires_after_its_lifetime_and_cannot_be_refreshed_then()
+    public async Task A_session_expires_after_its_lifetime_and_can_be_renewed_only_within_the_refresh_window()
     {
         await using var service = await TestService.StartAsync("sqlite");
         var player = await service.NewPlayerAsync();
@@ -65,7 +65,18 @@ public sealed class SignInTests
         (await player.GetAsync("/v1/players/me")).Succeeds();
         service.Clock.Advance(TimeSpan.FromMinutes(2));
         (await player.GetAsync("/v1/players/me")).Fails(HttpStatusCode.Unauthorized, Reasons.InvalidSession);
+
+        // Days away: the remembered session is exchanged once, for a token that works for every call.
+        service.Clock.Advance(TimeSpan.FromDays(20));
+        await service.SweepAsync();
+        var renewed = (await player.PostAsync("/v1/auth/refresh")).As<SessionResponse>();
+        (await player.As(renewed.SessionToken).GetAsync("/v1/players/me")).Succeeds();
         (await player.PostAsync("/v1/auth/refresh")).Fails(HttpStatusCode.Unauthorized, Reasons.InvalidSession);
+
+        // Past the window the token is gone for good.
+        service.Clock.Advance(TimeSpan.FromDays(31));
+        await service.SweepAsync();
+        (await player.As(renewed.SessionToken).PostAsync("/v1/auth/refresh")).Fails(HttpStatusCode.Unauthorized, Reasons.InvalidSession);
     }
 
     [Theory]

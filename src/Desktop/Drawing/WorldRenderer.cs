@@ -120,9 +120,26 @@ internal sealed class WorldRenderer : IDisposable
     {
         if (string.IsNullOrEmpty(label.Text)) return;
         var centre = label.WorldCentre;
-        if (!view.MayShow(centre, label.Size * label.Text.Length)) return;
+        if (label.KeepOnScreen ? !view.MayShow(label.Transform.Position, KeptLabelReach) : !view.MayShow(centre, label.Size * label.Text.Length)) return;
         Rlgl.DrawRenderBatchActive();
-        ui.DrawLabel(label.Text, view.WorldToScreen(centre), label.Size * view.PixelsPerUnit, Gl.ToRaylib(label.Color));
+        float size = label.Size * view.PixelsPerUnit;
+        var at = view.WorldToScreen(centre);
+        if (label.KeepOnScreen) at = Inside(at, ui.MeasureLabel(label.Text, size), view.Viewport);
+        ui.DrawLabel(label.Text, at, size, Gl.ToRaylib(label.Color), Gl.ToRaylib(label.Outline));
+    }
+
+    /// <summary>How far off screen, in world units, a soldier may stand and still have his name kept at the edge.</summary>
+    private const float KeptLabelReach = 0.6f;
+
+    private const float EdgeMargin = 6;
+
+    /// <summary>A text's centre moved so that its box lies inside the viewport, short of its edge.</summary>
+    private static System.Numerics.Vector2 Inside(System.Numerics.Vector2 centre, System.Numerics.Vector2 box, ScreenRect vp)
+    {
+        float halfW = box.X / 2 + EdgeMargin, halfH = box.Y / 2 + EdgeMargin;
+        float x = vp.Width > 2 * halfW ? Math.Clamp(centre.X, vp.X + halfW, vp.X + vp.Width - halfW) : centre.X;
+        float y = vp.Height > 2 * halfH ? Math.Clamp(centre.Y, vp.Y + halfH, vp.Y + vp.Height - halfH) : centre.Y;
+        return new System.Numerics.Vector2(x, y);
     }
 
     private static void BeginClip(ScreenRect vp) =>

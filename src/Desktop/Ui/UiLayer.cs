@@ -81,13 +81,29 @@ public sealed class UiLayer : IDisposable
         ShowCursorFor(world.Ui.Hovered);
     }
 
-    /// <summary>Draws one line of world-space text centred on a screen point.</summary>
-    public void DrawLabel(string text, Vector2 screenCentre, float fontSize, Raylib_cs.Color color)
+    /// <summary>Draws one line of world-space text centred on a screen point, with a halo of <paramref name="outline"/> when it is not clear.</summary>
+    public void DrawLabel(string text, Vector2 screenCentre, float fontSize, Raylib_cs.Color color, Raylib_cs.Color outline = default)
     {
         if (string.IsNullOrEmpty(text) || !(fontSize > 0) || color.A == 0) return;
         var layout = worldText.Get(text, fontSize);
         var topLeft = screenCentre - new Vector2(layout.Width, layout.Height) / 2;
+        if (outline.A > 0)
+        {
+            // Four copies a little off each corner: a halo that keeps the letters apart from the floor.
+            float d = MathF.Max(1, fontSize / 14);
+            var halo = outline.ToEngine();
+            for (int i = 0; i < 4; i++)
+                painter.Draw(layout, topLeft + new Vector2(i % 2 == 0 ? -d : d, i < 2 ? -d : d), Vector2.One, halo, Engine.Color.White, 1);
+        }
         painter.Draw(layout, topLeft, Vector2.One, color.ToEngine(), Engine.Color.White, 1);
+    }
+
+    /// <summary>The box a world-space text takes on screen at this size.</summary>
+    public Vector2 MeasureLabel(string text, float fontSize)
+    {
+        if (string.IsNullOrEmpty(text) || !(fontSize > 0)) return Vector2.Zero;
+        var layout = worldText.Get(text, fontSize);
+        return new Vector2(layout.Width, layout.Height);
     }
 
     public void Dispose()

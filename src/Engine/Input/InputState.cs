@@ -14,6 +14,12 @@ public sealed class InputState
     /// <summary>Typed characters kept per frame; more in one frame is a stuck key or a flood.</summary>
     public const int MaxTypedPerFrame = 256;
 
+    /// <summary>Mouse travel in one frame, with the pointer held by the window, that counts as using the mouse (not a nudge of the desk).</summary>
+    public const float MouseMotionSource = 3f;
+
+    /// <summary>Stick or trigger travel past which the pad counts as used (beyond its drift).</summary>
+    public const float PadAxisSource = 0.5f;
+
     /// <summary>Longest paste accepted; the rest is dropped.</summary>
     public const int MaxPasteLength = 4096;
 
@@ -39,6 +45,7 @@ public sealed class InputState
     private Vector2 rawMouseDelta;
     private float rawWheel;
     private bool rawPadConnected;
+    private readonly bool[] padAxisPast = new bool[PadAxisCount];
 
     // Touches
 
@@ -112,6 +119,15 @@ public sealed class InputState
     public bool IsButtonDown(GamepadButton button) => padButtons.IsDown((int)button);
     public bool WasButtonPressed(GamepadButton button) => padButtons.WasPressed((int)button);
     public bool WasButtonReleased(GamepadButton button) => padButtons.WasReleased((int)button);
+
+    // Last device
+
+    /// <summary>
+    /// The kind of device that gave the last input: a finger coming down, a key or mouse button pressed
+    /// or the held mouse moved, a pad button pressed or a stick pushed past half way. Worked out at the
+    /// frame's start from the same edges the frame reads, so the input that switches it counts in full.
+    /// </summary>
+    public InputSource Source { get; private set; }
 
     // Named bindings
 
@@ -245,6 +261,23 @@ public sealed class InputState
         }
         Array.Copy(rawPadAxes, padAxes, padAxes.Length);
         padButtons.BeginFrame();
+        Source = LastSource();
+    }
+
+    private InputSource LastSource()
+    {
+        // The mouse as a finger also presses its button: the finger wins.
+        if (touches.AnyBegan) return InputSource.Touch;
+        if (keys.AnyPressed || mouseButtons.AnyPressed || (!HasPointer && MouseDelta.LengthSquared() >= MouseMotionSource * MouseMotionSource))
+            return InputSource.KeyboardMouse;
+        bool pushed = false;
+        for (int i = 0; i < padAxes.Length; i++)
+        {
+            bool past = MathF.Abs(padAxes[i]) > PadAxisSource;
+            pushed |= past && !padAxisPast[i];
+            padAxisPast[i] = past;
+        }
+        return padButtons.AnyPressed || pushed ? InputSource.Gamepad : Source;
     }
 
     internal void EndFrame()

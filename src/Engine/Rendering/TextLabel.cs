@@ -21,6 +21,12 @@ public sealed class TextLabel : Renderer
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>A halo drawn around the letters so they read on any floor; clear draws none.</summary>
+    public Color Outline { get; set; } = Color.Clear;
+
+    /// <summary>While its object is on screen, the text is moved inside the screen's edge rather than cut by it.</summary>
+    public bool KeepOnScreen { get; set; }
+
     /// <summary>From the object's position to the text's centre, in world units, not turned with the object.</summary>
     public Vector2 Offset { get; set; }
 

@@ -16,8 +16,15 @@ namespace Dunmarrow.Game.Launch;
 public sealed class ScriptPlayer : Component
 {
     public const float WalkDeflection = ControlMap.WalkDeflection;
+    public const float SearchDeflection = 1f;
     public const float MaxTurnRate = 720f;
     public const float RepathSeconds = 0.5f;
+
+    /// <summary>How near a point of the search sweep counts as there, in metres.</summary>
+    public const float WaypointReached = 1f;
+
+    /// <summary>Seconds after which a point of the sweep not yet reached is passed over.</summary>
+    public const float WaypointSeconds = 30f;
 
     public InputScript Script = null!;
 
@@ -27,6 +34,12 @@ public sealed class ScriptPlayer : Component
     private float openedAt = -1;
     private float nextPath;
     private readonly NavPath path = new();
+    private List<Vector2>? sweep;
+    private List<Vector2> route = [];
+    private NavGrid? routeGrid;
+    private int waypoint = -1;
+    private float waypointSince;
+    private bool holdFire;
 
     protected override void Start()
     {
@@ -43,6 +56,7 @@ public sealed class ScriptPlayer : Component
         if (openedAt < 0) openedAt = Time.GameTime;
         float t = Time.GameTime - openedAt;
         var actions = Script.Actions;
+        holdFire = FacesNobody(t);
         for (int i = 0; i < actions.Count; i++)
         {
             var a = actions[i];
@@ -69,10 +83,10 @@ public sealed class ScriptPlayer : Component
                 input.SetBinding(ControlNames.Movement, a.Value);
                 break;
             case ScriptVerb.Fire:
-                input.SetBinding(ControlNames.AimFire, Vector2.UnitY);
+                if (!holdFire) input.SetBinding(ControlNames.AimFire, Vector2.UnitY);
                 break;
             case ScriptVerb.AimedFire:
-                input.SetBinding(ControlNames.ShootFire, Vector2.UnitY);
+                if (!holdFire) input.SetBinding(ControlNames.ShootFire, Vector2.UnitY);
                 break;
             case ScriptVerb.Turn:
                 if (turnLeft[i] == 0 && a.Value.X != 0) turnLeft[i] = a.Value.X;
@@ -84,12 +98,29 @@ public sealed class ScriptPlayer : Component
                 break;
             case ScriptVerb.Approach:
                 if (Target(i, a) is not { } goal) break;
-                // A soldier this phone is not sent cannot be walked to: go where soldiers meet, and look there.
-                if (Unseen(goal)) WalkToward(me, SearchPoint);
+                if (!Unseen(goal)) waypoint = -1;
+                // A soldier this phone is not sent cannot be walked to: sweep the map until he comes into sight.
+                if (Unseen(goal)) Search(me);
                 else if (Vector2.Distance(me.Transform.Position, goal.Position) <= a.Within) done[i] = true;
                 else WalkToward(me, goal.Position);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Whether the soldier is told to face someone he cannot see now: then he holds his fire, as a player
+    /// saves his rounds while he searches.
+    /// </summary>
+    private bool FacesNobody(float t)
+    {
+        var actions = Script.Actions;
+        for (int i = 0; i < actions.Count; i++)
+        {
+            var a = actions[i];
+            if (a.Verb != ScriptVerb.Face || done[i] || t < a.At || t >= a.Until) continue;
+            if (Target(i, a) is not { } faced || Unseen(faced)) return true;
+        }
+        return false;
     }
 
     /// <summary>Asks the aim area for a clockwise turn, as a swipe would; returns the degrees asked for this frame.</summary>
@@ -114,7 +145,7 @@ public sealed class ScriptPlayer : Component
         return -ccw;
     }
 
-    private void WalkToward(NetworkObject me, Vector2 goal)
+    private void WalkToward(NetworkObject me, Vector2 goal, float deflection = WalkDeflection)
     {
         var from = me.Transform.Position;
         if (Time.GameTime >= nextPath || path.Count == 0)
@@ -133,12 +164,44 @@ public sealed class ScriptPlayer : Component
         var direction = next - from;
         if (direction.LengthSquared() < 1e-6f) return;
         float camera = me.GetComponent<PlayerMovement>()?.followCamera?.Transform.Rotation ?? 0;
-        var stick = Rotate(Vector2.Normalize(direction), -camera) * WalkDeflection;
+        var stick = Rotate(Vector2.Normalize(direction), -camera) * deflection;
         World.Input.SetBinding(ControlNames.Movement, stick);
     }
 
-    /// <summary>Where a script looks for a soldier its phone knows nothing of: the middle of the map.</summary>
-    public static readonly Vector2 SearchPoint = Vector2.Zero;
+    /// <summary>
+    /// Walks the sweep over the map's open ground point by point, on from the point nearest to where the
+    /// soldier stands; a point he cannot get to in a while is passed over.
+    /// </summary>
+    private void Search(NetworkObject me)
+    {
+        var grid = PathService.Find(World)?.Grid;
+        if (grid is null) return;
+        var spawn = me.GetComponent<PlayerMovement>();
+        var spawnHalfSize = spawn is null ? grid.Max - grid.Origin : new Vector2(spawn.positionRangex, spawn.positionRangey);
+        if (sweep is null || routeGrid != grid)
+        {
+            sweep = SearchRoute.Over(grid, spawnHalfSize);
+            routeGrid = grid;
+            waypoint = -1;
+        }
+        if (sweep.Count == 0) return;
+        var at = me.Transform.Position;
+        if (waypoint < 0)
+        {
+            route = SearchRoute.From(sweep, at, spawnHalfSize);
+            waypoint = 0;
+            waypointSince = Time.GameTime;
+            path.Clear();
+        }
+        else if (Vector2.Distance(at, route[waypoint]) < WaypointReached || Time.GameTime - waypointSince > WaypointSeconds)
+        {
+            waypoint = (waypoint + 1) % route.Count;
+            waypointSince = Time.GameTime;
+            path.Clear();
+        }
+        // Searching, a player runs; stamina decides for how long.
+        WalkToward(me, route[waypoint], SearchDeflection);
+    }
 
     private static bool Unseen(Transform target) => target.GameObject.GetComponent<Netcode.Components.NetworkTransform>() is { IsHidden: true };
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.UI;
+using Dunmarrow.Game.UI;
 
 namespace Dunmarrow.Game.Scenes;
 
@@ -30,10 +31,13 @@ public static class HudBuilder
         Soldier.SoldierHudBuilder.BuildBackdrop(hud);
         var controls = Ui.Element(hud, "SoldierControls");
         refs.SoldierControls = controls.GameObject;
-        BuildRegions(hud, controls, refs);
+        // The touch controls in a layer of their own, which the desktop HUD replaces with keyboard, mouse or pad.
+        var touch = Ui.Element(controls, "TouchControls");
+        BuildRegions(hud, touch, refs);
         var modals = Ui.Canvas(hud, "HudModals", ModalSortOrder);
         modals.KeyboardNavigation = false;
-        Soldier.SoldierHudBuilder.Build(refs, controls, modals);
+        Soldier.SoldierHudBuilder.Build(refs, touch, modals);
+        var desktop = Soldier.DesktopHudBuilder.Build(controls);
         BuildFeed(hud, refs);
         BuildClock(hud, refs);
         BuildCounters(hud, refs);
@@ -43,7 +47,26 @@ public static class HudBuilder
         var notif = Ui.Label(hud, "Notif", "", 24, Alignment.Center, bold: true).Place(Alignment.Center, new Vector2(0, -278), new Vector2(860, 64));
         refs.Notif = notif;
         ScoreboardWindowBuilder.Build(hud, refs);
+        BuildModeSwitch(hud, touch, desktop, refs);
         hud.GameObject.SetActive(false);
+    }
+
+    private static void BuildModeSwitch(RectTransform hud, RectTransform touch, DesktopHud desktop, MainSceneRefs refs)
+    {
+        var modes = hud.GameObject.AddComponent<InputModeSwitch>();
+        modes.TouchControls = Ui.Group(touch);
+        modes.Desktop = desktop;
+        modes.ThrowAction = Soldier.ControlNames.Throw;
+        modes.AimAction = Soldier.ControlNames.AimToggle;
+        Hint(modes, refs.MenuButton, "MENU", null, "Esc", "Start");
+        Hint(modes, refs.ScoreboardButton, "SCORES", Soldier.ControlNames.Scoreboard, "", "");
+        if (Soldier.SoldierHudBuilder.Find(hud.GameObject, "ShowLoadoutsStart")?.GetComponent<Button>() is { } loadouts)
+            Hint(modes, loadouts, "CHOOSE LOADOUT", Soldier.ControlNames.Loadouts, "", "");
+    }
+
+    private static void Hint(InputModeSwitch modes, Button button, string caption, string? action, string key, string pad)
+    {
+        if (button.GameObject.FindInChildren("Text")?.GetComponent<Label>() is { } text) modes.Hints.Add(new ButtonHint(text, caption, action, key, pad));
     }
 
     private static void BuildRegions(Component hud, Component controls, MainSceneRefs refs)
@@ -91,10 +114,12 @@ public static class HudBuilder
 
     private static void BuildButtons(Component hud, MainSceneRefs refs)
     {
-        refs.MenuButton = Small(Ui.Button(hud, "MenuButton", "MENU")).Place(Alignment.TopRight, new Vector2(-20, -20), new Vector2(120, 52));
-        refs.ScoreboardButton = Small(Ui.Button(hud, "ScoreboardButton", "SCORES")).Place(Alignment.TopRight, new Vector2(-152, -20), new Vector2(140, 52));
+        // Wide enough for the key beside the caption ("SCORES  D-Down") once a keyboard or pad is in use,
+        // and short of the clock at the narrowest canvas.
+        refs.MenuButton = Small(Ui.Button(hud, "MenuButton", "MENU")).Place(Alignment.TopRight, new Vector2(-20, -20), new Vector2(140, 52));
+        refs.ScoreboardButton = Small(Ui.Button(hud, "ScoreboardButton", "SCORES")).Place(Alignment.TopRight, new Vector2(-168, -20), new Vector2(176, 52));
         // The window holds the mouse in a match, so the key (its hint on the button) is the way in.
-        var settings = Small(Ui.Button(hud, "MatchSettingsButton", "SETTINGS")).Place(Alignment.TopRight, new Vector2(-304, -20), new Vector2(190, 52));
+        var settings = Small(Ui.Button(hud, "MatchSettingsButton", "SETTINGS")).Place(Alignment.TopRight, new Vector2(-352, -20), new Vector2(160, 52));
         settings.BindingName = Soldier.ControlNames.Settings;
         Soldier.SoldierHudBuilder.KeyHintOn(settings.GetComponentInChildren<Label>(includeInactive: true)!, "SETTINGS", Soldier.ControlNames.Settings);
         refs.MatchSettingsButton = settings;

@@ -107,6 +107,7 @@ public sealed class MainSceneRefs
     public GameObject WinnerUIParent { get; set; } = null!;
     public Template PanelWinnerTemplate { get; set; } = null!;
     public Button BackToMenuButton { get; set; } = null!;
+    public GameTime.OwnResultRow OwnResult { get; set; } = null!;
     public Button MenuButton { get; set; } = null!;
     public Label MyKillUI { get; set; } = null!;
     public Label MyDeathUI { get; set; } = null!;

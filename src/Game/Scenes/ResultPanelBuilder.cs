@@ -13,6 +13,7 @@ namespace Dunmarrow.Game.Scenes;
 public static class ResultPanelBuilder
 {
     public static readonly Vector2 RowSize = new(580, 72);
+    public static readonly Vector2 OwnRowSize = new(620, 56);
 
     public static void Build(Component hud, MainSceneRefs refs)
     {
@@ -32,11 +33,13 @@ public static class ResultPanelBuilder
         refs.NotificationUI = notification.GameObject;
         refs.PanelWinnerTemplate = new Template("PanelWinnerTemplate", BuildRow);
 
-        var back = Ui.PrimaryButton(hud, "BackToMenuButton", "BACK TO MENU").Place(Alignment.Center, new Vector2(0, -110), new Vector2(340, 68));
+        refs.OwnResult = BuildOwnRow(hud);
+
+        var back = Ui.PrimaryButton(hud, "BackToMenuButton", "BACK TO MENU").Place(Alignment.Center, new Vector2(0, -151), new Vector2(340, 54));
         back.GameObject.SetActive(false);
         refs.BackToMenuButton = back;
 
-        var reward = Ui.Button(hud, "DoublePointsReward", "").Place(Alignment.Center, new Vector2(0, -194), new Vector2(440, 64));
+        var reward = Ui.Button(hud, "DoublePointsReward", "").Place(Alignment.Center, new Vector2(0, -205), new Vector2(440, 50));
         var rewardText = reward.GameObject.FindInChildren("Text")!.GetComponent<Label>()!;
         rewardText.GameObject.Name = "DoublePointsRewardText";
         rewardText.FontSize = 22;
@@ -47,6 +50,24 @@ public static class ResultPanelBuilder
         reward.GameObject.SetActive(false);
         refs.DoublePointsReward = reward;
         refs.DoublePointsRewardText = rewardText;
+    }
+
+    /// <summary>The player's own place, name, kills and deaths, under the winners' panel and in its columns.</summary>
+    private static GameTime.OwnResultRow BuildOwnRow(Component hud)
+    {
+        var panel = Ui.Panel(hud, "OwnResult").Place(Alignment.Center, new Vector2(0, -92), OwnRowSize);
+        panel.RaycastTarget = false;
+        var row = panel.GameObject.AddComponent<GameTime.OwnResultRow>();
+        row.Background = panel;
+        var cells = Ui.Element(panel, "OwnResultCells").Stretch(20, 0, 20, 0);
+        row.Player = AddColumns(cells, "", "", "", 24, UiTheme.Text);
+        row.Player.Rect().Anchor(new Vector2(0.32f, 0), new Vector2(0.62f, 1));
+        row.Player.Rect().OffsetMin = new Vector2(8, 0);
+        row.Kills = cells.GameObject.FindInChildren("SB_Kills")!.GetComponent<Label>()!;
+        row.Deaths = cells.GameObject.FindInChildren("SB_Deaths")!.GetComponent<Label>()!;
+        row.Place = Cell(cells, "OwnPlace", GameTime.OwnResultRow.Caption, 18, UiTheme.Yellow, 0, 0.32f, Alignment.Left);
+        panel.GameObject.SetActive(false);
+        return row;
     }
 
     /// <summary>One result row: name, kills and deaths under the banner's columns.</summary>

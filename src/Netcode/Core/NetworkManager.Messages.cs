@@ -176,6 +176,8 @@ public sealed partial class NetworkManager
                 case MessageType.OwnershipChange when approved: ReceiveOwnershipChange(); return;
                 case MessageType.Pong when approved: ReceivePong(); return;
                 case MessageType.Samples when approved: ReceiveSamples(peer); return;
+                // Samples travel apart from the reliable channel and may overtake the approval; newer ones follow.
+                case MessageType.Samples: return;
                 case MessageType.Correction when approved: ReceiveCorrection(); return;
             }
         }

@@ -37,7 +37,7 @@ public sealed class SessionMiddleware(RequestDelegate next, Db db, TimeProvider 
         return id is null ? null : new Caller(kind, id, hash);
     }
 
-    private static string? BearerToken(HttpContext context)
+    public static string? BearerToken(HttpContext context)
     {
         string? header = context.Request.Headers.Authorization;
         const string scheme = "Bearer ";

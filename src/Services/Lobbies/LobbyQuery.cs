@@ -16,7 +16,8 @@ public static class LobbyQuery
     public const int DefaultLimit = 25;
     public const int MaxLimit = 100;
 
-    public static (string Sql, DynamicParameters Parameters) Build(IReadOnlyList<QueryFilter>? filters, bool newestFirst, int? limit,
+    /// <summary>"WHERE … ORDER BY … LIMIT …" of the search, and its ORDER BY alone for an outer query that keeps the order.</summary>
+    public static (string Sql, string Order, DynamicParameters Parameters) Build(IReadOnlyList<QueryFilter>? filters, bool newestFirst, int? limit,
         long liveSince)
     {
         int count = limit ?? DefaultLimit;
@@ -33,7 +34,7 @@ public static class LobbyQuery
             parameters.Add("f" + i, Value(filter));
         }
         string order = newestFirst ? "created_at DESC, id DESC" : "created_at, id";
-        return ($"WHERE {where} ORDER BY {order} LIMIT @count", parameters);
+        return ($"WHERE {where} ORDER BY {order} LIMIT @count", order, parameters);
     }
 
     private static string Column(FilterField field) => field switch

@@ -18,7 +18,12 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
     private sealed record LobbyRow(string Id, string Name, string HostId, long MaxPlayers, long PlayerCount, string Data,
         string? AllocationId, long CreatedAt, long UpdatedAt);
 
-    private sealed record MemberRow(string LobbyId, string PlayerId, long JoinedAt);
+    /// <summary>A lobby's row with one of its players (none only for a lobby without players).</summary>
+    private sealed record LobbyMemberRow(string Id, string Name, string HostId, long MaxPlayers, long PlayerCount, string Data,
+        string? AllocationId, long CreatedAt, long UpdatedAt, string? MemberId, long? MemberJoinedAt)
+    {
+        public LobbyRow Lobby => new(Id, Name, HostId, MaxPlayers, PlayerCount, Data, AllocationId, CreatedAt, UpdatedAt);
+    }
 
     private IStorage storage => db.Storage;
 
@@ -52,12 +57,8 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
 
     public Task<IReadOnlyList<Lobby>> QueryAsync(string viewerId, QueryLobbiesRequest request, CancellationToken cancellationToken)
     {
-        var (where, parameters) = LobbyQuery.Build(request.Filters, request.NewestFirst, request.Limit, LiveSince);
-        return db.RunAsync(async c =>
-        {
-            var rows = (await c.QueryAsync<LobbyRow>($"SELECT {Columns} FROM lobbies {where}", parameters)).ToList();
-            return await ViewsAsync(c, null, rows, viewerId);
-        }, cancellationToken);
+        var (where, order, parameters) = LobbyQuery.Build(request.Filters, request.NewestFirst, request.Limit, LiveSince);
+        return db.RunAsync(c => ViewsAsync(c, $"SELECT {Columns} FROM lobbies {where}", order, parameters, viewerId), cancellationToken);
     }
 
     /// <summary>Joins the oldest lobby that matches the filters and still has room.</summary>
@@ -207,28 +208,52 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
 
     private async Task<Lobby> ViewAsync(DbConnection c, DbTransaction? t, string lobbyId, string viewerId)
     {
-        var row = await LiveRowAsync(c, t, lobbyId);
-        return (await ViewsAsync(c, t, [row], viewerId))[0];
+        var views = await ViewsAsync(c, $"SELECT {Columns} FROM lobbies WHERE id = @lobbyId AND heartbeat_at > @liveSince", "id",
+            new { lobbyId, liveSince = LiveSince }, viewerId, t);
+        return views.Count == 1 ? views[0] : throw Fail.NotFound(Reasons.LobbyNotFound, "There is no lobby with that id.");
     }
 
-    private async Task<IReadOnlyList<Lobby>> ViewsAsync(DbConnection c, DbTransaction? t, List<LobbyRow> rows, string viewerId)
+    /// <summary>
+    /// The lobbies that <paramref name="chosen"/> (a SELECT of the lobby columns) picks, in <paramref name="order"/>, each
+    /// with its players: one statement, so one trip to the database.
+    /// </summary>
+    private static async Task<IReadOnlyList<Lobby>> ViewsAsync(DbConnection c, string chosen, string order, object parameters, string viewerId,
+        DbTransaction? t = null)
     {
-        if (rows.Count == 0)
-            return [];
-        var members = (await c.QueryAsync<MemberRow>(
-            $"SELECT lobby_id, player_id, joined_at FROM lobby_players WHERE {storage.InList("lobby_id", "ids")} ORDER BY joined_at, player_id",
-            new { ids = rows.Select(r => r.Id).ToArray() }, t)).ToLookup(m => m.LobbyId);
-        return rows.Select(r => View(r, members[r.Id].ToList(), viewerId)).ToList();
+        var rows = await c.QueryAsync<LobbyMemberRow>(
+            $"""
+            SELECT l.*, p.player_id AS member_id, p.joined_at AS member_joined_at
+            FROM ({chosen}) l LEFT JOIN lobby_players p ON p.lobby_id = l.id
+            ORDER BY {order}, p.joined_at, p.player_id
+            """, parameters, t);
+        // A lobby's rows come one after another, its players in the order they joined.
+        var views = new List<Lobby>();
+        var members = new List<LobbyPlayer>();
+        LobbyMemberRow? current = null;
+        foreach (var row in rows)
+        {
+            if (current is not null && row.Id != current.Id)
+            {
+                views.Add(View(current.Lobby, members, viewerId));
+                members = [];
+            }
+            current = row;
+            if (row is { MemberId: { } id, MemberJoinedAt: { } joined })
+                members.Add(new LobbyPlayer(id, Clock.FromMs(joined)));
+        }
+        if (current is not null)
+            views.Add(View(current.Lobby, members, viewerId));
+        return views;
     }
 
-    private static Lobby View(LobbyRow row, List<MemberRow> members, string viewerId)
+    private static Lobby View(LobbyRow row, List<LobbyPlayer> members, string viewerId)
     {
-        bool member = members.Any(m => m.PlayerId == viewerId);
+        bool member = members.Any(m => m.Id == viewerId);
         var data = LobbyJson.Read(row.Data)
             .Where(e => member || e.Value.Visibility == DataVisibility.Public)
             .ToDictionary(e => e.Key, e => e.Value, StringComparer.Ordinal);
         return new Lobby(row.Id, row.Name, row.HostId, (int)row.MaxPlayers, (int)(row.MaxPlayers - row.PlayerCount),
             Clock.FromMs(row.CreatedAt), Clock.FromMs(row.UpdatedAt),
-            members.Select(m => new LobbyPlayer(m.PlayerId, Clock.FromMs(m.JoinedAt))).ToList(), data);
+            members, data);
     }
 }

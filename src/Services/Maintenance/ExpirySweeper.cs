@@ -40,7 +40,9 @@ public sealed partial class ExpirySweeper(LobbyStore lobbies, Db db, TimeProvide
         long now = clock.NowMs();
         await db.InTransactionAsync(async (c, t) =>
         {
-            await c.ExecuteAsync("DELETE FROM sessions WHERE expires_at <= @now", new { now }, t);
+            // A player's session is kept through its refresh window, so a remembered sign-in can be renewed.
+            await c.ExecuteAsync("DELETE FROM sessions WHERE expires_at <= @oldest",
+                new { oldest = now - (long)options.Value.SessionRefreshWindow.TotalMilliseconds }, t);
             await c.ExecuteAsync("DELETE FROM platform_sessions WHERE expires_at <= @now", new { now }, t);
             await c.ExecuteAsync("DELETE FROM platform_codes WHERE expires_at <= @now", new { now }, t);
             await c.ExecuteAsync(

@@ -39,7 +39,7 @@ public sealed class PlatformStore(Db db, TimeProvider clock, IOptions<ServiceOpt
         if (!valid || account is null)
             throw Fail.Unauthorized(Reasons.InvalidCredentials, "The username or the password is wrong.");
         string token = Secrets.NewToken(Secrets.PlatformPrefix);
-        var expires = clock.GetUtcNow() + options.Value.SessionLifetime;
+        var expires = clock.GetUtcNow() + options.Value.PlatformSessionLifetime;
         await db.WriteAsync(c => c.ExecuteAsync(
             "INSERT INTO platform_sessions (token_hash, account_id, expires_at) VALUES (@hash, @id, @expires)",
             new { hash = Secrets.Hash(token), id = account.Id, expires = expires.ToUnixTimeMilliseconds() }), cancellationToken);

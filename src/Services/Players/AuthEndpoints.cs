@@ -1,3 +1,4 @@
+using Dunmarrow.Contracts.Errors;
 using Dunmarrow.Contracts.Auth;
 using Dunmarrow.Services.Http;
 using Dunmarrow.Services.Platform;
@@ -27,9 +28,20 @@ public static class AuthEndpoints
         return await players.NewSessionAsync(playerId, null, ct);
     }
 
-    /// <summary>A new token for a session still valid; the old token stops working at once.</summary>
-    private static Task<SessionResponse> Refresh(HttpContext context, PlayerStore players, CancellationToken ct) =>
-        players.NewSessionAsync(Caller.PlayerId(context), Caller.Of(context)!.TokenHash, ct);
+    /// <summary>
+    /// A new token for a session still valid or run out within the refresh window; the old token stops
+    /// working at once.
+    /// </summary>
+    private static async Task<SessionResponse> Refresh(HttpContext context, PlayerStore players, CancellationToken ct)
+    {
+        if (Caller.Of(context) is { Kind: CallerKind.Player } live)
+            return await players.NewSessionAsync(live.Id, live.TokenHash, ct);
+        string? token = SessionMiddleware.BearerToken(context);
+        string hash = token is { Length: <= 100 } && token.StartsWith(Secrets.SessionPrefix, StringComparison.Ordinal) ? Secrets.Hash(token) : "";
+        string playerId = await players.RefreshablePlayerAsync(hash, ct)
+            ?? throw Fail.Unauthorized(Reasons.InvalidSession, "Sign in first: the session token is missing, too old or signed out.");
+        return await players.NewSessionAsync(playerId, hash, ct);
+    }
 
     private static async Task<IResult> SignOut(HttpContext context, PlayerStore players, CancellationToken ct)
     {

@@ -56,14 +56,21 @@ public sealed class PlayerStore(Db db, TimeProvider clock, IOptions<ServiceOptio
     {
         string token = Secrets.NewToken(Secrets.SessionPrefix);
         var expires = clock.GetUtcNow() + options.Value.SessionLifetime;
-        await db.InTransactionAsync(async (c, t) =>
+        const string insert = "INSERT INTO sessions (token_hash, player_id, expires_at) VALUES (@hash, @playerId, @expires)";
+        var session = new { hash = Secrets.Hash(token), playerId, expires = expires.ToUnixTimeMilliseconds() };
+        // A new sign-in is one statement, which needs no transaction around it.
+        if (replacedTokenHash is null)
         {
-            if (replacedTokenHash is not null)
+            await db.WriteAsync(c => c.ExecuteAsync(insert, session), cancellationToken);
+        }
+        else
+        {
+            await db.InTransactionAsync(async (c, t) =>
+            {
                 await c.ExecuteAsync("DELETE FROM sessions WHERE token_hash = @replacedTokenHash", new { replacedTokenHash }, t);
-            return await c.ExecuteAsync(
-                "INSERT INTO sessions (token_hash, player_id, expires_at) VALUES (@hash, @playerId, @expires)",
-                new { hash = Secrets.Hash(token), playerId, expires = expires.ToUnixTimeMilliseconds() }, t);
-        }, cancellationToken);
+                return await c.ExecuteAsync(insert, session, t);
+            }, cancellationToken);
+        }
         string name = await db.RunAsync(async c =>
         {
             var player = await c.QuerySingleAsync<PlayerRow>("SELECT * FROM players WHERE id = @playerId", new { playerId });
@@ -71,6 +78,12 @@ public sealed class PlayerStore(Db db, TimeProvider clock, IOptions<ServiceOptio
         }, cancellationToken);
         return new SessionResponse(playerId, name, token, expires);
     }
+
+    /// <summary>The player of a session that ran out no longer ago than the refresh window; null otherwise.</summary>
+    public Task<string?> RefreshablePlayerAsync(string tokenHash, CancellationToken cancellationToken) =>
+        db.RunAsync(c => c.QuerySingleOrDefaultAsync<string?>(
+            "SELECT player_id FROM sessions WHERE token_hash = @tokenHash AND expires_at > @oldest",
+            new { tokenHash, oldest = (clock.GetUtcNow() - options.Value.SessionRefreshWindow).ToUnixTimeMilliseconds() }), cancellationToken);
 
     public Task EndSessionAsync(string tokenHash, CancellationToken cancellationToken) =>
         db.WriteAsync(c => c.ExecuteAsync("DELETE FROM sessions WHERE token_hash = @tokenHash", new { tokenHash }), cancellationToken);

@@ -18,7 +18,7 @@ public sealed class Db(IStorage storage)
 
     /// <summary>One writing statement; SQLite queues it with the other writes.</summary>
     public Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken) =>
-        storage.QueuesWrites ? storage.InTransactionAsync((c, _) => work(c), cancellationToken) : RunAsync(work, cancellationToken);
+        storage.WriteAsync(work, cancellationToken);
 
     /// <summary>
     /// A unit of work in one transaction. In SQLite it runs on the one writer, which took the write lock up

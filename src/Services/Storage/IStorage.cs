@@ -17,8 +17,11 @@ public interface IStorage : IAsyncDisposable
     /// <summary>A statement that serialises migrations of several instances starting at once, or null.</summary>
     string? MigrationLockSql { get; }
 
-    /// <summary>Whether every write, even a single statement, goes through <see cref="InTransactionAsync"/>'s queue.</summary>
-    bool QueuesWrites { get; }
+    /// <summary>
+    /// A unit whose one writing statement is atomic by itself (reads may follow it). SQLite queues it with the
+    /// other writes; it needs no savepoint there, since a failing statement undoes only itself.
+    /// </summary>
+    Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken);
 
     /// <summary>Runs a unit of work in a transaction and answers once it has committed.</summary>
     Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken);

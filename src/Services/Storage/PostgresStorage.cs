@@ -24,7 +24,11 @@ public sealed class PostgresStorage : IStorage, IAsyncDisposable, IDisposable
 
     public string Provider => "postgres";
 
-    public bool QueuesWrites => false;
+    public async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken)
+    {
+        await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
+        return await work(connection);
+    }
 
     public async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken)
     {

@@ -9,7 +9,8 @@ namespace Dunmarrow.Services.Storage;
 /// SQLite's one writer, as a queue: a single connection takes the waiting units of work in batches, each
 /// in a savepoint of one transaction, and answers them when that transaction has committed. One unit that
 /// fails rolls back alone; the others commit. Batching spares a lock hand-over and a commit per write, and
-/// the writer has a thread of its own, so a busy thread pool never keeps it waiting.
+/// the writer has a thread of its own, so a busy thread pool never keeps it waiting. Checkpoints run
+/// beside it (<see cref="SqliteCheckpointer"/>), never in the queue.
 /// </summary>
 public sealed class SqliteWriter : IAsyncDisposable
 {
@@ -18,17 +19,26 @@ public sealed class SqliteWriter : IAsyncDisposable
     private readonly string connectionString;
     private readonly BlockingCollection<Work> queue = new();
     private readonly Thread thread;
+    private readonly SqliteCheckpointer checkpointer;
 
     public SqliteWriter(string connectionString)
     {
         this.connectionString = connectionString;
+        checkpointer = new SqliteCheckpointer(connectionString);
         thread = new Thread(Run) { IsBackground = true, Name = "SQLite writer" };
         thread.Start();
     }
 
-    public async Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken)
+    public Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken) =>
+        EnqueueAsync(new Work<T>(work, cancellationToken));
+
+    /// <summary>A unit with one writing statement: a failing statement undoes only itself, so it runs without a savepoint.</summary>
+    public Task<T> RunStatementAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken) =>
+        EnqueueAsync(new Work<T>((c, _) => work(c), cancellationToken) { OneStatement = true });
+
+    private async Task<T> EnqueueAsync<T>(Work<T> unit)
     {
-        var unit = new Work<T>(work, cancellationToken);
+        var cancellationToken = unit.Token;
         try
         {
             queue.Add(unit, cancellationToken);
@@ -43,7 +53,7 @@ public sealed class SqliteWriter : IAsyncDisposable
     // SQLite answers its "async" calls synchronously, so waiting on them here blocks nothing but this thread.
     private void Run()
     {
-        SqliteConnection? connection = null;
+        PreparedSqliteConnection? connection = null;
         var batch = new List<Work>(MaxBatch);
         foreach (var first in queue.GetConsumingEnumerable())
         {
@@ -54,6 +64,9 @@ public sealed class SqliteWriter : IAsyncDisposable
             {
                 connection ??= OpenAsync().GetAwaiter().GetResult();
                 RunBatchAsync(connection, batch).GetAwaiter().GetResult();
+                checkpointer.Committed();
+                if (checkpointer.TakeRestart())
+                    SqliteCheckpointer.Restart(connection.Inner);
             }
             catch (Exception e)
             {
@@ -69,7 +82,7 @@ public sealed class SqliteWriter : IAsyncDisposable
         connection?.Dispose();
     }
 
-    private static async Task RunBatchAsync(SqliteConnection connection, List<Work> batch)
+    private static async Task RunBatchAsync(PreparedSqliteConnection connection, List<Work> batch)
     {
         await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync();
         if (batch.Count == 1)
@@ -83,6 +96,11 @@ public sealed class SqliteWriter : IAsyncDisposable
             if (work.Cancelled)
             {
                 work.Cancel();
+                continue;
+            }
+            if (work.OneStatement)
+            {
+                await RunStatementAsync(connection, transaction, work, done);
                 continue;
             }
             await connection.ExecuteAsync("SAVEPOINT unit", transaction: transaction);
@@ -103,8 +121,22 @@ public sealed class SqliteWriter : IAsyncDisposable
             work.Complete();
     }
 
+    private static async Task RunStatementAsync(PreparedSqliteConnection connection, SqliteTransaction transaction, Work work, List<Work> done)
+    {
+        try
+        {
+            await work.RunAsync(connection, transaction);
+            done.Add(work);
+        }
+        catch (Exception e) when (connection.InTransaction)
+        {
+            work.Fail(e);
+        }
+        // Otherwise SQLite gave up the whole transaction (the disk, memory): the batch fails as one.
+    }
+
     /// <summary>A unit without company needs no savepoint: its failure rolls back the transaction.</summary>
-    private static async Task RunAloneAsync(SqliteConnection connection, SqliteTransaction transaction, Work work)
+    private static async Task RunAloneAsync(PreparedSqliteConnection connection, SqliteTransaction transaction, Work work)
     {
         if (work.Cancelled)
         {
@@ -125,13 +157,15 @@ public sealed class SqliteWriter : IAsyncDisposable
         work.Complete();
     }
 
-    private async Task<SqliteConnection> OpenAsync()
+    private async Task<PreparedSqliteConnection> OpenAsync()
     {
-        var connection = new SqliteConnection(connectionString);
-        await connection.OpenAsync();
+        var inner = new SqliteConnection(connectionString);
+        await inner.OpenAsync();
+        var connection = new PreparedSqliteConnection(inner);
         // WAL with NORMAL survives a killed process; only a power cut can lose the last commits. busy_timeout
-        // covers another process writing to the same file (a second instance, a backup).
-        await connection.ExecuteAsync("PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000;");
+        // covers another process writing to the same file (a second instance, a backup). The checkpointer,
+        // not this connection, copies the log back.
+        await connection.ExecuteAsync("PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA wal_autocheckpoint=0;");
         return connection;
     }
 
@@ -140,12 +174,15 @@ public sealed class SqliteWriter : IAsyncDisposable
         queue.CompleteAdding();
         thread.Join();
         queue.Dispose();
+        checkpointer.Dispose();
         return ValueTask.CompletedTask;
     }
 
     private abstract class Work(CancellationToken cancellationToken)
     {
-        protected CancellationToken Token { get; } = cancellationToken;
+        public CancellationToken Token { get; } = cancellationToken;
+
+        public bool OneStatement { get; init; }
 
         public bool Cancelled => Token.IsCancellationRequested;
 

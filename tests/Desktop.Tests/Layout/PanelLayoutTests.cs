@@ -22,10 +22,13 @@ public sealed class PanelLayoutTests(DrawingWindow window)
     public void No_two_panels_controls_or_texts_overlap_on_any_screen_at_the_common_window_sizes()
     {
         var shots = Path.Combine(Path.GetTempPath(), $"dunmarrow-layout-{Environment.ProcessId}");
+        // A folder to keep a picture of every screen in, for a look by eye.
+        var pictures = Environment.GetEnvironmentVariable("DUNMARROW_LAYOUT_PICTURES");
         Tour((world, screen, size) =>
         {
             var (w, h) = window.DrawFrame(world, size.Width, size.Height);
             Assert.Equal(size, (w, h));
+            if (!string.IsNullOrEmpty(pictures)) window.DrawFrame(world, w, h, Path.Combine(pictures, $"{Slug(screen)}-{w}x{h}.png"));
             var faults = LayoutAudit.Check(world.Ui);
             if (faults.Count > 0)
             {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Net;
 using System.Net.Sockets;
 using Dunmarrow.Desktop.Ui;
@@ -184,7 +185,35 @@ internal sealed class PanelTour(World world, Action<string> visit)
     {
         StepUntil(() => GameTimer.Instance is { isGameStarted.Value: true }, 20, "the match never opened");
         StepSeconds(0.5f);
-        Visit("the match", refs.SoldierControls);
+        // The loadout key was the last input: the desktop HUD shows.
+        Visit("the match with the desktop HUD", Hud("DesktopHud"));
+        Tap(Hud(ControlNames.Turn));
+        Visit("the match with the touch controls", refs.SoldierControls);
+        Dunmarrow.Game.Player.PlayerShoot own;
+        using (world.Enter()) own = GameObject.FindObjectsOfType<Dunmarrow.Game.Player.PlayerShoot>().First(p => p.IsOwner);
+        // One round left in any magazine (the sniper's holds five), so a reload has work to do.
+        own.CurrentAmmo = 1;
+        Tap(Hud(ControlNames.Reload));
+        StepSeconds(0.3f);
+        Visit("reloading by touch", Hud("AmmoCue"));
+        StepUntil(() => !own.reloading, 5, "the reload never ended");
+        own.CurrentAmmo = 1;
+        Press(Key.R);
+        Visit("reloading on the desktop HUD", Hud("DesktopHud"));
+        StepUntil(() => !own.reloading, 5, "the reload never ended");
+        PullDry(own);
+        Visit("empty on the desktop HUD", Hud("DesktopHud"));
+        Assert.Equal(DesktopHud.Empty, Hud("DesktopAmmoState").GetComponent<Label>()!.Text);
+        (own.CurrentAmmo, own.MaxAmmo) = (5, 20);
+        PressPad(GamepadButton.RightStick);
+        Visit("the match with a pad", Hud("DesktopHud"));
+        Press(Key.W);
+        TakeHitFromTheLeft();
+        Visit("hit, with the marker toward the shot", Hud("HitMarker"));
+        StepSeconds(1);
+        Protect(true);
+        Visit("under spawn protection");
+        Protect(false);
         Press(Key.F1);
         Visit("help", Hud("HelpOverlay"));
         Press(Key.F1);
@@ -350,6 +379,8 @@ internal sealed class PanelTour(World world, Action<string> visit)
         StepSeconds(0.5f);
         Assert.False(Hud("DeathCanvas").ActiveSelf || Hud("LoadoutSelectionCanvas").ActiveSelf, "the death banner or the loadout choice outlived the match");
         Visit("the result", refs.NotificationUI);
+        StepUntil(() => Hud("OwnResult").ActiveSelf, 3, "the player's own row never showed");
+        Visit("the result with the player's own row", Hud("OwnResult"));
         // The points and coins line is written 1.5 s after the end, the reward offer shown 2.1 s after that.
         StepSeconds(2);
         Visit("the result with the points, the coins and the reward offer", refs.DoublePointsReward.GameObject);
@@ -432,6 +463,62 @@ internal sealed class PanelTour(World world, Action<string> visit)
     {
         using (world.Enter()) button.Click();
         Step(1);
+    }
+
+    /// <summary>The own soldier's spawn protection on or off, as the host sets it after a respawn.</summary>
+    private void Protect(bool on)
+    {
+        using (world.Enter()) NetworkManager.Singleton!.LocalClient!.PlayerObject!.GetComponent<Game.Health.Health>()!.IsImmune.Value = on;
+        Step(20);
+    }
+
+    /// <summary>The trigger pulled with nothing in the magazine and nothing to reload.</summary>
+    private void PullDry(Dunmarrow.Game.Player.PlayerShoot own)
+    {
+        using (world.Enter())
+        {
+            (own.CurrentAmmo, own.MaxAmmo) = (0, 0);
+            own.shootJoystickValue = Vector2.UnitY;
+            own.TryFire(world.Time.GameTime + 1);
+        }
+        Step(1);
+    }
+
+    /// <summary>A shot seen coming from two metres to the soldier's left, and the hit it makes.</summary>
+    private void TakeHitFromTheLeft()
+    {
+        using (world.Enter())
+        {
+            var health = NetworkManager.Singleton!.LocalClient!.PlayerObject!.GetComponent<Game.Health.Health>()!;
+            var at = health.Transform.Position;
+            HitIndicator.Instance!.ReportShot(at - new Vector2(2, 0), at);
+            health.TakeDamage(10, "Gunner", 0, 0);
+        }
+        Step(1);
+    }
+
+    /// <summary>A finger down and up on the middle of an element.</summary>
+    private void Tap(GameObject target)
+    {
+        Vector2 at;
+        using (world.Enter())
+        {
+            var rect = target.GetComponent<RectTransform>()!;
+            at = rect.Canvas!.CanvasToScreen(rect.WorldRect.Center);
+        }
+        world.Input.SimulateTouch(0, at, true);
+        Step(1);
+        world.Input.SimulateTouch(0, at, false);
+        Step(1);
+    }
+
+    private void PressPad(GamepadButton button)
+    {
+        world.Input.SimulateGamepad(true);
+        world.Input.SimulateGamepadButton(button, true);
+        Step(1);
+        world.Input.SimulateGamepadButton(button, false);
+        StepSeconds(0.3f);
     }
 
     private void Press(Key key)

@@ -11,6 +11,7 @@ public class SoundBankTests
         { "Rifle", 0.3f, 0.5f, 0.05f },
         { "Sniper", 0.8f, 1.5f, 0.05f },
         { "Reload", 0.4f, 1f, 0.02f },
+        { "DryFire", 0.05f, 0.2f, 0.02f },
         { "Switch", 0.1f, 0.4f, 0.02f },
         { "Hit", 0.1f, 0.4f, 0.05f },
         { "Footstep0", 0.05f, 0.25f, 0.02f },

@@ -57,6 +57,26 @@ public class DamagePopupTests
     }
 
     [Fact]
+    public void A_burst_of_hits_on_one_spot_stacks_its_numbers_one_above_the_other_upright_as_the_camera_shows_them()
+    {
+        var (scene, manager) = Started();
+        using var _ = scene;
+        var at = new Vector2(1, 1);
+        for (int i = 0; i < 4; i++) manager.ShowDamage(20 + i, at, 90f, manager.normalColor);
+        var starts = manager.Active.Select(p => p.Transform.Position).ToList();
+        for (int i = 0; i < starts.Count; i++)
+            for (int j = i + 1; j < starts.Count; j++)
+                Assert.True(Vector2.Distance(starts[i], starts[j]) >= DamagePopupManager.Separation - 1e-4f, $"numbers {i} and {j} overlap");
+        // Turned a quarter with the camera, "up" on the screen is world −x.
+        Assert.True(starts[^1].X < at.X - 2 * DamagePopupManager.Separation);
+        Assert.Equal(at.Y, starts[^1].Y, 3);
+
+        // A hit elsewhere starts where it landed.
+        manager.ShowDamage(5, new Vector2(-4, 0), 90f, manager.normalColor);
+        Assert.Equal(new Vector2(-4, 0), manager.Active[^1].Transform.Position);
+    }
+
+    [Fact]
     public void A_number_rises_falls_back_shrinks_and_fades_in_its_last_half_second_then_goes_back_to_the_pool()
     {
         var (scene, manager) = Started(m => m.randomVelocityJitter = Vector2.Zero);
@@ -127,11 +147,15 @@ public class DamagePopupTests
         manager.ShowDamage(4, Vector2.Zero, 0, manager.normalColor, customLifetime: 1f);
         var first = manager.Active[0];
         var last = manager.Active[3];
+        // They start apart (numbers in the air never lie on each other) and travel alike.
+        var (firstStart, lastStart) = (first.Transform.Position, last.Transform.Position);
         scene.RunSeconds(0.2f);
         Assert.Equal([first, last], manager.Active);
         // Both long-lived ones were moved every frame: the same life spent, the same path taken.
         Assert.Equal(first.Life, last.Life, 5);
         Assert.Equal(1f - 0.2f, first.Life, 3);
-        Assert.Equal(first.Transform.Position, last.Transform.Position);
+        var (a, b) = (first.Transform.Position - firstStart, last.Transform.Position - lastStart);
+        Assert.Equal(a.X, b.X, 4);
+        Assert.Equal(a.Y, b.Y, 4);
     }
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using Dunmarrow.Netcode.Tests.Support;
+using Dunmarrow.Netcode.Transports;
 using Dunmarrow.Netcode.Transports.Udp;
 
 namespace Dunmarrow.Netcode.Tests.Connection;
@@ -56,6 +57,36 @@ public sealed class UdpTests
             StepUntil(phones, () => heard is not null);
             Assert.Equal(NetworkManager.ServerClientId, heard);
             foreach (var p in phones) p.Guard.AssertClean();
+        }
+        finally
+        {
+            foreach (var p in phones) p.Net.Shutdown(discardMessageQueue: true);
+        }
+    }
+
+    [Fact]
+    public void A_fault_on_the_sockets_thread_fails_the_transport_on_the_game_thread_and_the_process_lives_on()
+    {
+        var hostTransport = new UdpTransport();
+        hostTransport.SetConnectionData("127.0.0.1", 0);
+        var host = new Phone("udp host", hostTransport, 1);
+        var phones = new List<Phone> { host };
+        try
+        {
+            Assert.True(host.Net.StartHost());
+            var client = Join(phones, (ushort)hostTransport.LocalPort, "", null);
+            StepUntil(phones, () => client.Net.IsConnectedClient);
+            bool failed = false;
+            client.Net.OnTransportFailure += () => failed = true;
+
+            // LiteNetLib throws on a sequenced datagram above its size, now on the thread that sends.
+            client.Net.Transport!.Send(0, new byte[4000], NetworkChannel.Sequenced);
+            StepUntil(phones, () => failed);
+
+            Assert.False(client.Net.IsListening);
+            Assert.True(client.Logged("The UDP transport's thread failed"));
+            Assert.True(client.Logged("Transport failed"));
+            Assert.True(host.Net.IsListening);
         }
         finally
         {

@@ -1,4 +1,5 @@
 using Dunmarrow.Netcode.Tests.Support;
+using Dunmarrow.Netcode.Transports;
 using Dunmarrow.Netcode.Wire;
 
 namespace Dunmarrow.Netcode.Tests.Robustness;
@@ -86,6 +87,27 @@ public sealed class BadInputTests
         w.WriteByte(1);
         PacketCheck.Seal(w);
         return w.Span.ToArray();
+    }
+
+    [Fact]
+    public void Samples_that_overtake_a_clients_approval_are_let_go_without_a_complaint()
+    {
+        using var phones = new Phones();
+        phones.StartHost();
+        var client = phones.NewPhone("client1");
+        client.Net.NetworkConfig.ConnectionData = System.Text.Encoding.ASCII.GetBytes(Phones.Password);
+        Assert.True(client.Net.StartClient());
+
+        // The sequenced channel does not wait for the reliable one: samples may come before the approval.
+        var samples = ForgedCalls.Packet(MessageType.Samples, [1, 2, 3]);
+        for (int frame = 0; frame < 120 && !client.Net.IsConnectedClient; frame++)
+        {
+            ForgedCalls.Receive(client, ForgedCalls.ServerConnection, samples, NetworkChannel.Sequenced);
+            phones.Step();
+        }
+
+        Assert.True(client.Net.IsConnectedClient);
+        Assert.DoesNotContain(client.Log, l => l.Contains("Samples", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, string> ToClient => new()

@@ -92,8 +92,8 @@ public sealed class FloodGuardTests
             }
             StepUntil(phones, () => client.Match.Announced.Contains("through the junk"));
 
+            // Read and dropped on the transport's own thread, without a line each (the summary comes every 10 s of real time).
             Assert.InRange(hostTransport.DatagramsDropped, sent * 9 / 10, sent);
-            Assert.Single(host.Log, l => l.Contains("datagrams from addresses without a connection", StringComparison.Ordinal));
             Assert.True(host.Log.Count < 20, string.Join("\n", host.Log));
             Assert.True(client.Net.IsConnectedClient);
         }

@@ -51,10 +51,13 @@ public sealed class RelaySessionTests
             Assert.True(host.Net.StartHost());
             if (host.Net.Transport is UdpTransport hostUdp) udpPort = (ushort)hostUdp.LocalPort;
 
+            // One after another: clients starting together are admitted in whichever order their sockets win.
             var a = Join(phones, Transport(1), Password);
+            StepUntil(phones, () => a.Net.IsConnectedClient);
             var b = Join(phones, Transport(2), Password);
+            StepUntil(phones, () => b.Net.IsConnectedClient);
             var refused = Join(phones, Transport(3), "nope");
-            StepUntil(phones, () => a.Net.IsConnectedClient && b.Net.IsConnectedClient && !refused.Net.IsListening);
+            StepUntil(phones, () => !refused.Net.IsListening);
             Assert.Equal("Wrong password", refused.Net.DisconnectReason);
 
             // Spawns, values and client calls from the host, in the order it made them.

@@ -18,7 +18,7 @@ public static class SoundBank
     /// <summary>Every name <see cref="Get"/> knows.</summary>
     public static IReadOnlyList<string> Names { get; } =
     [
-        "Rifle", "Sniper", "Reload", "Switch", "Hit", "Explosion", "Throw", "MinePlace", "Click",
+        "Rifle", "Sniper", "Reload", "DryFire", "Switch", "Hit", "Explosion", "Throw", "MinePlace", "Click",
         "DeathA", "DeathB", "MenuMusic", "WalkLoop", "RunLoop",
         .. Enumerable.Range(0, FootstepVariants).Select(i => $"Footstep{i}"),
         .. Enumerable.Range(0, VoiceSounds.AnnouncerSlots).Select(i => $"Announcer{i}"),
@@ -27,6 +27,9 @@ public static class SoundBank
     public static AudioClip Rifle() => Get("Rifle");
     public static AudioClip Sniper() => Get("Sniper");
     public static AudioClip Reload() => Get("Reload");
+
+    /// <summary>Firing with an empty magazine and no reserve.</summary>
+    public static AudioClip DryFire() => Get("DryFire");
 
     /// <summary>Changing weapon or tactical item.</summary>
     public static AudioClip Switch() => Get("Switch");
@@ -70,6 +73,7 @@ public static class SoundBank
         "Rifle" => WeaponSounds.Rifle(SampleRate),
         "Sniper" => WeaponSounds.Sniper(SampleRate),
         "Reload" => WeaponSounds.Reload(SampleRate),
+        "DryFire" => WeaponSounds.DryFire(SampleRate),
         "Switch" => WeaponSounds.Switch(SampleRate),
         "Hit" => ImpactSounds.Hit(SampleRate),
         "Explosion" => ImpactSounds.Explosion(SampleRate),

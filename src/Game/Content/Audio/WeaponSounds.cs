@@ -92,6 +92,15 @@ internal static class WeaponSounds
         return m.Finish("Switch", 0.55f);
     }
 
+    /// <summary>The trigger falling on an empty chamber: one dry, dull click.</summary>
+    public static AudioClip DryFire(int rate)
+    {
+        var m = new Mixdown(rate, 0.14f);
+        var rng = new SynthRandom(505);
+        m.Add(Click(m, ref rng, 1500, 1f), 0);
+        return m.Finish("DryFire", 0.6f);
+    }
+
     /// <summary>A metallic click: a noise tick, an inharmonic ring and a low knock.</summary>
     internal static float[] Click(Mixdown m, ref SynthRandom rng, float ringHz, float gain)
     {

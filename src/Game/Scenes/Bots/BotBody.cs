@@ -14,6 +14,12 @@ namespace Dunmarrow.Game.Scenes.Bots;
 /// </summary>
 public static class BotBody
 {
+    /// <summary>Letter height of a soldier's name over his head, in metres.</summary>
+    public const float NameSize = 0.34f;
+
+    /// <summary>The dark halo around a name.</summary>
+    public static readonly Color NameOutline = new(0, 0, 0, 0.85f);
+
     public static void Build(GameObject root, SoldierAI bot)
     {
         var parts = SoldierBody.Build(root);
@@ -50,8 +56,11 @@ public static class BotBody
 
         var tag = SoldierBody.Child(root, "Name").AddComponent<TextLabel>();
         tag.Text = "Bot";
-        tag.Size = 0.26f;
-        tag.Offset = new Vector2(0, 0.6f);
+        // Large and haloed enough to read on every floor, and kept inside the screen at its edge.
+        tag.Size = NameSize;
+        tag.Outline = NameOutline;
+        tag.KeepOnScreen = true;
+        tag.Offset = new Vector2(0, 0.62f);
         tag.SortingLayer = SortingLayer.Characters;
         tag.OrderInLayer = 12;
         bot.nameLabel = tag;

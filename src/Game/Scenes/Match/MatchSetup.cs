@@ -127,6 +127,7 @@ public static class MatchSetup
         timer.WinnerUIParent = r.WinnerUIParent;
         timer.PanelWinnerTemplate = r.PanelWinnerTemplate;
         timer.BackToMenuButton = r.BackToMenuButton.GameObject;
+        timer.OwnResult = r.OwnResult;
     }
 
     private static void AddMaps(World world, MainSceneRefs r)

@@ -14,13 +14,24 @@ namespace Dunmarrow.Game.Scenes.Soldier;
 public static class SoldierHudBuilder
 {
     public static readonly Color BarBack = new(0, 0, 0, 0.55f);
+    /// <summary>The help's line on the spawn protection.</summary>
+    public const string ProtectionHelp = "<color=#8cc4ff><b>Blue ring</b></color>   spawn protection just after a respawn: hits do nothing (INVI)";
+
     public const string DeathText = "<size=34><b><color=red>YOU ARE DOWN</color></b></size>\n<color=white>Back in the fight in a moment</color>";
 
-    /// <summary>What lies under every other HUD element: the hit overlay and the swipe area.</summary>
+    /// <summary>What lies under every other HUD element: the hit overlay with its marker, and the swipe area.</summary>
     public static void BuildBackdrop(RectTransform hud)
     {
-        var overlay = Ui.Image(hud, "HitOverlay", new Color(0.75f, 0, 0, 0)).Stretch();
+        // A flash around the screen's edge, clear in the middle where the fight is.
+        var overlay = Ui.Image(hud, "HitOverlay", new Color(0.85f, 0, 0, 0)).Stretch();
+        overlay.Texture = HitPictures.EdgeFlash();
         overlay.RaycastTarget = false;
+        var marker = Ui.Image(hud, "HitMarker", new Color(1, 0.15f, 0.1f, 1)).Place(Alignment.Center, Vector2.Zero, new Vector2(48, 48));
+        marker.RaycastTarget = false;
+        marker.GameObject.SetActive(false);
+        var indicator = hud.GameObject.AddComponent<Game.UI.HitIndicator>();
+        indicator.Marker = marker;
+        indicator.Chevrons = HitPictures.Chevrons();
         Ui.TouchArea(hud, "AimArea", ControlNames.Turn).Anchor(new Vector2(0.35f, 0), new Vector2(1, 0.8f));
     }
 
@@ -42,6 +53,7 @@ public static class SoldierHudBuilder
 
         var ammo = Ui.Label(controls, "PlayerAmmo", "30/120", 30, Alignment.Right, bold: true).Place(Alignment.BottomRight, new Vector2(-40, 300), new Vector2(220, 40));
         ammo.Color = UiTheme.Yellow;
+        BuildAmmoCue(controls);
         Ui.Label(controls, "PlayerCoordinate", "", 13, Alignment.Left).Place(Alignment.BottomLeft, new Vector2(24, 8), new Vector2(260, 20)).Color = UiTheme.TextDim;
 
         // Two by two above the fire stick, low enough to leave the middle to the death banner.
@@ -71,6 +83,20 @@ public static class SoldierHudBuilder
         foreach (var child in hud.Transform.Children)
             if (Find(child.GameObject, name) is { } found) return found;
         return null;
+    }
+
+    /// <summary>"RELOADING" with its progress bar or "EMPTY", beside the pouch buttons over the ammunition count; hidden until needed.</summary>
+    private static void BuildAmmoCue(RectTransform controls)
+    {
+        var cue = Ui.Element(controls, "AmmoCue").Place(Alignment.BottomRight, new Vector2(-356, 358), new Vector2(220, 30));
+        var text = Ui.Label(cue, "AmmoCueText", "", 18, Alignment.Right, bold: true).Stretch(bottom: 8);
+        text.RaycastTarget = false;
+        var back = Ui.Image(cue, "ReloadProgressBack", BarBack).Stretch(top: 24);
+        back.RaycastTarget = false;
+        var bar = Ui.Image(back, "ReloadProgress", UiTheme.Yellow).Stretch(1, 1, 1, 1);
+        bar.Fill = FillMethod.Horizontal;
+        bar.RaycastTarget = false;
+        cue.GameObject.SetActive(false);
     }
 
     /// <summary>A bar inside its dark back; returns the bar, which holds what is written on it.</summary>
@@ -130,15 +156,22 @@ public static class SoldierHudBuilder
         banner.GameObject.SetActive(false);
     }
 
+    /// <summary>The help with the spawn protection's line above its closing line.</summary>
+    private static string WithProtection(string help)
+    {
+        int closing = help.LastIndexOf("\n<color=yellow>", StringComparison.Ordinal);
+        return closing < 0 ? help + "\n\n" + ProtectionHelp : help[..closing] + "\n" + ProtectionHelp + "\n" + help[closing..];
+    }
+
     private static void BuildHelp(Canvas modals)
     {
         var overlay = Ui.Overlay(modals, "HelpOverlay");
-        var help = Ui.Panel(overlay, "HelpPanel").Place(Alignment.Center, Vector2.Zero, new Vector2(640, 470));
-        var text = Ui.Label(help, "HelpText", ControlMap.HelpText(ControlMap.Create()), 18, Alignment.TopLeft).Stretch(28, 24, 28, 20);
+        var help = Ui.Panel(overlay, "HelpPanel").Place(Alignment.Center, Vector2.Zero, new Vector2(700, 530));
+        var text = Ui.Label(help, "HelpText", WithProtection(ControlMap.HelpText(ControlMap.Create())), 18, Alignment.TopLeft).Stretch(28, 24, 28, 20);
         // Written again each time it opens, so a changed key shows.
         var live = overlay.GameObject.AddComponent<TextOnShow>();
         live.Target = text;
-        live.Source = () => ControlMap.HelpText(live.World.Input.Actions ?? ControlMap.Create());
+        live.Source = () => WithProtection(ControlMap.HelpText(live.World.Input.Actions ?? ControlMap.Create()));
         overlay.GameObject.SetActive(false);
     }
 }

@@ -47,6 +47,7 @@ public static class SoldierTemplate
         go.AddComponent<NetworkAnimator>().Animator = feetAnim;
 
         var health = go.AddComponent<Health.Health>();
+        ProtectionRing(go);
         health.GFX = parts.Gfx;
         health.teamColors = TeamColors;
         health.PlayerHit = Source(go, SoundBank.Hit(), 0.8f);
@@ -68,6 +69,7 @@ public static class SoldierTemplate
         movement.sfx = sfx;
         movement.NotReadyTemplate = NotReady;
         go.AddComponent<PlayerSprint>();
+        go.AddComponent<DesktopHudFeed>();
 
         var shoot = go.AddComponent<PlayerShoot>();
         shoot.hitableMask = ShotMask;
@@ -76,7 +78,7 @@ public static class SoldierTemplate
         shoot.muzzleAnimator = muzzleAnim;
         shoot.shellParticles = SoldierBody.Shells(parts.ShellPoint.GameObject);
         shoot.ShotSource = Source(go, null, 0.7f);
-        shoot.PlayerShootEffects = [SoundBank.Rifle(), SoundBank.Sniper(), SoundBank.Reload()];
+        shoot.PlayerShootEffects = [SoundBank.Rifle(), SoundBank.Sniper(), SoundBank.Reload(), SoundBank.DryFire()];
 
         var gun = go.AddComponent<GunSystem>();
         gun.anim = bodyAnim;
@@ -106,6 +108,18 @@ public static class SoldierTemplate
         pouch.ThrowableImageList = Throwables.ThrowablePictures.ByType;
         pouch.TacticalSource = Source(go, null, 0.7f);
         pouch.PlayerTacticalClips = [SoundBank.Switch(), SoundBank.Throw(), SoundBank.MinePlace()];
+    }
+
+    /// <summary>A light blue ring just outside the body, shown while the spawn protection lasts.</summary>
+    private static void ProtectionRing(GameObject go)
+    {
+        var ring = SoldierBody.Sprite(SoldierBody.Child(go, "ProtectionRing"), SpriteShape.Ring, new Vector2(1.1f), new Color(0.45f, 0.75f, 1f, 0.8f), 9);
+        ring.OutlineWidth = 0.07f;
+        ring.SortingLayer = SortingLayer.Effects;
+        ring.GameObject.SetActive(false);
+        var shimmer = go.AddComponent<Health.ProtectionRing>();
+        shimmer.Ring = ring;
+        shimmer.RestSize = ring.Size;
     }
 
     private static Laser Laser(GameObject go, SoldierBody.Parts parts)

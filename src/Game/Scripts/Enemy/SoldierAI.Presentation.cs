@@ -118,6 +118,7 @@ public sealed partial class SoldierAI
     public void GenerateTrailClientRpc(Vector2 fireFrom, Vector2 hitPos, float timeSent)
     {
         if (!RouteClientRpc(fireFrom, hitPos, timeSent) || TooLate(timeSent)) return;
+        UI.HitIndicator.Instance?.ReportShot(fireFrom, hitPos);
         gunShotSFX?.Play();
         shellEjectionSystem?.Emit(1);
         if (Pooler() is { } pooler && Take(pooler.poolTracer, fireFrom) is { } trail)

@@ -107,6 +107,7 @@ public sealed partial class GameTimer
             SetRowLabel(row, "SB_Deaths", player_deaths.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         BackToMenuButton?.SetActive(true);
+        OwnResult?.Reveal();
         if (IsOwner && IsServer) Invoke(nameof(CloseConnection), IsHost ? 2.5f : 1.5f);
     }
 

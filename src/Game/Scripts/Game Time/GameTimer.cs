@@ -43,6 +43,9 @@ public sealed partial class GameTimer : NetworkBehaviour
     public Template? PanelWinnerTemplate;
     public GameObject? BackToMenuButton;
 
+    /// <summary>The player's own place under the winners.</summary>
+    public OwnResultRow? OwnResult;
+
     /// <summary>Seconds of the countdown the label last showed, for callers that format it themselves.</summary>
     public TimeSpan TimeRemaining => timeRemaining;
 

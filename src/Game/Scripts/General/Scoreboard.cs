@@ -114,6 +114,8 @@ public sealed class Scoreboard : NetworkBehaviour
         if (!IsOwner) return;
         localplayersScores = playersScores;
         Draw(Sorted(playersScores ?? []));
+        if (GameTimer.Instance is { GameOver.Value: true, OwnResult: { } own } && playerData is { } me)
+            own.Show(playersScores ?? [], me.PlayerName.Value.ToString(), me.KillsVariable.Value, me.DeathsVariable.Value, me.IsWinner.Value);
     }
 
     /// <summary>Rebuilds the rows when the number of soldiers changed, or the container's height did.</summary>

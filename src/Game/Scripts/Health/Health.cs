@@ -237,6 +237,7 @@ public sealed partial class Health : NetworkBehaviour
         {
             if (PlayerHit is { IsPlaying: false }) PlayerHit.Play();
             if (!hitOverlayShow && HitOverlay is not null) BeginFadeOut();
+            UI.HitIndicator.Instance?.Hit(Transform);
         }
         CameraShakeFx?.Invoke();
     }

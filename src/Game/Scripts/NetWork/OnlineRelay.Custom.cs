@@ -54,6 +54,7 @@ public sealed partial class OnlineRelay
             session.GameMinutes = minutes;
             session.GameMode = mode;
             session.BotCount = botCount;
+            session.PlayerLimit = CustomLobbyPlayers;
             ShutDownIfListening();
             var allocation = await Ask(services.Relay.CreateAllocationAsync(CustomLobbyPlayers));
             string code = await Ask(services.Relay.GetJoinCodeAsync(allocation.AllocationId));

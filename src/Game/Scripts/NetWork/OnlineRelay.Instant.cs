@@ -81,6 +81,7 @@ public sealed partial class OnlineRelay
             session.GameMode = 0;
             session.GameMinutes = 3;
             session.IsQuickBattle = true;
+            session.PlayerLimit = QuickLobbyPlayers;
             session.BotCount = botCount;
             StartRelay(RelayService.HostData(allocation), payload, host: true);
             Debug.Log("QuickLobby Created : " + lobby.Name);

@@ -26,6 +26,7 @@ public sealed partial class OnlineRelay
             session.GameMinutes = 4;
             session.GameMode = (byte)(World.Random.Next(0, 5) >= 3 ? 1 : 0);
             session.IsQuickBattle = true;
+            session.PlayerLimit = QuickLobbyPlayers;
             session.BotCount = botCount;
             ShutDownIfListening();
             StartRelay(RelayService.HostData(allocation), payload, host: true);

@@ -65,6 +65,7 @@ public sealed partial class PlayerShoot
         }
         if (damage != 0)
         {
+            if (!IsOwner) UI.HitIndicator.Instance?.ReportShot(firedFrom, hitPosition);
             if (IsOwner) GenerateDamageHitInfo(Math.Min(damage, (byte)100), hitPosition);
             else GenerateDamageHitSourceInfo(hitPosition);
             GenerateBloodHit(hitPosition);

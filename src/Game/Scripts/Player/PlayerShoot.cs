@@ -78,6 +78,7 @@ public sealed partial class PlayerShoot : NetworkBehaviour
         AimJoystick = SceneObjects.Named<FixedJoystick>("Fixed Joystick Aim");
         ShootJoystick = SceneObjects.Named<FixedJoystick>("Fixed Joystick Shoot");
         ChangeWeaponImage = SceneObjects.Named<Image>("ChangeWeaponButton");
+        ammoCue = new AmmoCue();
         Wire("SelectLoadout1", () => SelectLoadout(1));
         Wire("SelectLoadout2", () => SelectLoadout(2));
         Wire("ReloadButton", ReloadTrigger);
@@ -127,6 +128,7 @@ public sealed partial class PlayerShoot : NetworkBehaviour
             CurrentAmmo = 0;
             RefreshAmmoLabel();
             if (CanReload()) Reload();
+            else PullDry(now);
             return;
         }
 
@@ -161,6 +163,26 @@ public sealed partial class PlayerShoot : NetworkBehaviour
     private string? ammoText;
     private int ammoTextCurrent, ammoTextMax;
 
+    public const float DryClickSeconds = 0.3f;
+    private float nextDryClick;
+    private float reloadStarted;
+    private AmmoCue? ammoCue;
+
+    /// <summary>Nothing to fire and nothing to reload: a click, not faster than one every 0.3 s, and the empty cue.</summary>
+    private void PullDry(float now)
+    {
+        if (now < nextDryClick) return;
+        nextDryClick = now + DryClickSeconds;
+        ammoCue?.ShowEmpty();
+        if (ShotSource is not null && PlayerShootEffects.ElementAtOrDefault(3) is { } clip) ShotSource.PlayOneShot(clip);
+    }
+
+    /// <summary>A dry pull was just made: the HUD says "EMPTY".</summary>
+    public bool EmptyShown => CurrentAmmo == 0 && (ammoCue?.ShowingEmpty ?? false);
+
+    /// <summary>How far the running reload is, 0 to 1; 0 when none runs.</summary>
+    public float ReloadFraction => reloading && reloadTime > 0 ? Math.Clamp((Time.GameTime - reloadStarted) / reloadTime, 0, 1) : 0;
+
     private bool CanReload() => !reloading && MaxAmmo > 0 && CurrentAmmo < MagCap;
 
     public void ReloadTrigger()
@@ -172,6 +194,7 @@ public sealed partial class PlayerShoot : NetworkBehaviour
     {
         if (ChangeWeaponImage is not null) BeginReloadFade();
         reloading = true;
+        reloadStarted = Time.GameTime;
         if (ShotSource is not null && PlayerShootEffects.ElementAtOrDefault(2) is { } clip) ShotSource.PlayOneShot(clip);
         Invoke(nameof(ReloadFinished), reloadTime);
     }
@@ -213,6 +236,7 @@ public sealed partial class PlayerShoot : NetworkBehaviour
     protected override void LateUpdate()
     {
         if (reloadFading && Time.FrameCount != reloadFadeFrame) StepReloadFade(Time.DeltaTime);
+        ammoCue?.Step(Time.DeltaTime, reloading, ReloadFraction, CurrentAmmo > 0);
     }
 
     protected override void OnDisable() => reloadFading = false;

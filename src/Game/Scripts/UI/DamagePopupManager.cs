@@ -13,6 +13,12 @@ public sealed class DamagePopupManager : Component
 {
     public const string InviText = "INVI";
 
+    /// <summary>How far apart two popups in the air must start, in metres, so their texts never lie on each other.</summary>
+    public const float Separation = 0.45f;
+
+    /// <summary>Steps a new popup may climb above the ones in its way.</summary>
+    public const int MaxSteps = 6;
+
     public int defaultCapacity = 32;
     public int maxCapacity = 256;
     public float lifetime = 0.8f;
@@ -97,7 +103,7 @@ public sealed class DamagePopupManager : Component
     {
         if (pool is null) return;
         var popup = pool.Get();
-        popup.Spawn(amount, worldPosition, rot, color,
+        popup.Spawn(amount, ClearSpot(worldPosition, rot), rot, color,
             customLifetime ?? lifetime, customFadeStart ?? fadeOutStart, Jittered(customVelocity ?? initialVelocity),
             customGravity ?? gravity, customStartScale ?? startScale, customEndScale ?? endScale);
         _active.Add(popup);
@@ -109,7 +115,7 @@ public sealed class DamagePopupManager : Component
     {
         if (pool is null) return;
         var popup = pool.Get();
-        popup.SpawnText(message, worldPosition, rot, color,
+        popup.SpawnText(message, ClearSpot(worldPosition, rot), rot, color,
             customLifetime ?? lifetime, customFadeStart ?? fadeOutStart, Jittered(customVelocity ?? initialVelocity),
             customGravity ?? gravity, customStartScale ?? startScale, customEndScale ?? endScale);
         _active.Add(popup);
@@ -126,6 +132,26 @@ public sealed class DamagePopupManager : Component
             _active.RemoveAt(i);
             popup.Despawn();
         }
+    }
+
+    /// <summary>
+    /// Where a new popup starts: at the hit, or as many steps above it, upright as it is drawn, as it
+    /// takes to clear the popups still in the air there (a burst of hits on one soldier).
+    /// </summary>
+    public Vector2 ClearSpot(Vector2 at, float rot)
+    {
+        float turn = rot * MathF.PI / 180;
+        var up = new Vector2(-MathF.Sin(turn), MathF.Cos(turn)) * Separation;
+        var spot = at;
+        for (int step = 0; step < MaxSteps && Crowded(spot); step++) spot += up;
+        return spot;
+    }
+
+    private bool Crowded(Vector2 spot)
+    {
+        for (int i = 0; i < _active.Count; i++)
+            if (!_active[i].GameObject.Destroyed && Vector2.DistanceSquared(_active[i].Transform.Position, spot) < Separation * Separation) return true;
+        return false;
     }
 
     private Vector2 Jittered(Vector2 velocity)

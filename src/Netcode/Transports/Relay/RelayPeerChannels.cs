@@ -4,7 +4,7 @@ namespace Dunmarrow.Netcode.Transports.Relay;
 /// The channels one end holds, one per peer it talks to, learnt from the relay's answers to its binds, and
 /// when each is due to be bound again. A peer's data goes compact only while the relay's latest word on its
 /// channel was an answer to a bind; a notice that the channel is unknown sends it in full until the next.
-/// Driven from the transport's one thread.
+/// The packet layer uses it on the UDP link's thread, the transport's poll on the game thread: one lock guards it.
 /// </summary>
 internal sealed class RelayPeerChannels
 {
@@ -26,6 +26,7 @@ internal sealed class RelayPeerChannels
         public long UsedAt;
     }
 
+    private readonly Lock gate = new();
     private readonly TimeProvider time;
     private readonly long rebindTicks, retryTicks, freshHelloTicks;
     private readonly Dictionary<ushort, Peer> byPeer = [];
@@ -45,60 +46,89 @@ internal sealed class RelayPeerChannels
     /// <summary>The channel to send to <paramref name="peer"/> on, or 0: then the datagram goes in full and a bind is due.</summary>
     public int ForSending(ushort peer)
     {
-        var p = Of(peer);
-        p.UsedAt = time.GetTimestamp();
-        return p.Compact ? p.Channel : 0;
+        lock (gate)
+        {
+            var p = Of(peer);
+            p.UsedAt = time.GetTimestamp();
+            return p.Compact ? p.Channel : 0;
+        }
     }
 
     /// <summary>The peer whose data comes on <paramref name="channel"/>; false for a channel this end was never given.</summary>
     public bool TryGetPeer(int channel, out ushort peer)
     {
-        peer = 0;
-        if (!byChannel.TryGetValue(channel, out var p)) return false;
-        p.UsedAt = time.GetTimestamp();
-        peer = p.Id;
-        return true;
+        lock (gate)
+        {
+            peer = 0;
+            if (!byChannel.TryGetValue(channel, out var p)) return false;
+            p.UsedAt = time.GetTimestamp();
+            peer = p.Id;
+            return true;
+        }
     }
 
     /// <summary>A full datagram came from <paramref name="peer"/>: the channel to it is still in use.</summary>
     public void HeardFrom(ushort peer)
     {
-        if (byPeer.TryGetValue(peer, out var p)) p.UsedAt = time.GetTimestamp();
+        lock (gate)
+        {
+            if (byPeer.TryGetValue(peer, out var p)) p.UsedAt = time.GetTimestamp();
+        }
     }
 
     /// <summary>The relay's authenticated answer to a bind.</summary>
     public void Bound(ushort peer, int channel)
     {
-        var p = Of(peer);
-        if (p.Channel != channel)
+        lock (gate)
         {
-            if (p.Channel != 0) byChannel.Remove(p.Channel);
-            if (byChannel.Remove(channel, out var before)) before.Channel = 0;
-            byChannel[channel] = p;
-            p.Channel = channel;
+            var p = Of(peer);
+            if (p.Channel != channel)
+            {
+                if (p.Channel != 0) byChannel.Remove(p.Channel);
+                if (byChannel.Remove(channel, out var before)) before.Channel = 0;
+                byChannel[channel] = p;
+                p.Channel = channel;
+            }
+            p.Compact = true;
         }
-        p.Compact = true;
     }
 
     /// <summary>The relay said a channel is unknown (not authenticated, so it only ever costs full datagrams and a bind).</summary>
     public void Unknown(int channel)
     {
-        if (byChannel.TryGetValue(channel, out var p)) p.Compact = false;
+        lock (gate)
+        {
+            if (byChannel.TryGetValue(channel, out var p)) p.Compact = false;
+        }
     }
 
     /// <summary>The relay sent data on a channel this end does not hold: ask it for full datagrams.</summary>
-    public void StrangeChannel() => freshHelloWanted = true;
+    public void StrangeChannel()
+    {
+        lock (gate) freshHelloWanted = true;
+    }
 
     /// <summary>True when a hello asking for full datagrams is wanted and allowed now.</summary>
-    public bool WantsFreshHello => freshHelloWanted && time.GetTimestamp() - freshHelloAt >= freshHelloTicks;
+    public bool WantsFreshHello
+    {
+        get
+        {
+            lock (gate) return FreshHelloAllowed();
+        }
+    }
+
+    private bool FreshHelloAllowed() => freshHelloWanted && time.GetTimestamp() - freshHelloAt >= freshHelloTicks;
 
     /// <summary>Whether the hello being sent asks for full datagrams; a yes counts as sent.</summary>
     public bool TakeFreshHello()
     {
-        if (!WantsFreshHello) return false;
-        freshHelloWanted = false;
-        freshHelloAt = time.GetTimestamp();
-        return true;
+        lock (gate)
+        {
+            if (!FreshHelloAllowed()) return false;
+            freshHelloWanted = false;
+            freshHelloAt = time.GetTimestamp();
+            return true;
+        }
     }
 
     /// <summary>
@@ -107,21 +137,24 @@ internal sealed class RelayPeerChannels
     /// </summary>
     public void DueBinds(List<ushort> binds)
     {
-        long now = time.GetTimestamp();
-        foreach (var p in byPeer.Values)
+        lock (gate)
         {
-            if (now - p.UsedAt > rebindTicks)
+            long now = time.GetTimestamp();
+            foreach (var p in byPeer.Values)
             {
-                quiet.Add(p.Id);
-                continue;
+                if (now - p.UsedAt > rebindTicks)
+                {
+                    quiet.Add(p.Id);
+                    continue;
+                }
+                if (now - p.BindSentAt < (p.Compact ? rebindTicks : retryTicks)) continue;
+                p.BindSentAt = now;
+                binds.Add(p.Id);
             }
-            if (now - p.BindSentAt < (p.Compact ? rebindTicks : retryTicks)) continue;
-            p.BindSentAt = now;
-            binds.Add(p.Id);
+            foreach (var id in quiet)
+                if (byPeer.Remove(id, out var p) && p.Channel != 0) byChannel.Remove(p.Channel);
+            quiet.Clear();
         }
-        foreach (var id in quiet)
-            if (byPeer.Remove(id, out var p) && p.Channel != 0) byChannel.Remove(p.Channel);
-        quiet.Clear();
     }
 
     /// <summary>
@@ -130,10 +163,13 @@ internal sealed class RelayPeerChannels
     /// </summary>
     public void Clear(bool freshHello = false)
     {
-        byPeer.Clear();
-        byChannel.Clear();
-        freshHelloWanted = freshHello;
-        freshHelloAt = long.MinValue / 2;
+        lock (gate)
+        {
+            byPeer.Clear();
+            byChannel.Clear();
+            freshHelloWanted = freshHello;
+            freshHelloAt = long.MinValue / 2;
+        }
     }
 
     private Peer Of(ushort peer)

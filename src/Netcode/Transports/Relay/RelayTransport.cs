@@ -67,9 +67,8 @@ public sealed class RelayTransport : INetworkTransport
         if (!Prepare(host: true)) return false;
         string bind = listenAddress ?? IPAddress.Any.ToString();
         udp.SetConnectionData(bind, 0, bind);
-        if (!udp.StartServer()) return false;
-        SayHello();
-        return true;
+        sinceHello = 0;
+        return udp.StartServer(greet: RelayEndPoints.Relay);
     }
 
     public bool StartClient()

@@ -9,6 +9,7 @@ namespace Dunmarrow.Netcode.Transports.Udp;
 /// connection, anything but a connection request, and those only a few a second per address; from an
 /// address sent away for misbehaving, everything for a while. What it drops is counted, and the log gets
 /// one summary line per interval, never a line per datagram. Runs any other packet layer (a relay's) first.
+/// Used by the one thread that drives the socket.
 /// </summary>
 internal sealed class FloodGuard(PacketLayerBase? inner, string requestKey = "") : PacketLayerBase(inner?.ExtraPacketSizeForLayer ?? 0)
 {
@@ -44,8 +45,10 @@ internal sealed class FloodGuard(PacketLayerBase? inner, string requestKey = "")
     private double nextSummary = SummarySeconds;
     private long droppedInInterval;
 
-    /// <summary>Datagrams dropped since the start.</summary>
-    public long Dropped { get; private set; }
+    /// <summary>Datagrams dropped since the start; written by the thread that reads the socket only.</summary>
+    public long DroppedCount;
+
+    public long Dropped => Interlocked.Read(ref DroppedCount);
 
     public Action<string>? Log { get; set; }
 
@@ -117,7 +120,7 @@ internal sealed class FloodGuard(PacketLayerBase? inner, string requestKey = "")
     private void Drop(ref int length, Stranger? from)
     {
         length = 0;
-        Dropped++;
+        Interlocked.Increment(ref DroppedCount);
         droppedInInterval++;
         if (from is not null) from.Dropped++;
     }

@@ -3,8 +3,8 @@ using LiteNetLib;
 namespace Dunmarrow.Netcode.Transports.Udp;
 
 /// <summary>
-/// LiteNetLib logs through one static logger. In manual mode it only logs on the thread that drives it,
-/// so the lines go to whichever transport is being driven on this thread.
+/// LiteNetLib logs through one static logger. In manual mode it only logs on the thread that drives it
+/// (each transport's own), so the lines go to whichever transport is being driven on this thread.
 /// </summary>
 internal sealed class UdpLog : INetLogger
 {
@@ -23,7 +23,7 @@ internal sealed class UdpLog : INetLogger
     {
         if (level is not (NetLogLevel.Warning or NetLogLevel.Error)) return;
         var line = args.Length == 0 ? str : string.Format(System.Globalization.CultureInfo.InvariantCulture, str, args);
-        active?.Log?.Invoke($"LiteNetLib {level}: {line}");
+        active?.Report($"LiteNetLib {level}: {line}");
     }
 
     public readonly struct Scope(UdpTransport? previous) : IDisposable
