@@ -147,11 +147,13 @@ internal sealed class RelayForwarder(IDatagramPort port, RelayStorage storage, R
             return;
         }
         stats.channelsLive = channels.Count;
+        // A late bind of a connection gone stale meanwhile moved no address: nowhere to answer.
+        if (sender.Address is not { } to) return;
         var answer = scratch.AsSpan(0, RelayDatagram.HeaderSize + RelayChannelData.BoundPayloadSize);
         RelayDatagram.WriteHeader(answer, new RelayHeader(RelayDatagramKind.Bound, allocation.Id, sender.Id, peerId, sender.NextOutbound++));
         RelayChannelData.WriteBound(answer[RelayDatagram.HeaderSize..], channel.Number);
         sender.Tagger.Seal(answer);
-        if (!port.Send(answer, sender.Address!)) stats.sendErrors++;
+        if (!port.Send(answer, to)) stats.sendErrors++;
     }
 
     /// <summary>
