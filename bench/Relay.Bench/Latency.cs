@@ -8,8 +8,8 @@ namespace Dunmarrow.Relay.Bench;
 
 /// <summary>
 /// One-way latency at a steady rate, direct UDP against the same traffic through the relay, in alternating
-/// one-second slices of one run so both see the same machine. Through the relay the ends seal and check
-/// every datagram as real ends do, so the difference is all the relay path adds.
+/// one-second slices of one run so both see the same machine. Through the relay the ends send and check
+/// game data on bound channels as real ends do, so the difference is all the relay path adds.
 /// </summary>
 public static class Latency
 {
@@ -20,7 +20,7 @@ public static class Latency
         var keys = source.Add(maxConnections: 1);
         using var host = new BenchEnd(keys, 0, node.LocalEndPoint);
         using var client = new BenchEnd(keys, 1, node.LocalEndPoint);
-        BenchEnd.Greet(node, [host]);
+        BenchEnd.Connect(node, host, client, compact: true);
         using var directOut = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         using var directIn = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         directIn.ReceiveBufferSize = 4 << 20;

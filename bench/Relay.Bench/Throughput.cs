@@ -12,7 +12,8 @@ public static class Throughput
 {
     public readonly record struct Result(double ForwardedPerSecond, double RelayCpuShare, double ForwardedPerCpuSecond);
 
-    public static Result Run(RelayNode node, BenchAllocations source, int senders, int payloadBytes, double seconds)
+    /// <summary><paramref name="compact"/>: game data on bound channels, as in a match; else every datagram in full, sealed and checked.</summary>
+    public static Result Run(RelayNode node, BenchAllocations source, int senders, int payloadBytes, double seconds, bool compact)
     {
         var relayEndPoint = node.LocalEndPoint;
         var pairs = new List<(BenchEnd Host, BenchEnd Client)>();
@@ -21,7 +22,7 @@ public static class Throughput
             var keys = source.Add(maxConnections: 1);
             pairs.Add((new BenchEnd(keys, 0, relayEndPoint), new BenchEnd(keys, 1, relayEndPoint)));
         }
-        BenchEnd.Greet(node, pairs.Select(p => p.Host).ToList());
+        foreach (var (host, client) in pairs) BenchEnd.Connect(node, host, client, compact);
 
         bool stop = false;
         var threads = new List<Thread>();

@@ -12,6 +12,8 @@ public sealed class Relay : IDisposable
     private readonly BenchAllocations allocations = new();
     private readonly RelayNode node;
 
+    public RelayNode Node => node;
+
     public Relay()
     {
         var options = new RelayOptions { NodeId = "bench", BindAddress = "127.0.0.1", Port = 0 };

@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 namespace Dunmarrow.Contracts.Relay;
 
 /// <summary>
-/// Layout of a relay datagram, all numbers big-endian:
+/// Layout of an authenticated relay datagram, all numbers big-endian:
 /// kind (1), allocation id (16), connection id (2), peer id (2), sequence (8), tag (16), then the payload,
 /// which the relay forwards untouched. The tag is the first 16 bytes of HMAC-SHA256 under the connection's
 /// key over every byte but the tag itself.
@@ -18,6 +18,12 @@ public static class RelayDatagram
     public const int TagOffset = 29;
     public const int TagSize = 16;
     public const int HeaderSize = TagOffset + TagSize;
+
+    /// <summary>
+    /// The one payload byte a hello may carry: the end holds no channels yet (it has just started, or the relay
+    /// sent it data on a channel it does not know), so the relay sends it full datagrams until it uses one.
+    /// </summary>
+    public const byte HelloHoldsNoChannels = 1;
 
     /// <summary>Connection ids travel in 16 bits; the highest is kept free so an id plus one still fits a port number.</summary>
     public const ushort MaxConnectionId = ushort.MaxValue - 1;
@@ -38,7 +44,8 @@ public static class RelayDatagram
         header = default;
         if (datagram.Length < HeaderSize) return false;
         var kind = (RelayDatagramKind)datagram[KindOffset];
-        if (kind is not (RelayDatagramKind.ToRelay or RelayDatagramKind.FromRelay or RelayDatagramKind.Hello)) return false;
+        if (kind is not (RelayDatagramKind.ToRelay or RelayDatagramKind.FromRelay or RelayDatagramKind.Hello
+            or RelayDatagramKind.Bind or RelayDatagramKind.Bound)) return false;
         header = new RelayHeader(
             kind,
             new Guid(datagram.Slice(AllocationOffset, 16), bigEndian: true),

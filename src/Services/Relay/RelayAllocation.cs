@@ -35,12 +35,14 @@ internal sealed class RelayAllocation : IDisposable
         if (id > MaxConnections) return null;
         if (connections[id] is { } known) return known;
         byte[] connectionKey = RelayKeys.ConnectionKey(key, id);
-        try { return connections[id] = new RelayConnection(id, connectionKey, firstSequence); }
+        try { return connections[id] = new RelayConnection(id, connectionKey, firstSequence, MaxConnections); }
         finally { CryptographicOperations.ZeroMemory(connectionKey); }
     }
 
     /// <summary>The connection with this id if it has ever spoken.</summary>
     public RelayConnection? Existing(ushort id) => id <= MaxConnections ? connections[id] : null;
+
+    public IEnumerable<RelayConnection> Connections => connections.OfType<RelayConnection>();
 
     public void UnbindStale(long now, long staleTicks)
     {

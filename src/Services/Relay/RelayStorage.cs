@@ -14,7 +14,9 @@ namespace Dunmarrow.Services.Relay;
 internal sealed class RelayStorage(IRelayAllocationSource source, RelayOptions options, RelayStatistics stats, TimeProvider time, ILogger logger)
 {
     private const int MaxPending = 256;
-    private const int MaxHeldPerLookup = 8;
+
+    /// <summary>An end's first contact is a datagram and a bind; enough for the host and several clients starting together.</summary>
+    private const int MaxHeldPerLookup = 16;
     private const int MaxUnknown = 65536;
     private const int MaxSources = 4096;
     private static readonly TimeSpan LookupTimeout = TimeSpan.FromSeconds(5);

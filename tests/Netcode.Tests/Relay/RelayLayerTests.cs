@@ -80,13 +80,138 @@ public sealed class RelayLayerTests
         }
     }
 
+    [Theory]
+    [InlineData("on its channel from the relay", true)]
+    [InlineData("on its channel from another address", false)]
+    [InlineData("on a channel it was not given", false)]
+    [InlineData("cut to the header", false)]
+    public void A_client_takes_compact_datagrams_only_from_the_relay_on_the_channel_it_was_given(string what, bool taken)
+    {
+        var layer = new RelayLayer();
+        layer.Begin(Client(1), RelayAt, firstSequence: 1);
+        Take(layer, FromRelay(1, peer: 0, sequence: 10, Bound(500), kind: RelayDatagramKind.Bound));
+        var from = what == "on its channel from another address" ? new IPEndPoint(IPAddress.Loopback, 40001) : RelayAt;
+        var data = Compact(what == "on a channel it was not given" ? 501 : 500, what == "cut to the header" ? ""u8 : "hello"u8);
+        int length = data.Length;
+
+        layer.ProcessInboundPacket(ref from, ref data, ref length);
+
+        Assert.Equal(taken ? 5 : 0, length);
+        Assert.Equal(taken ? 0 : 1, layer.Refused);
+        // Data on a channel this end does not hold means the relay thinks it holds one: it asks for full datagrams.
+        Assert.Equal(what == "on a channel it was not given", layer.Channels.WantsFreshHello);
+        if (!taken) return;
+        Assert.Equal("hello"u8.ToArray(), data[..length]);
+        Assert.Equal(RelayEndPoints.Of(0), from);
+    }
+
+    [Fact]
+    public void Data_goes_compact_once_the_relay_answers_a_bind_and_in_full_again_after_it_says_the_channel_is_unknown()
+    {
+        var layer = new RelayLayer();
+        var data = Client(2);
+        layer.Begin(data, RelayAt, firstSequence: 100);
+
+        Assert.Equal(RelayDatagram.HeaderSize, SendPing(layer).Length - 4);
+        Take(layer, FromRelay(2, peer: 0, sequence: 10, Bound(321), kind: RelayDatagramKind.Bound));
+        var compact = SendPing(layer);
+        Assert.True(RelayChannelData.TryRead(compact, out int channel));
+        Assert.Equal((321, "ping"), (channel, System.Text.Encoding.ASCII.GetString(compact[RelayChannelData.HeaderSize..])));
+
+        var notice = new byte[RelayChannelData.NoticeSize];
+        RelayChannelData.WriteNotice(notice, 321);
+        var stranger = new IPEndPoint(IPAddress.Loopback, 40001);
+        Inbound(layer, stranger, notice);
+        Assert.Equal(RelayChannelData.HeaderSize + 4, SendPing(layer).Length);
+        Inbound(layer, RelayAt, notice);
+        Assert.Equal(RelayDatagram.HeaderSize + 4, SendPing(layer).Length);
+        Assert.Equal(1, layer.Refused);
+    }
+
+    [Fact]
+    public void Binds_go_out_while_unanswered_and_then_every_few_seconds_while_the_channel_is_used()
+    {
+        var time = new StepTime();
+        var layer = new RelayLayer(time);
+        layer.Begin(Client(1), RelayAt, firstSequence: 1);
+        var due = new List<ushort>();
+        List<ushort> Due()
+        {
+            due.Clear();
+            layer.Channels.DueBinds(due);
+            return [.. due];
+        }
+
+        Assert.Empty(Due());
+        SendPing(layer);
+        Assert.Equal([0], Due());
+        time.Advance(TimeSpan.FromMilliseconds(100));
+        Assert.Empty(Due());
+        time.Advance(TimeSpan.FromMilliseconds(200));
+        Assert.Equal([0], Due());
+
+        Take(layer, FromRelay(1, peer: 0, sequence: 10, Bound(9), kind: RelayDatagramKind.Bound));
+        for (int i = 0; i < 5; i++)
+        {
+            time.Advance(TimeSpan.FromSeconds(1));
+            SendPing(layer);
+            Assert.Equal(i == 2 ? [0] : [], Due());
+        }
+        time.Advance(RelayPeerChannels.RebindInterval + TimeSpan.FromSeconds(1));
+        Assert.Empty(Due());
+        Assert.Equal(RelayDatagram.HeaderSize + 4, SendPing(layer).Length);
+    }
+
+    private static byte[] SendPing(RelayLayer layer)
+    {
+        var to = RelayEndPoints.Of(0);
+        var buffer = new byte[64];
+        "ping"u8.CopyTo(buffer);
+        int offset = 0, length = 4;
+        layer.ProcessOutBoundPacket(ref to, ref buffer, ref offset, ref length);
+        Assert.Equal(RelayAt, to);
+        return buffer[offset..(offset + length)];
+    }
+
+    private static void Inbound(RelayLayer layer, IPEndPoint from, byte[] datagram)
+    {
+        var data = (byte[])datagram.Clone();
+        int length = data.Length;
+        layer.ProcessInboundPacket(ref from, ref data, ref length);
+        Assert.Equal(0, length);
+    }
+
+    private static byte[] Bound(int channel)
+    {
+        var payload = new byte[RelayChannelData.BoundPayloadSize];
+        RelayChannelData.WriteBound(payload, channel);
+        return payload;
+    }
+
+    private static byte[] Compact(int channel, ReadOnlySpan<byte> payload)
+    {
+        var datagram = new byte[RelayChannelData.HeaderSize + payload.Length];
+        RelayChannelData.Write(datagram, channel);
+        payload.CopyTo(datagram.AsSpan(RelayChannelData.HeaderSize));
+        return datagram;
+    }
+
+    /// <summary>A clock that moves only when the test moves it.</summary>
+    private sealed class StepTime : TimeProvider
+    {
+        private long ticks = TimeSpan.TicksPerDay;
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+        public override long GetTimestamp() => ticks;
+        public void Advance(TimeSpan by) => ticks += by.Ticks;
+    }
+
     private static byte[] Take(RelayLayer layer, byte[] datagram)
     {
         var from = RelayAt;
         var data = (byte[])datagram.Clone();
         int length = data.Length;
         layer.ProcessInboundPacket(ref from, ref data, ref length);
-        Assert.NotEqual(0, length);
+        Assert.Equal(0, layer.Refused);
         return datagram;
     }
 

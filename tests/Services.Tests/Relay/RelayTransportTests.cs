@@ -47,6 +47,8 @@ public sealed class RelayTransportTests
             AssertSequenced(clientHeard[i].Texts(NetworkChannel.Sequenced).Select(t => t[3..5]));
         }
         Assert.Equal(0, relay.Stats.Dropped);
+        // Full datagrams only until each end's channel is bound.
+        Assert.InRange(relay.Stats.Forwarded - relay.Stats.ForwardedCompact, 1, relay.Stats.Forwarded / 10);
     }
 
     /// <summary>Sequenced data may lose packets, never repeats or reorders them; on loopback most arrive.</summary>
@@ -101,6 +103,55 @@ public sealed class RelayTransportTests
         }
     }
 
+    [Fact]
+    public void A_session_outlives_the_relay_starting_again_by_binding_its_channels_anew()
+    {
+        var source = new InMemoryAllocationSource();
+        using var first = new TestRelay(source: source);
+        int port = first.Node.LocalEndPoint.Port;
+        var allocation = source.Add();
+        using var driver = new TransportDriver();
+        var host = Start(allocation.Host(first.Node), host: true, timeoutMs: 5000);
+        var client = Start(allocation.Client(first.Node, 1), host: false, timeoutMs: 5000);
+        var hostHeard = driver.Add(host);
+        var clientHeard = driver.Add(client);
+        driver.StepUntil(() => hostHeard.Connected.Count == 1 && clientHeard.Connected.Count == 1, "the client connected");
+        driver.StepUntil(() => first.Stats.ForwardedCompact > 0, "data on channels");
+
+        first.Dispose();
+        using var second = new TestRelay(configure: o => o.Port = port, source: source);
+        client.Send(clientHeard.Connected[0], Text("up"), NetworkChannel.Reliable);
+        host.Send(hostHeard.Connected[0], Text("down"), NetworkChannel.Reliable);
+        driver.StepUntil(() => hostHeard.Texts(NetworkChannel.Reliable).Contains("up") && clientHeard.Texts(NetworkChannel.Reliable).Contains("down"), "data through the new relay");
+        driver.StepUntil(() => second.Stats.ForwardedCompact > 0, "data on the new relay's channels");
+
+        Assert.True(second.Stats.ChannelNotices > 0, "the ends' old channels were unknown to the new relay");
+        Assert.Empty(hostHeard.Disconnected);
+        Assert.Empty(clientHeard.Disconnected);
+    }
+
+    [Fact]
+    public void A_host_and_client_started_again_on_their_allocation_connect_as_the_first_time()
+    {
+        using var relay = new TestRelay();
+        var allocation = relay.Source.Add();
+        for (int round = 0; round < 2; round++)
+        {
+            using var driver = new TransportDriver();
+            var host = Start(allocation.Host(relay.Node), host: true);
+            var client = Start(allocation.Client(relay.Node, 1), host: false);
+            var hostHeard = driver.Add(host);
+            var clientHeard = driver.Add(client);
+            driver.StepUntil(() => hostHeard.Connected.Count == 1 && clientHeard.Connected.Count == 1, $"the client connected in round {round}");
+            client.Send(clientHeard.Connected[0], Text($"round {round}"), NetworkChannel.Reliable);
+            driver.StepUntil(() => hostHeard.Texts(NetworkChannel.Reliable).Contains($"round {round}"), "the client's message");
+            long compact = relay.Stats.ForwardedCompact;
+            driver.StepUntil(() => relay.Stats.ForwardedCompact > compact, "data on channels");
+
+            Assert.Equal(0, host.Refused + client.Refused);
+        }
+    }
+
     private static (INetworkTransport Host, INetworkTransport Client) UdpPair()
     {
         var host = new UdpTransport { DisconnectTimeoutMs = 1000 };
@@ -151,9 +202,9 @@ public sealed class RelayTransportTests
 
     private static RelayTransport Client(TestAllocation allocation, TestRelay relay, ulong id) => Start(allocation.Client(relay.Node, id), host: false);
 
-    private static RelayTransport Start(Contracts.Relay.RelayServerData data, bool host)
+    private static RelayTransport Start(Contracts.Relay.RelayServerData data, bool host, int timeoutMs = 1000)
     {
-        var transport = new RelayTransport { DisconnectTimeoutMs = 1000 };
+        var transport = new RelayTransport { DisconnectTimeoutMs = timeoutMs };
         transport.SetRelayServerData(data);
         Assert.True(host ? transport.StartServer() : transport.StartClient());
         return transport;

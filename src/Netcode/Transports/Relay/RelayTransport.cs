@@ -8,7 +8,8 @@ namespace Dunmarrow.Netcode.Transports.Relay;
 /// <summary>
 /// The UDP transport reaching its peers through a relay node: the same LiteNetLib connection (reliable and
 /// sequenced channels, disconnect reasons, timeouts) under a packet layer that speaks the relay's datagrams.
-/// The host and the clients start from the <see cref="RelayServerData"/> of their allocation.
+/// The host and the clients start from the <see cref="RelayServerData"/> of their allocation. Game data
+/// travels on channels the relay binds on request; each poll sends the hellos and binds that are due.
 /// </summary>
 public sealed class RelayTransport : INetworkTransport
 {
@@ -19,6 +20,7 @@ public sealed class RelayTransport : INetworkTransport
     private const int PlainUdpMtu = 1024;
 
     private readonly RelayLayer layer = new();
+    private readonly List<ushort> dueBinds = [];
     private readonly UdpTransport udp;
     private RelayServerData? serverData;
     private string? listenAddress;
@@ -116,9 +118,12 @@ public sealed class RelayTransport : INetworkTransport
     public void Poll(float elapsedSeconds, ITransportListener listener)
     {
         udp.Poll(elapsedSeconds, listener);
-        if (serverData is not { IsHost: true }) return;
+        if (serverData is null) return;
         sinceHello += elapsedSeconds;
-        if (sinceHello >= HelloSeconds) SayHello();
+        if ((serverData.IsHost && sinceHello >= HelloSeconds) || layer.Channels.WantsFreshHello) SayHello();
+        layer.Channels.DueBinds(dueBinds);
+        foreach (ushort peer in dueBinds) udp.SendUnconnected(RelayEndPoints.BindOf(peer));
+        dueBinds.Clear();
     }
 
     private void SayHello()

@@ -4,18 +4,19 @@ using Microsoft.Extensions.Options;
 
 namespace Dunmarrow.Services.Tests.Relay.Support;
 
-/// <summary>A relay node on a free loopback port with an in-memory allocation source.</summary>
+/// <summary>A relay node on a free loopback port with an in-memory allocation source (its own unless given one).</summary>
 public sealed class TestRelay : IDisposable
 {
-    public TestRelay(TimeProvider? time = null, Action<RelayOptions>? configure = null)
+    public TestRelay(TimeProvider? time = null, Action<RelayOptions>? configure = null, InMemoryAllocationSource? source = null)
     {
+        Source = source ?? new InMemoryAllocationSource();
         var options = new RelayOptions { BindAddress = "127.0.0.1", Port = 0 };
         configure?.Invoke(options);
         Node = new RelayNode(Options.Create(options), Source, time ?? TimeProvider.System, NullLogger<RelayNode>.Instance);
         Node.StartAsync(CancellationToken.None).GetAwaiter().GetResult();
     }
 
-    public InMemoryAllocationSource Source { get; } = new();
+    public InMemoryAllocationSource Source { get; }
     public RelayNode Node { get; }
     public RelayStatistics Stats => Node.Statistics;
 
