@@ -121,7 +121,10 @@ public static class HudBuilder
         // The window holds the mouse in a match, so the key (its hint on the button) is the way in.
         var settings = Small(Ui.Button(hud, "MatchSettingsButton", "SETTINGS")).Place(Alignment.TopRight, new Vector2(-352, -20), new Vector2(160, 52));
         settings.BindingName = Soldier.ControlNames.Settings;
-        Soldier.SoldierHudBuilder.KeyHintOn(settings.GetComponentInChildren<Label>(includeInactive: true)!, "SETTINGS", Soldier.ControlNames.Settings);
+        var caption = settings.GetComponentInChildren<Label>(includeInactive: true)!;
+        // The longest caption of the row keeps to one line with its key beside it.
+        caption.FontSize = 17;
+        Soldier.SoldierHudBuilder.KeyHintOn(caption, "SETTINGS", Soldier.ControlNames.Settings);
         refs.MatchSettingsButton = settings;
     }
 
