@@ -61,13 +61,9 @@ public sealed class Grenade : NetworkBehaviour, ICollisionListener
         if (!IsSpawned) return;
         if (GameTimer.Instance is { GameOver.Value: true })
         {
-            // The match is over: nothing flies or bursts any more, and the host hides what is left.
+            // The host hides what is left.
             if (IsServer && IsShown) Hide();
-            if (!overSeen)
-            {
-                overSeen = true;
-                StopAllCoroutines();
-            }
+            ThrowFlight.StopOnce(this, ref overSeen);
             return;
         }
         if (AlreadyExplode.Value) return;

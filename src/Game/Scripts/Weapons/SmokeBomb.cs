@@ -53,11 +53,7 @@ public sealed class SmokeBomb : NetworkBehaviour, ICollisionListener
         if (GameTimer.Instance is { GameOver.Value: true })
         {
             if (IsServer && IsShown) Hide();
-            if (!overSeen)
-            {
-                overSeen = true;
-                StopAllCoroutines();
-            }
+            ThrowFlight.StopOnce(this, ref overSeen);
             return;
         }
         if (AlreadyExplode.Value) return;

@@ -44,6 +44,14 @@ public static class ThrowFlight
         body.Velocity = Mirror(lastVelocity, normal);
     }
 
+    /// <summary>At the match's end a thrown item's timers stop, once: nothing flies or bursts any more.</summary>
+    public static void StopOnce(Engine.Component item, ref bool stopped)
+    {
+        if (stopped) return;
+        stopped = true;
+        item.StopAllCoroutines();
+    }
+
     /// <summary>The direction of <paramref name="velocity"/> mirrored on <paramref name="normal"/>, at its speed up to <see cref="MaxBounceSpeed"/>.</summary>
     public static Vector2 Mirror(Vector2 velocity, Vector2 normal)
     {
