@@ -79,9 +79,12 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
         throw Fail.NotFound(Reasons.NoOpenLobby, "No open lobby matches the filters.");
     }
 
+    private enum JoinOutcome { Joined, AlreadyIn, Full, Gone }
+
     public async Task<Lobby> JoinAsync(string playerId, string lobbyId, CancellationToken cancellationToken)
     {
-        await db.InTransactionAsync(async (c, t) =>
+        // The usual refusals are answers of the unit, not exceptions: it runs among other writes in the queue.
+        var outcome = await db.InTransactionAsync(async (c, t) =>
         {
             long now = clock.NowMs();
             int added = await c.ExecuteAsync(
@@ -91,14 +94,21 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
                 ON CONFLICT DO NOTHING
                 """, new { lobbyId, playerId, now, liveSince = LiveSince }, t);
             if (added == 0)
-                return (await LiveRowAsync(c, t, lobbyId)).PlayerCount; // already a player: joining again changes nothing
+                return await IsLiveAsync(c, t, lobbyId) ? JoinOutcome.AlreadyIn : JoinOutcome.Gone;
             int taken = await c.ExecuteAsync(
                 "UPDATE lobbies SET player_count = player_count + 1, updated_at = @now WHERE id = @lobbyId AND player_count < max_players",
                 new { lobbyId, now }, t);
-            // Throwing rolls the new player row back with it.
-            return taken == 1 ? taken : throw Fail.Conflict(Reasons.LobbyFull, "The lobby is full.");
+            if (taken == 1)
+                return JoinOutcome.Joined;
+            await c.ExecuteAsync("DELETE FROM lobby_players WHERE lobby_id = @lobbyId AND player_id = @playerId", new { lobbyId, playerId }, t);
+            return JoinOutcome.Full;
         }, cancellationToken);
-        return await GetAsync(lobbyId, playerId, cancellationToken);
+        return outcome switch
+        {
+            JoinOutcome.Full => throw Fail.Conflict(Reasons.LobbyFull, "The lobby is full."),
+            JoinOutcome.Gone => throw Fail.NotFound(Reasons.LobbyNotFound, "There is no lobby with that id."),
+            _ => await GetAsync(lobbyId, playerId, cancellationToken),
+        };
     }
 
     public async Task<Lobby> UpdateAsync(string playerId, string lobbyId, UpdateLobbyRequest request, CancellationToken cancellationToken)
@@ -194,6 +204,10 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
             $"SELECT id FROM relay_allocations WHERE owner_id = @hostId AND {storage.InList("join_code", "codes")}", new { hostId, codes }, t);
         return found ?? previous;
     }
+
+    private async Task<bool> IsLiveAsync(DbConnection c, DbTransaction t, string lobbyId) =>
+        await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM lobbies WHERE id = @lobbyId AND heartbeat_at > @liveSince",
+            new { lobbyId, liveSince = LiveSince }, t) == 1;
 
     private async Task<LobbyRow> LiveRowAsync(DbConnection c, DbTransaction? t, string lobbyId) =>
         await c.QuerySingleOrDefaultAsync<LobbyRow>(
