@@ -14,6 +14,14 @@ public sealed class ServiceOptions
     /// <summary>The PostgreSQL connection string, when <see cref="Database"/> is "postgres".</summary>
     public string? PostgresConnection { get; set; }
 
+    public const int DefaultPostgresWriteQueues = 4;
+
+    /// <summary>
+    /// How many connections commit this instance's PostgreSQL writes, each in batches. One is enough while a
+    /// batch's statements take less time than a flush of the log; more carry more writes per second.
+    /// </summary>
+    public int PostgresWriteQueues { get; set; } = DefaultPostgresWriteQueues;
+
     public long MaxRequestBodyBytes { get; set; } = 64 * 1024;
 
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(1);

@@ -123,7 +123,7 @@ public sealed class WriteBatchTests
     {
         IStorage storage = database.Storage == "sqlite"
             ? new SqliteStorage(Path.Combine(database.Settings["Service:DataDir"]!, "service.db"))
-            : new PostgresStorage(database.Settings["Service:PostgresConnection"]!);
+            : new PostgresStorage(database.Settings["Service:PostgresConnection"]!, writeQueues: 1); // one queue, so one batch
         await MigrationRunner.ApplyAsync(storage, TimeProvider.System, CancellationToken.None);
         return storage;
     }

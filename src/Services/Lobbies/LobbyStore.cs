@@ -37,7 +37,7 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
         int maxPlayers = LobbyRules.Size(request.MaxPlayers);
         var data = LobbyRules.Merge(new Dictionary<string, DataEntry>(), request.Data);
         string id = Guid.NewGuid().ToString("N");
-        await db.InTransactionAsync(async (c, t) =>
+        await db.InTransactionAsync(id, async (c, t) =>
         {
             long now = clock.NowMs();
             string?[] s = LobbyRules.Slots(data);
@@ -84,7 +84,7 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
     public async Task<Lobby> JoinAsync(string playerId, string lobbyId, CancellationToken cancellationToken)
     {
         // The usual refusals are answers of the unit, not exceptions: it runs among other writes in the queue.
-        var outcome = await db.InTransactionAsync(async (c, t) =>
+        var outcome = await db.InTransactionAsync(lobbyId, async (c, t) =>
         {
             long now = clock.NowMs();
             int added = await c.ExecuteAsync(
@@ -123,7 +123,7 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
     }
 
     private Task<bool> TryUpdateAsync(string playerId, string lobbyId, UpdateLobbyRequest request, CancellationToken cancellationToken) =>
-        db.InTransactionAsync(async (c, t) =>
+        db.InTransactionAsync(lobbyId, async (c, t) =>
         {
             var row = await HostedRowAsync(c, t, lobbyId, playerId);
             var data = LobbyRules.Merge(LobbyJson.Read(row.Data), request.Data);
@@ -138,7 +138,7 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
 
     public async Task HeartbeatAsync(string playerId, string lobbyId, CancellationToken cancellationToken)
     {
-        int beat = await db.WriteAsync(c => c.ExecuteAsync(
+        int beat = await db.WriteAsync(lobbyId, c => c.ExecuteAsync(
             "UPDATE lobbies SET heartbeat_at = @now WHERE id = @lobbyId AND host_id = @playerId AND heartbeat_at > @liveSince",
             new { lobbyId, playerId, now = clock.NowMs(), liveSince = LiveSince }), cancellationToken);
         if (beat == 0)
@@ -146,7 +146,7 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
     }
 
     public Task DeleteAsync(string playerId, string lobbyId, CancellationToken cancellationToken) =>
-        db.InTransactionAsync(async (c, t) =>
+        db.InTransactionAsync(lobbyId, async (c, t) =>
         {
             var row = await HostedRowAsync(c, t, lobbyId, playerId);
             return await RemoveLobbyAsync(c, t, row.Id, row.AllocationId);
@@ -159,7 +159,7 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
         var row = await db.RunAsync(c => LiveRowAsync(c, null, lobbyId), cancellationToken);
         if (callerId != playerId && callerId != row.HostId)
             throw Fail.Forbidden("Only the host may remove another player.");
-        await db.InTransactionAsync(async (c, t) =>
+        await db.InTransactionAsync(lobbyId, async (c, t) =>
         {
             if (playerId == row.HostId)
                 return await RemoveLobbyAsync(c, t, row.Id, row.AllocationId);

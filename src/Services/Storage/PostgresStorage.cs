@@ -14,7 +14,7 @@ public sealed class PostgresStorage : IStorage, IAsyncDisposable, IDisposable
     private readonly NpgsqlDataSource dataSource;
     private readonly PostgresWriter writer;
 
-    public PostgresStorage(string connectionString)
+    public PostgresStorage(string connectionString, int writeQueues = ServiceOptions.DefaultPostgresWriteQueues)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         if (builder.Timeout > 5)
@@ -25,16 +25,22 @@ public sealed class PostgresStorage : IStorage, IAsyncDisposable, IDisposable
             builder.MaxAutoPrepare = 64;
         builder.NoResetOnClose = true;
         dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
-        writer = new PostgresWriter(dataSource);
+        writer = new PostgresWriter(dataSource, writeQueues);
     }
 
     public string Provider => "postgres";
 
     public Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken) =>
-        writer.RunStatementAsync(work, cancellationToken);
+        WriteAsync(null, work, cancellationToken);
 
     public Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken) =>
-        writer.RunAsync(work, cancellationToken);
+        InTransactionAsync(null, work, cancellationToken);
+
+    public Task<T> WriteAsync<T>(string? key, Func<DbConnection, Task<T>> work, CancellationToken cancellationToken) =>
+        writer.RunStatementAsync(key, work, cancellationToken);
+
+    public Task<T> InTransactionAsync<T>(string? key, Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken) =>
+        writer.RunAsync(key, work, cancellationToken);
 
     public string? MigrationLockSql => "SELECT pg_advisory_xact_lock(727016)";
 

@@ -1,171 +1,43 @@
-using System.Data;
 using System.Data.Common;
-using System.Threading.Channels;
 using Npgsql;
 
 namespace Dunmarrow.Services.Storage;
 
 /// <summary>
-/// Group commit for PostgreSQL: the writes of this instance queue for one connection, which takes the
-/// waiting units in batches and commits each batch as one transaction, so one flush of the log answers the
-/// whole batch instead of one flush per write. A unit is answered only after the commit that holds it.
-/// <para>
-/// A batch first runs its units straight through. If one fails, that attempt is rolled back and the batch
-/// runs again with a savepoint around each unit, so the failing unit undoes only itself and the others
-/// commit. A unit that lost a deadlock or a serialisation race to another instance is not answered with
-/// that loss, which only sharing a batch with others made likely: it runs once more in a transaction of
-/// its own, as it would have without the queue. Row locks and unique constraints still settle races
-/// between instances.
-/// </para>
+/// Group commit for PostgreSQL: this instance's writes go through a few queues, each committing its units in
+/// batches on a connection of its own (<see cref="PostgresWriteLane"/>). Units that name the same key (a
+/// lobby, an allocation) always take the same queue, so the rows everybody writes at once are locked by one
+/// batch at a time and two batches of this instance never wait for each other's locks in a circle.
 /// </summary>
 public sealed class PostgresWriter : IAsyncDisposable
 {
-    private const int MaxBatch = 64;
-    private const string Savepoint = "unit";
+    private readonly PostgresWriteLane[] lanes;
+    private int nextLane;
 
-    private readonly NpgsqlDataSource dataSource;
-    private readonly Channel<WriteUnit> queue = Channel.CreateUnbounded<WriteUnit>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task loop;
-
-    public PostgresWriter(NpgsqlDataSource dataSource)
+    public PostgresWriter(NpgsqlDataSource dataSource, int laneCount)
     {
-        this.dataSource = dataSource;
-        loop = Task.Run(RunAsync);
+        lanes = new PostgresWriteLane[Math.Max(1, laneCount)];
+        for (int i = 0; i < lanes.Length; i++)
+            lanes[i] = new PostgresWriteLane(dataSource);
     }
 
-    public Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken) =>
-        EnqueueAsync(new WriteUnit<T>(work, cancellationToken));
+    public Task<T> RunAsync<T>(string? key, Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken) =>
+        LaneOf(key).EnqueueAsync(new WriteUnit<T>(work, cancellationToken));
 
-    public Task<T> RunStatementAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken) =>
-        EnqueueAsync(new WriteUnit<T>((c, _) => work(c), cancellationToken));
+    public Task<T> RunStatementAsync<T>(string? key, Func<DbConnection, Task<T>> work, CancellationToken cancellationToken) =>
+        LaneOf(key).EnqueueAsync(new WriteUnit<T>((c, _) => work(c), cancellationToken));
 
-    private Task<T> EnqueueAsync<T>(WriteUnit<T> unit)
+    private PostgresWriteLane LaneOf(string? key)
     {
-        if (!queue.Writer.TryWrite(unit))
-            throw new ObjectDisposedException(nameof(PostgresWriter));
-        return unit.Answer.Task;
+        int index = key is null
+            ? (int)((uint)Interlocked.Increment(ref nextLane) % (uint)lanes.Length)
+            : (int)((uint)StringComparer.Ordinal.GetHashCode(key) % (uint)lanes.Length);
+        return lanes[index];
     }
-
-    private async Task RunAsync()
-    {
-        NpgsqlConnection? connection = null;
-        var batch = new List<WriteUnit>(MaxBatch);
-        while (await queue.Reader.WaitToReadAsync())
-        {
-            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var unit))
-            {
-                if (!unit.CancelIfAsked())
-                    batch.Add(unit);
-            }
-            if (batch.Count == 0)
-                continue;
-            try
-            {
-                connection ??= await dataSource.OpenConnectionAsync();
-                await RunBatchAsync(connection, batch);
-            }
-            catch (Exception e)
-            {
-                // The connection or the transaction itself failed: no unit of the batch committed, every one
-                // not yet answered fails, and the next batch starts on a fresh connection.
-                foreach (var unit in batch)
-                    unit.Fail(e);
-                if (connection is not null)
-                    await connection.DisposeAsync();
-                connection = null;
-            }
-            batch.Clear();
-        }
-        if (connection is not null)
-            await connection.DisposeAsync();
-    }
-
-    private static async Task RunBatchAsync(NpgsqlConnection connection, List<WriteUnit> batch)
-    {
-        if (batch.Count == 1 || !await TryAllAtOnceAsync(connection, batch))
-        {
-            var lost = batch.Count == 1 ? batch : await RunInSavepointsAsync(connection, batch);
-            foreach (var unit in lost)
-                await RunAloneAsync(connection, unit);
-        }
-    }
-
-    /// <summary>The batch without savepoints; false (rolled back, nothing answered) when a unit failed.</summary>
-    private static async Task<bool> TryAllAtOnceAsync(NpgsqlConnection connection, List<WriteUnit> batch)
-    {
-        await using var transaction = await connection.BeginTransactionAsync();
-        foreach (var unit in batch)
-        {
-            try
-            {
-                await unit.RunAsync(connection, transaction);
-            }
-            catch (Exception) when (connection.State == ConnectionState.Open)
-            {
-                await transaction.RollbackAsync();
-                return false;
-            }
-        }
-        await transaction.CommitAsync();
-        foreach (var unit in batch)
-            unit.Complete();
-        return true;
-    }
-
-    /// <summary>Each unit in a savepoint of one transaction; answers the rest and gives back the units that lost a race.</summary>
-    private static async Task<List<WriteUnit>> RunInSavepointsAsync(NpgsqlConnection connection, List<WriteUnit> batch)
-    {
-        var done = new List<WriteUnit>(batch.Count);
-        var lost = new List<WriteUnit>();
-        await using var transaction = await connection.BeginTransactionAsync();
-        foreach (var unit in batch)
-        {
-            await transaction.SaveAsync(Savepoint);
-            try
-            {
-                await unit.RunAsync(connection, transaction);
-                await transaction.ReleaseAsync(Savepoint);
-                done.Add(unit);
-            }
-            catch (Exception e) when (connection.State == ConnectionState.Open)
-            {
-                await transaction.RollbackAsync(Savepoint);
-                if (LostRace(e))
-                    lost.Add(unit);
-                else
-                    unit.Fail(e);
-            }
-        }
-        await transaction.CommitAsync();
-        foreach (var unit in done)
-            unit.Complete();
-        return lost;
-    }
-
-    /// <summary>A unit in a transaction of its own: it commits, or fails with what it threw.</summary>
-    private static async Task RunAloneAsync(NpgsqlConnection connection, WriteUnit unit)
-    {
-        await using var transaction = await connection.BeginTransactionAsync();
-        try
-        {
-            await unit.RunAsync(connection, transaction);
-        }
-        catch (Exception e) when (connection.State == ConnectionState.Open)
-        {
-            await transaction.RollbackAsync();
-            unit.Fail(e);
-            return;
-        }
-        await transaction.CommitAsync();
-        unit.Complete();
-    }
-
-    /// <summary>A deadlock or a serialisation failure: the database chose this transaction to give way.</summary>
-    private static bool LostRace(Exception e) => e is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure };
 
     public async ValueTask DisposeAsync()
     {
-        queue.Writer.TryComplete();
-        await loop;
+        foreach (var lane in lanes)
+            await lane.DisposeAsync();
     }
 }
