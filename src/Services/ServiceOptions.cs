@@ -14,11 +14,12 @@ public sealed class ServiceOptions
     /// <summary>The PostgreSQL connection string, when <see cref="Database"/> is "postgres".</summary>
     public string? PostgresConnection { get; set; }
 
-    public const int DefaultPostgresWriteQueues = 4;
+    public const int DefaultPostgresWriteQueues = 16;
 
     /// <summary>
-    /// How many connections commit this instance's PostgreSQL writes, each in batches. One is enough while a
-    /// batch's statements take less time than a flush of the log; more carry more writes per second.
+    /// How many connections commit this instance's PostgreSQL writes, each in batches. Each queue runs its
+    /// statements one after another, so the queues together bound the writes per second; the rest of the
+    /// pool is left to the reads.
     /// </summary>
     public int PostgresWriteQueues { get; set; } = DefaultPostgresWriteQueues;
 

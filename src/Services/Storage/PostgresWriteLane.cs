@@ -33,11 +33,24 @@ internal sealed class PostgresWriteLane : IAsyncDisposable
         loop = Task.Run(RunAsync);
     }
 
-    public Task<T> EnqueueAsync<T>(WriteUnit<T> unit)
+    private int pending;
+
+    /// <summary>Units queued or running, not yet answered.</summary>
+    public int Pending => Volatile.Read(ref pending);
+
+    public async Task<T> EnqueueAsync<T>(WriteUnit<T> unit)
     {
         if (!queue.Writer.TryWrite(unit))
             throw new ObjectDisposedException(nameof(PostgresWriteLane));
-        return unit.Answer.Task;
+        Interlocked.Increment(ref pending);
+        try
+        {
+            return await unit.Answer.Task;
+        }
+        finally
+        {
+            Interlocked.Decrement(ref pending);
+        }
     }
 
     private async Task RunAsync()
