@@ -14,7 +14,7 @@ public sealed class ServiceOptions
     /// <summary>The PostgreSQL connection string, when <see cref="Database"/> is "postgres".</summary>
     public string? PostgresConnection { get; set; }
 
-    public const int DefaultPostgresWriteQueues = 16;
+    public const int DefaultPostgresWriteQueues = 32;
 
     /// <summary>
     /// How many connections commit this instance's PostgreSQL writes, each in batches. Each queue runs its

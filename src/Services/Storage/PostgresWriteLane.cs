@@ -26,14 +26,13 @@ internal sealed class PostgresWriteLane : IAsyncDisposable
     private readonly NpgsqlDataSource dataSource;
     private readonly Channel<WriteUnit> queue = Channel.CreateUnbounded<WriteUnit>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task loop;
+    private int pending;
 
     public PostgresWriteLane(NpgsqlDataSource dataSource)
     {
         this.dataSource = dataSource;
         loop = Task.Run(RunAsync);
     }
-
-    private int pending;
 
     /// <summary>Units queued or running, not yet answered.</summary>
     public int Pending => Volatile.Read(ref pending);
