@@ -10,7 +10,7 @@ public sealed class CircleCollider2D : Collider2D
     public float Radius
     {
         get => radius;
-        set { if (radius != value) { radius = value; MarkShapeDirty(); } }
+        set { if (radius != value) { radius = value; MarkSizeDirty(); } }
     }
 
     internal override void BuildShapes(List<Shape> shapes, in ShapeFrame frame)
@@ -22,5 +22,14 @@ public sealed class CircleCollider2D : Collider2D
             return;
         }
         shapes.Add(new CircleShape(r, 1f) { Position = frame.Apply(Offset) });
+    }
+
+    internal override bool ResizeShapes(in ShapeFrame frame)
+    {
+        float r = frame.ScaleLength(radius);
+        if (!(r > 0) || Fixtures.Count != 1 || Fixtures[0].Shape is not CircleShape circle) return false;
+        circle.Radius = r;
+        circle.Position = frame.Apply(Offset);
+        return true;
     }
 }

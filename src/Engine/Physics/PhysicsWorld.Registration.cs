@@ -62,9 +62,44 @@ public sealed partial class PhysicsWorld
         }
         else if (c.ShapeDirty)
         {
-            RemoveShapes(c);
-            AddShapes(c);
+            RebuildShapes(c);
         }
+    }
+
+    private void RebuildShapes(Collider2D c)
+    {
+        if (c.SizeOnly && ResizeInPlace(c)) return;
+        RemoveShapes(c);
+        AddShapes(c);
+    }
+
+    /// <summary>A size change on shapes that stay where they are: the same fixtures, a new size, the broad phase told.</summary>
+    private bool ResizeInPlace(Collider2D c)
+    {
+        c.SizeOnly = false;
+        var t = c.Transform;
+        Body body;
+        ShapeFrame frame;
+        if (c.OwnBody is { } own)
+        {
+            if (t.LossyScale != c.SyncedScale) return false;
+            body = own;
+            frame = new ShapeFrame(Vector2.Zero, 0, c.SyncedScale);
+        }
+        else if (c.AttachedRigidbody is { Body: { } attached } rb && t.Parent == c.SyncedParent)
+        {
+            body = attached;
+            frame = RelativeFrame(t, rb.Transform);
+            c.SyncedChainVersion = ChainVersion(t, rb.Transform);
+        }
+        else return false;
+        if (!c.ResizeShapes(frame)) return false;
+        c.ShapeDirty = false;
+        // Placing the body where it is recomputes its fixtures' bounds in the broad phase.
+        var position = body.Position;
+        body.SetTransform(position, body.Rotation);
+        c.AttachedRigidbody?.CollidersChanged();
+        return true;
     }
 
     private void AddBody(Rigidbody2D rb)
@@ -109,6 +144,7 @@ public sealed partial class PhysicsWorld
     private void AddShapes(Collider2D c)
     {
         c.ShapeDirty = false;
+        c.SizeOnly = false;
         var t = c.Transform;
         c.SyncedParent = t.Parent;
         Body body;

@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld
         if (scale != rb.SyncedScale)
         {
             rb.SyncedScale = scale;
-            foreach (var c in rb.Attached) c.ShapeDirty = true;
+            foreach (var c in rb.Attached) c.NeedsRebuild();
         }
     }
 
@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
         int layer = CollisionLayer(c.GameObject);
         if (layer != c.SyncedLayer) ApplyFilter(c, layer);
         var t = c.Transform;
-        if (t.Parent != c.SyncedParent) c.ShapeDirty = true;
+        if (t.Parent != c.SyncedParent) c.NeedsRebuild();
         else if (c.OwnBody is { } own)
         {
             var position = t.Position;
@@ -55,17 +55,16 @@ public sealed partial class PhysicsWorld
                 c.SyncedPosition = t.Position;
                 c.SyncedRotation = t.Rotation;
             }
-            if (t.LossyScale != c.SyncedScale) c.ShapeDirty = true;
+            if (t.LossyScale != c.SyncedScale) c.NeedsRebuild();
         }
         else if (c.AttachedRigidbody is { } rb && c.GameObject != rb.GameObject
                  && ChainVersion(t, rb.Transform) != c.SyncedChainVersion)
         {
-            c.ShapeDirty = true;
+            c.NeedsRebuild();
         }
         if (!c.ShapeDirty) return;
         if (delivering) { Refresh(c); return; }
-        RemoveShapes(c);
-        AddShapes(c);
+        RebuildShapes(c);
     }
 
     /// <summary>A transform set to a place that is not a number is put back where its body is.</summary>
