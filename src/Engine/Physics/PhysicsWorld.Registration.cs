@@ -104,7 +104,7 @@ public sealed partial class PhysicsWorld
 
     private void AddBody(Rigidbody2D rb)
     {
-        rb.CreateBody(aether).IgnoreCCD = !continuousActive;
+        rb.CreateBody(aether).IgnoreCCD = true;
         bodies.Add(rb);
         RecordBodyPose(rb);
         rb.SyncedScale = rb.Transform.LossyScale;
@@ -189,7 +189,7 @@ public sealed partial class PhysicsWorld
         }
         ApplyFilter(c, layer);
         c.AttachedRigidbody?.CollidersChanged();
-        body.IgnoreCCD = !continuousActive;
+        if (c.OwnBody == body) body.IgnoreCCD = true;
         posesStale = true;
     }
 
