@@ -178,7 +178,7 @@ public sealed partial class NetworkManager
         }
     }
 
-    internal void Despawn(NetworkObject obj, bool destroy)
+    internal void Despawn(NetworkObject obj, bool destroy, bool keepHere = false)
     {
         using var _ = World.Enter();
         if (!IsServer)
@@ -192,7 +192,7 @@ public sealed partial class NetworkManager
         body.WriteVarUInt(obj.NetworkObjectId);
         body.WriteBool(destroy);
         Broadcast(MessageType.Despawn);
-        DespawnLocally(obj, destroy);
+        DespawnLocally(obj, destroy && !keepHere);
     }
 
     private void DespawnLocally(NetworkObject obj, bool destroy)
