@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Dunmarrow.Engine.Physics;
 
@@ -24,10 +25,10 @@ public sealed class CircleCollider2D : Collider2D
         shapes.Add(new CircleShape(r, 1f) { Position = frame.Apply(Offset) });
     }
 
-    internal override bool ResizeShapes(in ShapeFrame frame)
+    internal override bool ResizeShapes(List<Fixture> fixtures, in ShapeFrame frame)
     {
         float r = frame.ScaleLength(radius);
-        if (!(r > 0) || Fixtures.Count != 1 || Fixtures[0].Shape is not CircleShape circle) return false;
+        if (!(r > 0) || fixtures.Count != 1 || fixtures[0].Shape is not CircleShape circle) return false;
         circle.Radius = r;
         circle.Position = frame.Apply(Offset);
         return true;

@@ -20,6 +20,10 @@ public abstract class Collider2D : Component
 
     internal readonly int Id = Interlocked.Increment(ref nextId);
     internal readonly List<Fixture> Fixtures = [];
+
+    /// <summary>The library's fixtures (and own body) while this collider is off its body, reused when it comes back.</summary>
+    internal readonly List<Fixture> SpareFixtures = [];
+    internal Body? SpareOwnBody;
     internal bool WantsSimulation;
     internal bool Registered;
     internal bool ShapeDirty;
@@ -83,7 +87,7 @@ public abstract class Collider2D : Component
     /// Gives the built shapes a new size in place, where the shape's kind allows it; false when they must
     /// be built again. Resizing keeps the library's fixtures, so a collider that swells allocates nothing.
     /// </summary>
-    internal virtual bool ResizeShapes(in ShapeFrame frame) => false;
+    internal virtual bool ResizeShapes(List<Fixture> fixtures, in ShapeFrame frame) => false;
 
     /// <summary>Re-creates the shapes on the next chance, after a flag or offset change.</summary>
     protected void MarkShapeDirty()

@@ -93,7 +93,7 @@ public sealed partial class PhysicsWorld
             c.SyncedChainVersion = ChainVersion(t, rb.Transform);
         }
         else return false;
-        if (!c.ResizeShapes(frame)) return false;
+        if (!c.ResizeShapes(c.Fixtures, frame)) return false;
         c.ShapeDirty = false;
         // Placing the body where it is recomputes its fixtures' bounds in the broad phase.
         var position = body.Position;
@@ -159,7 +159,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            body = aether.CreateBody(t.Position.ToAether(), t.Rotation * AetherMath.DegToRad, BodyType.Static);
+            body = TakeSpareOwnBody(c) ?? aether.CreateBody(t.Position.ToAether(), t.Rotation * AetherMath.DegToRad, BodyType.Static);
             body.Tag = c;
             c.OwnBody = body;
             c.SyncedPosition = t.Position;
@@ -168,20 +168,24 @@ public sealed partial class PhysicsWorld
             frame = new ShapeFrame(Vector2.Zero, 0, c.SyncedScale);
         }
 
-        scratchShapes.Clear();
-        try { c.BuildShapes(scratchShapes, frame); }
-        catch (Exception e) { World.Log.Write($"{c.GetType().Name} on {c.Name}: shape could not be built: {e.Message}"); scratchShapes.Clear(); }
         int layer = CollisionLayer(c.GameObject);
-        foreach (var shape in scratchShapes)
+        if (c.SpareFixtures.Count > 0 && c.ResizeShapes(c.SpareFixtures, frame))
         {
-            var f = body.CreateFixture(shape);
-            f.Tag = c;
-            f.IsSensor = c.IsTrigger;
-            f.Friction = c.Friction;
-            f.Restitution = c.Bounciness;
-            c.Fixtures.Add(f);
+            foreach (var f in c.SpareFixtures)
+            {
+                body.Add(f);
+                Dress(f, c);
+            }
         }
-        scratchShapes.Clear();
+        else
+        {
+            scratchShapes.Clear();
+            try { c.BuildShapes(scratchShapes, frame); }
+            catch (Exception e) { World.Log.Write($"{c.GetType().Name} on {c.Name}: shape could not be built: {e.Message}"); scratchShapes.Clear(); }
+            foreach (var shape in scratchShapes) Dress(body.CreateFixture(shape), c);
+            scratchShapes.Clear();
+        }
+        c.SpareFixtures.Clear();
         if (c.IsTrigger && c.Fixtures.Count > 0)
         {
             c.ListedAsTrigger = true;
@@ -201,14 +205,21 @@ public sealed partial class PhysicsWorld
             triggers.Remove(c);
         }
         triggers.EndPairsOf(c);
+        // The fixtures (and a collider's own body) are kept for the collider's return: a shape switched
+        // off and on again, as a pooled object is, comes back without allocating.
+        c.SpareFixtures.Clear();
         if (c.OwnBody is { } own)
         {
+            foreach (var f in c.Fixtures) own.Remove(f);
             aether.Remove(own);
             c.OwnBody = null;
+            c.SpareOwnBody = own;
+            c.SpareFixtures.AddRange(c.Fixtures);
         }
         else if (c.AttachedRigidbody?.Body is { } body)
         {
             foreach (var f in c.Fixtures) body.Remove(f);
+            c.SpareFixtures.AddRange(c.Fixtures);
         }
         c.Fixtures.Clear();
         if (c.AttachedRigidbody is { } rb)
@@ -217,6 +228,25 @@ public sealed partial class PhysicsWorld
             c.AttachedRigidbody = null;
             rb.CollidersChanged();
         }
+    }
+
+    private static void Dress(Fixture f, Collider2D c)
+    {
+        f.Tag = c;
+        f.IsSensor = c.IsTrigger;
+        f.Friction = c.Friction;
+        f.Restitution = c.Bounciness;
+        c.Fixtures.Add(f);
+    }
+
+    /// <summary>A collider's own static body from before, back in the world at the collider's place.</summary>
+    private Body? TakeSpareOwnBody(Collider2D c)
+    {
+        if (c.SpareOwnBody is not { World: null } body) return null;
+        c.SpareOwnBody = null;
+        aether.Add(body);
+        body.SetTransform(c.Transform.Position.ToAether(), c.Transform.Rotation * AetherMath.DegToRad);
+        return body;
     }
 
     /// <summary>Sets the library's filter of a collider's shapes; trigger shapes join none of its contacts.</summary>
