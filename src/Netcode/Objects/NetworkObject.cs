@@ -59,6 +59,9 @@ public sealed class NetworkObject : Component
     /// </summary>
     public void DespawnAndKeep() => Require().Despawn(this, destroy: true, keepHere: true);
 
+    /// <summary>Binds the networked behaviours now rather than at the first spawn, for an object made ahead of its use.</summary>
+    public void Prepare() => CollectBehaviours();
+
     public void ChangeOwnership(ulong clientId) => Require().ChangeOwnership(this, clientId);
 
     public void RemoveOwnership() => ChangeOwnership(NetworkManager.ServerClientId);

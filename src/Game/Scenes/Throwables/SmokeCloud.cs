@@ -50,6 +50,14 @@ public sealed class SmokeCloud : Component, IReusedPart
 
     protected override void Start() => bornAt = Time.GameTime;
 
+    /// <summary>Out once while the bomb is made for the stock, so that the cloud's body and collider exist before its first burst.</summary>
+    public void Warm()
+    {
+        if (Cloud is null || Cloud.ActiveSelf) return;
+        Cloud.SetActive(true);
+        Cloud.SetActive(false);
+    }
+
     /// <summary>Thrown again: the cloud waits for the next burst, its clock starting now as a new bomb's does.</summary>
     public void Reuse()
     {

@@ -93,6 +93,7 @@ public sealed class ThrownItemPool : Component
         var parts = new List<IReusedPart>();
         go.GetComponentsInChildren(parts, includeInactive: true);
         var entry = new Entry(item, template, [.. parts]);
+        item.Prepare();
         foreach (var part in entry.Parts) part.Warm();
         entries[item] = entry;
         return go;
