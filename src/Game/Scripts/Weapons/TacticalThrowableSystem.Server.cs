@@ -90,8 +90,9 @@ public sealed partial class TacticalThrowableSystem
             return;
         }
         item.SpawnWithOwnership(OwnerClientId);
+        if (ThrownItemPool.Instance is { } stock && stock.Holds(item)) stock.RemoveLater(item, this, wait.Seconds);
         // Timed on the item itself: it runs however the thrower fares, and ends with the item.
-        item.StartCoroutine(Despawner(item, wait));
+        else item.StartCoroutine(Despawner(item, wait));
     }
 
     private IEnumerator Despawner(NetworkObject item, WaitForSeconds wait)

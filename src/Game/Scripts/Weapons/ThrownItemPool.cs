@@ -17,6 +17,9 @@ public sealed class ThrownItemPool : Component
         public readonly NetworkObject Item = item;
         public readonly Template Template = template;
         public readonly IReusedPart[] Parts = parts;
+        public Action Remove = null!;
+        public TacticalThrowableSystem? Thrower;
+        public ulong TimedSpawn;
     }
 
     private readonly List<(Template Template, int Count)> stockPlan = [];
@@ -78,6 +81,29 @@ public sealed class ThrownItemPool : Component
     /// <summary>Whether the item came from this pool (and so goes back to it).</summary>
     public bool Holds(NetworkObject item) => entries.ContainsKey(item);
 
+    /// <summary>
+    /// The thrower asks the host to remove the item after <paramref name="seconds"/> of game time, as long as
+    /// both are still in play, through a delayed call made once per item (a timed sequence would be made anew
+    /// for every throw).
+    /// </summary>
+    public void RemoveLater(NetworkObject item, TacticalThrowableSystem thrower, float seconds)
+    {
+        if (!entries.TryGetValue(item, out var entry)) return;
+        entry.Thrower = thrower;
+        entry.TimedSpawn = item.NetworkObjectId;
+        World.Sequences.After(seconds, entry.Remove);
+    }
+
+    private static void RemoveDue(Entry entry)
+    {
+        var item = entry.Item;
+        // The item may be gone with its scene, or already back and thrown again under a new id.
+        if (item.Destroyed || !item.IsSpawned || item.NetworkObjectId != entry.TimedSpawn) return;
+        if (entry.Thrower is not { Destroyed: false, IsSpawned: true } thrower) return;
+        entry.Thrower = null;
+        thrower.DespawnEffectsServerRpc(item);
+    }
+
     /// <summary>Despawns the item everywhere and keeps it here for the next throw of its kind.</summary>
     public void Return(NetworkObject item)
     {
@@ -93,6 +119,7 @@ public sealed class ThrownItemPool : Component
         var parts = new List<IReusedPart>();
         go.GetComponentsInChildren(parts, includeInactive: true);
         var entry = new Entry(item, template, [.. parts]);
+        entry.Remove = () => RemoveDue(entry);
         item.Prepare();
         foreach (var part in entry.Parts) part.Warm();
         entries[item] = entry;
