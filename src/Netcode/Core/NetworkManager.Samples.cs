@@ -56,16 +56,17 @@ public sealed partial class NetworkManager
     }
 
     /// <summary>
-    /// The samples due this tick of the objects this phone wants. An object it stops wanting is hidden
-    /// there (the entry is repeated a few ticks against loss); one it wants again gets its newest samples
-    /// at once, not at their next change.
+    /// The samples due this tick of the objects this phone wants, those it does not draw at the lower rate.
+    /// An object it stops wanting is hidden there (the entry is repeated a few ticks against loss); one it
+    /// wants again, or comes to draw, gets its newest samples at once, not at their next change.
     /// </summary>
     private void WriteWantedSamples(RemotePeer peer, double now)
     {
         var body = BeginSamples(now);
         var all = samples.All;
         NetworkObject? asked = null;
-        bool wants = false, shownAgain = false;
+        var want = SampleWant.None;
+        bool fresh = false;
         for (int i = 0; i < all.Count; i++)
         {
             var s = all[i];
@@ -75,17 +76,12 @@ public sealed partial class NetworkManager
             if (obj != asked)
             {
                 asked = obj;
-                wants = Wants(peer.ClientId, obj);
-                shownAgain = false;
-                if (!wants) Hide(peer, obj);
-                else if (peer.Hidden.Remove(obj))
-                {
-                    shownAgain = true;
-                    StopHiding(peer, obj);
-                }
+                want = Want(peer.ClientId, obj);
+                fresh = Note(peer, obj, want);
             }
-            if (!wants || !s.HasLatest) continue;
-            if (shownAgain || s.LastSentTick == samples.Tick) body = WriteEntry(peer, body, s, now);
+            if (want == SampleWant.None || !s.HasLatest) continue;
+            bool due = want == SampleWant.Drawn ? s.LastSentTick == samples.Tick : samples.DueUndrawn(s);
+            if (fresh || due) body = WriteEntry(peer, body, s, now);
         }
         for (int i = peer.Hiding.Count - 1; i >= 0; i--)
         {
@@ -95,6 +91,22 @@ public sealed partial class NetworkManager
             else peer.Hiding[i] = (obj, left - 1);
         }
         EndSamples(peer, body);
+    }
+
+    /// <summary>Keeps what the phone was last told of the object; true when it is to get its newest samples at once.</summary>
+    private static bool Note(RemotePeer peer, NetworkObject obj, SampleWant want)
+    {
+        if (want == SampleWant.None)
+        {
+            peer.Undrawn.Remove(obj);
+            Hide(peer, obj);
+            return false;
+        }
+        bool fresh = peer.Hidden.Remove(obj);
+        if (fresh) StopHiding(peer, obj);
+        if (want == SampleWant.Undrawn) peer.Undrawn.Add(obj);
+        else fresh |= peer.Undrawn.Remove(obj);
+        return fresh;
     }
 
     private static void Hide(RemotePeer peer, NetworkObject obj)
@@ -126,17 +138,19 @@ public sealed partial class NetworkManager
     /// <summary>The behaviour index of a hide entry.</summary>
     private const byte HideEntry = 255;
 
-    private bool Wants(ulong observer, NetworkObject subject)
+    private bool Wants(ulong observer, NetworkObject subject) => Want(observer, subject) != SampleWant.None;
+
+    private SampleWant Want(ulong observer, NetworkObject subject)
     {
         try
         {
-            return Interest!.Wants(observer, subject);
+            return Interest!.Want(observer, subject);
         }
         catch (Exception e)
         {
             // A fault in the game's rule must not hide a soldier: he is sent as if there were no rule.
             Log($"Sample interest for {subject} failed: {e.Message}");
-            return true;
+            return SampleWant.Drawn;
         }
     }
 

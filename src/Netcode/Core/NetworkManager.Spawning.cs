@@ -128,6 +128,7 @@ public sealed partial class NetworkManager
         foreach (var peer in peers.Values)
         {
             peer.Hidden.Remove(obj);
+            peer.Undrawn.Remove(obj);
             StopHiding(peer, obj);
         }
     }
