@@ -130,13 +130,21 @@ public sealed partial class NetworkManager
         }
         body.WriteVarUInt(obj.NetworkObjectId);
         body.WriteByte(HideEntry);
-        body.WriteByte(0);
-        body.WriteByte(0);
         return body;
     }
 
+    /// <summary>
+    /// An entry's head byte: the behaviour index, with the top bit set when an age byte follows (a sample
+    /// taken before the message's time, as a relayed one is). The index <see cref="HideEntry"/> is a hide
+    /// entry, which has nothing after its head.
+    /// </summary>
+    private const byte AgeFollows = 0x80;
+
     /// <summary>The behaviour index of a hide entry.</summary>
-    private const byte HideEntry = 255;
+    internal const byte HideEntry = 0x7F;
+
+    /// <summary>Seconds an age byte counts in.</summary>
+    private const double AgeUnit = 0.002;
 
     private bool Wants(ulong observer, NetworkObject subject) => Want(observer, subject) != SampleWant.None;
 
@@ -169,8 +177,13 @@ public sealed partial class NetworkManager
             body = BeginSamples(now);
         }
         body.WriteVarUInt(s.NetworkObjectId);
-        body.WriteByte(s.BehaviourIndex);
-        body.WriteByte((byte)Math.Clamp((now - s.LatestStamp) / 0.002, 0, 255));
+        var age = (byte)Math.Clamp((now - s.LatestStamp) / AgeUnit, 0, 255);
+        if (age == 0) body.WriteByte(s.BehaviourIndex);
+        else
+        {
+            body.WriteByte((byte)(s.BehaviourIndex | AgeFollows));
+            body.WriteByte(age);
+        }
         int lengthAt = body.ReserveByte();
         s.WriteLatest(body);
         body.PatchByte(lengthAt, (byte)Math.Min(255, body.Length - lengthAt - 1));
@@ -189,15 +202,18 @@ public sealed partial class NetworkManager
         while (reader.Remaining > 0)
         {
             ulong id = reader.ReadVarUInt();
-            int bi = reader.ReadByte();
-            double stamp = batchTime - reader.ReadByte() * 0.002;
-            int outer = reader.Limit(reader.ReadByte());
+            int head = reader.ReadByte();
+            int bi = head & ~AgeFollows;
             if (bi == HideEntry)
             {
+                if (head != HideEntry) throw new MalformedPacketException("A hide entry has no age.");
                 if (IsServer) throw new MalformedPacketException("Only the host hides objects.");
-                if (spawned.TryGetValue(id, out var hidden)) HideLocally(hidden, stamp);
+                if (spawned.TryGetValue(id, out var hidden)) HideLocally(hidden, batchTime);
+                continue;
             }
-            else if (spawned.TryGetValue(id, out var obj) && bi < obj.Behaviours.Length && obj.Behaviours[bi] is NetworkSynchroniser s && !s.IsOwner)
+            double stamp = (head & AgeFollows) != 0 ? batchTime - reader.ReadByte() * AgeUnit : batchTime;
+            int outer = reader.Limit(reader.ReadByte());
+            if (spawned.TryGetValue(id, out var obj) && bi < obj.Behaviours.Length && obj.Behaviours[bi] is NetworkSynchroniser s && !s.IsOwner)
             {
                 if (IsServer && obj.OwnerClientId != peer.ClientId)
                 {

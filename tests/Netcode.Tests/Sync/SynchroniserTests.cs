@@ -119,7 +119,6 @@ public sealed class SynchroniserTests
         body.WriteFloat(host.Net.ServerTime.TimeAsFloat);
         body.WriteVarUInt(victim.NetworkObjectId);
         body.WriteByte(victim.GetComponent<NetworkTransform>()!.BehaviourIndex);
-        body.WriteByte(0);
         body.WriteByte(11);
         body.WriteByte(0);
         body.WriteVector2(new Vector2(50, 50));

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Dunmarrow.Netcode.Components;
+using Dunmarrow.Netcode.Tests.Support;
+using Dunmarrow.Netcode.Transports;
+using Dunmarrow.Netcode.Wire;
+
+namespace Dunmarrow.Netcode.Tests.Robustness;
+
+/// <summary>Sample entries from a client for its own soldier, well formed and not: taken, or dropped with a log line.</summary>
+public sealed class SampleEntryTests
+{
+    private static readonly Vector2 Forged = new(3, 4);
+
+    /// <summary>The transform's sample of <see cref="Forged"/>: small-position flag, two fixed-point halves, no turn.</summary>
+    private static void WriteTransform(NetWriter w, byte flags = 1)
+    {
+        w.WriteByte(flags);
+        w.WriteInt16Fixed((short)(Forged.X * 256));
+        w.WriteInt16Fixed((short)(Forged.Y * 256));
+        w.WriteUInt16Fixed(0);
+    }
+
+    public static TheoryData<string, string?> Entries => new()
+    {
+        { "taken now", null },
+        { "taken earlier", null },
+        { "length past the entry", "runs past the packet" },
+        { "entry cut after its head", "Truncated" },
+        { "bad transform flags", "Bad transform flags" },
+        { "hide entry from a client", "Only the host hides" },
+        { "hide entry with an age", "no age" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Entries))]
+    public void An_entry_from_a_client_is_taken_or_dropped_with_a_log_line(string name, string? logged)
+    {
+        using var phones = new Phones();
+        var host = phones.StartHost();
+        var client = phones.Join();
+        phones.Step(10);
+        var own = client.PlayerOf(1);
+        byte index = own.GetComponent<NetworkTransform>()!.BehaviourIndex;
+        var w = new NetWriter();
+        // Ahead of what the owner itself sends, so his own samples do not overwrite the forged one.
+        w.WriteFloat(host.Net.ServerTime.TimeAsFloat + 0.5f);
+        w.WriteVarUInt(own.NetworkObjectId);
+        switch (name)
+        {
+            case "taken now": w.WriteByte(index); w.WriteByte(7); WriteTransform(w); break;
+            case "taken earlier": w.WriteByte((byte)(index | 0x80)); w.WriteByte(50); w.WriteByte(7); WriteTransform(w); break;
+            case "length past the entry": w.WriteByte(index); w.WriteByte(20); WriteTransform(w); break;
+            case "entry cut after its head": w.WriteByte((byte)(index | 0x80)); break;
+            case "bad transform flags": w.WriteByte(index); w.WriteByte(7); WriteTransform(w, flags: 9); break;
+            case "hide entry from a client": w.WriteByte(0x7F); break;
+            case "hide entry with an age": w.WriteByte(0xFF); w.WriteByte(0); break;
+            default: throw new ArgumentException(name);
+        }
+
+        ForgedCalls.SendRaw(client, ForgedCalls.Packet(MessageType.Samples, w.Span), NetworkChannel.Sequenced);
+        phones.Step(3);
+
+        var onHost = host.PlayerOf(1).GetComponent<NetworkTransform>()!;
+        if (logged is null)
+        {
+            Assert.Equal(Forged, onHost.LatestPosition);
+            Assert.DoesNotContain(host.Log, l => l.Contains("Dropped", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.True(host.Logged(logged), $"expected a log line with \"{logged}\"");
+            Assert.NotEqual(Forged, onHost.LatestPosition);
+            Assert.False(onHost.IsHidden);
+        }
+        Assert.True(client.Net.IsConnectedClient);
+    }
+}
