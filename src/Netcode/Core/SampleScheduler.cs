@@ -16,7 +16,7 @@ internal sealed class SampleScheduler
     public const int KeepAliveTicks = 30;
 
     /// <summary>An object a phone wants but does not draw is sent on one sample tick in this many.</summary>
-    public const int UndrawnEvery = 3;
+    public const int UndrawnEvery = 6;
 
     private readonly List<NetworkSynchroniser> all = [];
     private readonly List<NetworkSynchroniser> due = [];

@@ -38,7 +38,7 @@ public sealed class InterestTests
     }
 
     [Fact]
-    public void A_soldier_a_phone_does_not_draw_comes_at_a_third_of_the_rate_and_his_newest_sample_at_once_when_it_may()
+    public void A_soldier_a_phone_does_not_draw_comes_at_the_lower_rate_and_his_newest_sample_at_once_when_it_may()
     {
         using var phones = new Phones();
         var host = phones.StartHost();
