@@ -11,13 +11,19 @@ public sealed class SampleEntryTests
 {
     private static readonly Vector2 Forged = new(3, 4);
 
-    /// <summary>The transform's sample of <see cref="Forged"/>: small-position flag, two fixed-point halves, no turn.</summary>
-    private static void WriteTransform(NetWriter w, byte flags = 1)
+    /// <summary>The transform's sample: facing 0, then <see cref="Forged"/> in fixed point, or as two floats when not small.</summary>
+    private static void WriteTransform(NetWriter w, bool small = true, float x = 3)
     {
-        w.WriteByte(flags);
-        w.WriteInt16Fixed((short)(Forged.X * 256));
-        w.WriteInt16Fixed((short)(Forged.Y * 256));
-        w.WriteUInt16Fixed(0);
+        w.WriteUInt16Fixed((ushort)(small ? 1 << 14 : 0));
+        if (small)
+        {
+            w.WriteInt16Fixed((short)(x * 256));
+            w.WriteInt16Fixed((short)(Forged.Y * 256));
+        }
+        else
+        {
+            w.WriteVector2(new Vector2(x, Forged.Y));
+        }
     }
 
     public static TheoryData<string, string?> Entries => new()
@@ -26,7 +32,8 @@ public sealed class SampleEntryTests
         { "taken earlier", null },
         { "length past the entry", "runs past the packet" },
         { "entry cut after its head", "Truncated" },
-        { "bad transform flags", "Bad transform flags" },
+        { "position as floats", null },
+        { "position not a number", "not a number" },
         { "hide entry from a client", "Only the host hides" },
         { "hide entry with an age", "no age" },
     };
@@ -47,11 +54,12 @@ public sealed class SampleEntryTests
         w.WriteVarUInt(own.NetworkObjectId);
         switch (name)
         {
-            case "taken now": w.WriteByte(index); w.WriteByte(7); WriteTransform(w); break;
-            case "taken earlier": w.WriteByte((byte)(index | 0x80)); w.WriteByte(50); w.WriteByte(7); WriteTransform(w); break;
+            case "taken now": w.WriteByte(index); w.WriteByte(6); WriteTransform(w); break;
+            case "taken earlier": w.WriteByte((byte)(index | 0x80)); w.WriteByte(50); w.WriteByte(6); WriteTransform(w); break;
+            case "position as floats": w.WriteByte(index); w.WriteByte(10); WriteTransform(w, small: false); break;
             case "length past the entry": w.WriteByte(index); w.WriteByte(20); WriteTransform(w); break;
             case "entry cut after its head": w.WriteByte((byte)(index | 0x80)); break;
-            case "bad transform flags": w.WriteByte(index); w.WriteByte(7); WriteTransform(w, flags: 9); break;
+            case "position not a number": w.WriteByte(index); w.WriteByte(10); WriteTransform(w, small: false, x: float.NaN); break;
             case "hide entry from a client": w.WriteByte(0x7F); break;
             case "hide entry with an age": w.WriteByte(0xFF); w.WriteByte(0); break;
             default: throw new ArgumentException(name);

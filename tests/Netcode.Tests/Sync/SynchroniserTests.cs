@@ -119,10 +119,9 @@ public sealed class SynchroniserTests
         body.WriteFloat(host.Net.ServerTime.TimeAsFloat);
         body.WriteVarUInt(victim.NetworkObjectId);
         body.WriteByte(victim.GetComponent<NetworkTransform>()!.BehaviourIndex);
-        body.WriteByte(11);
-        body.WriteByte(0);
-        body.WriteVector2(new Vector2(50, 50));
+        body.WriteByte(10);
         body.WriteUInt16Fixed(0);
+        body.WriteVector2(new Vector2(50, 50));
         ForgedCalls.SendRaw(cheat, ForgedCalls.Packet(Netcode.Wire.MessageType.Samples, body.Span), Transports.NetworkChannel.Sequenced);
         phones.Step(20);
 
