@@ -6,8 +6,10 @@ namespace Dunmarrow.Netcode;
 
 public sealed partial class NetworkManager
 {
-    /// <summary>Room kept free in a sample message for one more entry.</summary>
-    private const int EntryRoom = 400;
+    /// <summary>An entry's bytes before its sample: the object id, head, age and length at their longest.</summary>
+    private const int EntryHeadRoom = 10 + 2 + 3;
+
+    private readonly NetWriter entry = new(64);
 
     private readonly SampleScheduler samples = new();
 
@@ -171,7 +173,10 @@ public sealed partial class NetworkManager
 
     private NetWriter WriteEntry(RemotePeer peer, NetWriter body, NetworkSynchroniser s, double now)
     {
-        if (body.Length + EntryRoom > WireLimits.MaxSequencedPacket - 16)
+        // Written apart first, so its length is known: a varint up front, and a message never outgrows a datagram.
+        entry.Reset();
+        s.WriteLatest(entry);
+        if (body.Length + entry.Length + EntryHeadRoom > WireLimits.MaxSequencedPacket - 16)
         {
             Append(peer, NetworkChannel.Sequenced, MessageType.Samples);
             body = BeginSamples(now);
@@ -184,9 +189,8 @@ public sealed partial class NetworkManager
             body.WriteByte((byte)(s.BehaviourIndex | AgeFollows));
             body.WriteByte(age);
         }
-        int lengthAt = body.ReserveByte();
-        s.WriteLatest(body);
-        body.PatchByte(lengthAt, (byte)Math.Min(255, body.Length - lengthAt - 1));
+        body.WriteVarUInt((uint)entry.Length);
+        body.WriteBytes(entry.Span);
         return body;
     }
 
@@ -212,7 +216,7 @@ public sealed partial class NetworkManager
                 continue;
             }
             double stamp = (head & AgeFollows) != 0 ? batchTime - reader.ReadByte() * AgeUnit : batchTime;
-            int outer = reader.Limit(reader.ReadByte());
+            int outer = reader.Limit(reader.ReadLength(WireLimits.MaxSequencedPacket));
             if (spawned.TryGetValue(id, out var obj) && bi < obj.Behaviours.Length && obj.Behaviours[bi] is NetworkSynchroniser s && !s.IsOwner)
             {
                 if (IsServer && obj.OwnerClientId != peer.ClientId)
