@@ -44,6 +44,7 @@ public sealed partial class NetworkManager
     {
         SendBatch(peer, NetworkChannel.Reliable);
         SendBatch(peer, NetworkChannel.Sequenced);
+        SendBatch(peer, NetworkChannel.Unreliable);
     }
 
     private void FlushAll()
@@ -152,6 +153,8 @@ public sealed partial class NetworkManager
         bool synced = peer.State == RemotePeer.Stage.Synced;
         if (channel == NetworkChannel.Sequenced && type != MessageType.Samples && type != MessageType.Ping && type != MessageType.Pong)
             throw new MalformedPacketException($"{type} arrived on the sequenced channel.");
+        if (channel == NetworkChannel.Unreliable && (!IsServer || (type != MessageType.Samples && type != MessageType.Ping)))
+            throw new MalformedPacketException($"{type} arrived on the unreliable channel.");
         if (IsServer)
         {
             switch (type)

@@ -16,6 +16,12 @@ public sealed partial class NetworkManager
     /// <summary>On the host, which phones get which objects' samples; null sends every phone everything.</summary>
     public ISampleInterest? Interest { get; set; }
 
+    /// <summary>
+    /// The host's samples keep their order, as a hide entry must not be overtaken by an older sample; a
+    /// phone's own may come in any order, as the host drops one older than the newest it holds.
+    /// </summary>
+    private NetworkChannel SampleChannel => IsServer ? NetworkChannel.Sequenced : NetworkChannel.Unreliable;
+
     private void ResetSync()
     {
         samples.Reset();
@@ -127,23 +133,32 @@ public sealed partial class NetworkManager
     {
         if (body.Length + 8 > WireLimits.MaxSequencedPacket - 16)
         {
-            Append(peer, NetworkChannel.Sequenced, MessageType.Samples);
+            Append(peer, SampleChannel, MessageType.Samples);
             body = BeginSamples(now);
         }
         body.WriteVarUInt(obj.NetworkObjectId);
         body.WriteByte(HideEntry);
+        lastHeadAt = -1;
         return body;
     }
 
     /// <summary>
     /// An entry's head byte: the behaviour index, with the top bit set when an age byte follows (a sample
-    /// taken before the message's time, as a relayed one is). The index <see cref="HideEntry"/> is a hide
-    /// entry, which has nothing after its head.
+    /// taken before the message's time, as a relayed one is) and the next bit when the next entry is of the
+    /// same object, which then starts at its head: a soldier's synchronisers go side by side under one id.
+    /// The index <see cref="HideEntry"/> is a hide entry, which has nothing after its head.
     /// </summary>
     private const byte AgeFollows = 0x80;
 
+    private const byte SameObjectNext = 0x40;
+
     /// <summary>The behaviour index of a hide entry.</summary>
-    internal const byte HideEntry = 0x7F;
+    internal const byte HideEntry = 0x3F;
+
+    /// <summary>Where the message's last entry has its head byte, and whose it is; -1 after a hide entry or none.</summary>
+    private int lastHeadAt = -1;
+
+    private ulong lastEntryId;
 
     /// <summary>Seconds an age byte counts in.</summary>
     private const double AgeUnit = 0.002;
@@ -167,7 +182,8 @@ public sealed partial class NetworkManager
     private NetWriter BeginSamples(double now)
     {
         var body = BeginMessage();
-        body.WriteFloat((float)now);
+        SampleTime.Write(body, now);
+        lastHeadAt = -1;
         return body;
     }
 
@@ -178,10 +194,13 @@ public sealed partial class NetworkManager
         s.WriteLatest(entry);
         if (body.Length + entry.Length + EntryHeadRoom > WireLimits.MaxSequencedPacket - 16)
         {
-            Append(peer, NetworkChannel.Sequenced, MessageType.Samples);
+            Append(peer, SampleChannel, MessageType.Samples);
             body = BeginSamples(now);
         }
-        body.WriteVarUInt(s.NetworkObjectId);
+        if (lastHeadAt >= 0 && lastEntryId == s.NetworkObjectId) body.PatchByte(lastHeadAt, (byte)(body.Buffer[lastHeadAt] | SameObjectNext));
+        else body.WriteVarUInt(s.NetworkObjectId);
+        lastHeadAt = body.Length;
+        lastEntryId = s.NetworkObjectId;
         var age = (byte)Math.Clamp((now - s.LatestStamp) / AgeUnit, 0, 255);
         if (age == 0) body.WriteByte(s.BehaviourIndex);
         else
@@ -196,21 +215,25 @@ public sealed partial class NetworkManager
 
     private void EndSamples(RemotePeer peer, NetWriter body)
     {
-        if (body.Length > sizeof(float)) Append(peer, NetworkChannel.Sequenced, MessageType.Samples);
+        if (body.Length > SampleTime.Size) Append(peer, SampleChannel, MessageType.Samples);
     }
 
     private void ReceiveSamples(RemotePeer peer)
     {
-        double batchTime = reader.ReadFloat();
-        if (!double.IsFinite(batchTime)) throw new MalformedPacketException("Sample time is not a number.");
+        double batchTime = SampleTime.Read(reader, ServerTime.Time);
+        // Stale or from the future: nothing in it is to be taken, and the rest of the datagram goes on.
+        if (double.IsNaN(batchTime)) return;
+        ulong id = 0;
+        bool same = false;
         while (reader.Remaining > 0)
         {
-            ulong id = reader.ReadVarUInt();
+            if (!same) id = reader.ReadVarUInt();
             int head = reader.ReadByte();
-            int bi = head & ~AgeFollows;
+            same = (head & SameObjectNext) != 0;
+            int bi = head & ~(AgeFollows | SameObjectNext);
             if (bi == HideEntry)
             {
-                if (head != HideEntry) throw new MalformedPacketException("A hide entry has no age.");
+                if (head != HideEntry) throw new MalformedPacketException("A hide entry has nothing after its head.");
                 if (IsServer) throw new MalformedPacketException("Only the host hides objects.");
                 if (spawned.TryGetValue(id, out var hidden)) HideLocally(hidden, batchTime);
                 continue;

@@ -100,7 +100,7 @@ public sealed partial class NetworkManager
 
     private void Register(NetworkObject obj, ulong owner, bool asPlayer)
     {
-        // A sample entry's head byte has seven bits for the index, the highest of them meaning "hide".
+        // A sample entry's head byte has six bits for the index, the highest of them meaning "hide".
         foreach (var b in obj.Behaviours)
             if (b is NetworkSynchroniser && b.BehaviourIndex >= HideEntry)
                 throw new InvalidOperationException($"{obj} has a synchroniser past behaviour {HideEntry - 1}.");

@@ -27,7 +27,8 @@ public sealed partial class NetworkManager
         {
             var body = BeginMessage();
             body.WriteDouble(Now);
-            Append(server, NetworkChannel.Sequenced, MessageType.Ping);
+            // With the samples: a ping carries its own time, so it may come in any order.
+            Append(server, SampleChannel, MessageType.Ping);
         }
     }
 

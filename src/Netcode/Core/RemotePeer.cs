@@ -46,7 +46,14 @@ internal sealed class RemotePeer(ulong transportId, double connectedAt)
     public NetWriter Reliable { get; } = new(1500);
     public NetWriter Sequenced { get; } = new(1100);
 
-    public NetWriter Batch(NetworkChannel channel) => channel == NetworkChannel.Reliable ? Reliable : Sequenced;
+    public NetWriter Unreliable { get; } = new(1100);
+
+    public NetWriter Batch(NetworkChannel channel) => channel switch
+    {
+        NetworkChannel.Reliable => Reliable,
+        NetworkChannel.Sequenced => Sequenced,
+        _ => Unreliable,
+    };
 
     public override string ToString() => State == Stage.Synced ? $"client {ClientId}" : $"connection {TransportId}";
 }

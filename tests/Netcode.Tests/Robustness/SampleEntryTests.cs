@@ -35,7 +35,8 @@ public sealed class SampleEntryTests
         { "position as floats", null },
         { "position not a number", "not a number" },
         { "hide entry from a client", "Only the host hides" },
-        { "hide entry with an age", "no age" },
+        { "hide entry with an age", "nothing after its head" },
+        { "two entries under one id", null },
     };
 
     [Theory]
@@ -50,7 +51,7 @@ public sealed class SampleEntryTests
         byte index = own.GetComponent<NetworkTransform>()!.BehaviourIndex;
         var w = new NetWriter();
         // Ahead of what the owner itself sends, so his own samples do not overwrite the forged one.
-        w.WriteFloat(host.Net.ServerTime.TimeAsFloat + 0.5f);
+        SampleTime.Write(w, host.Net.ServerTime.Time + 0.5);
         w.WriteVarUInt(own.NetworkObjectId);
         switch (name)
         {
@@ -60,8 +61,9 @@ public sealed class SampleEntryTests
             case "length past the entry": w.WriteByte(index); w.WriteByte(20); WriteTransform(w); break;
             case "entry cut after its head": w.WriteByte((byte)(index | 0x80)); break;
             case "position not a number": w.WriteByte(index); w.WriteByte(10); WriteTransform(w, small: false, x: float.NaN); break;
-            case "hide entry from a client": w.WriteByte(0x7F); break;
-            case "hide entry with an age": w.WriteByte(0xFF); w.WriteByte(0); break;
+            case "hide entry from a client": w.WriteByte(0x3F); break;
+            case "hide entry with an age": w.WriteByte(0xBF); w.WriteByte(0); break;
+            case "two entries under one id": w.WriteByte((byte)(index | 0xC0)); w.WriteByte(50); w.WriteByte(6); WriteTransform(w, x: 9); w.WriteByte(index); w.WriteByte(6); WriteTransform(w); break;
             default: throw new ArgumentException(name);
         }
 

@@ -156,7 +156,7 @@ public sealed class SynchroniserTests
         var victim = cheat.PlayerOf(2);
         victim.Transform.Position = new Vector2(50, 50);
         var body = new Netcode.Wire.NetWriter();
-        body.WriteFloat(host.Net.ServerTime.TimeAsFloat);
+        Netcode.Wire.SampleTime.Write(body, host.Net.ServerTime.Time);
         body.WriteVarUInt(victim.NetworkObjectId);
         body.WriteByte(victim.GetComponent<NetworkTransform>()!.BehaviourIndex);
         body.WriteByte(10);

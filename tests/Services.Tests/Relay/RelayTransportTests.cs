@@ -11,7 +11,7 @@ namespace Dunmarrow.Services.Tests.Relay;
 public sealed class RelayTransportTests
 {
     [Fact]
-    public void A_host_and_three_clients_exchange_reliable_and_sequenced_data()
+    public void A_host_and_three_clients_exchange_reliable_sequenced_and_unreliable_data()
     {
         using var relay = new TestRelay();
         var allocation = relay.Source.Add(maxConnections: 3);
@@ -29,6 +29,7 @@ public sealed class RelayTransportTests
             {
                 clients[i].Send(clientHeard[i].Connected[0], Text($"c{i} r{n}"), NetworkChannel.Reliable);
                 clients[i].Send(clientHeard[i].Connected[0], Text($"c{i} s{n:00}{big}"), NetworkChannel.Sequenced);
+                clients[i].Send(clientHeard[i].Connected[0], Text($"c{i} u{n:00}"), NetworkChannel.Unreliable);
             }
             foreach (var id in hostHeard.Connected)
             {
@@ -43,6 +44,9 @@ public sealed class RelayTransportTests
         {
             Assert.Equal(Enumerable.Range(0, 40).Select(n => $"c{i} r{n}"), hostHeard.Texts(NetworkChannel.Reliable).Where(t => t.StartsWith($"c{i} ", StringComparison.Ordinal)));
             AssertSequenced(hostHeard.Texts(NetworkChannel.Sequenced).Where(t => t.StartsWith($"c{i} ", StringComparison.Ordinal)).Select(t => t[4..6]));
+            var unreliable = hostHeard.Texts(NetworkChannel.Unreliable).Where(t => t.StartsWith($"c{i} ", StringComparison.Ordinal)).ToList();
+            Assert.InRange(unreliable.Count, 30, 40);
+            Assert.Equal(unreliable.Distinct(), unreliable);
             Assert.Equal(Enumerable.Range(0, 40).Select(n => $"h r{n} {new string('y', 3000)}"), clientHeard[i].Texts(NetworkChannel.Reliable));
             AssertSequenced(clientHeard[i].Texts(NetworkChannel.Sequenced).Select(t => t[3..5]));
         }

@@ -123,7 +123,7 @@ public sealed class InMemoryTransport(InMemoryNetwork network) : INetworkTranspo
         BytesSent += data.Length;
         var target = link.Other(this);
         double at = target.Clock + Network.Delay;
-        if (channel == NetworkChannel.Sequenced)
+        if (channel != NetworkChannel.Reliable)
         {
             if (Network.Lose()) return;
         }

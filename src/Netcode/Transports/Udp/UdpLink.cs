@@ -60,7 +60,12 @@ internal sealed class UdpLink
             Connection = (ulong)peer.Id,
             Buffer = UdpBuffers.Copy(reader.RawData.AsSpan(reader.Position, reader.AvailableBytes)),
             Length = reader.AvailableBytes,
-            Channel = method == DeliveryMethod.Sequenced ? NetworkChannel.Sequenced : NetworkChannel.Reliable,
+            Channel = method switch
+            {
+                DeliveryMethod.Sequenced => NetworkChannel.Sequenced,
+                DeliveryMethod.Unreliable => NetworkChannel.Unreliable,
+                _ => NetworkChannel.Reliable,
+            },
         });
         events.PeerDisconnectedEvent += OnPeerDisconnected;
         events.NetworkErrorEvent += (endPoint, error) => Report($"UDP error {error} from {endPoint}");
@@ -193,11 +198,7 @@ internal sealed class UdpLink
             switch (c.Kind)
             {
                 case UdpCommand.Kinds.Send:
-                    if (peers.TryGetValue(c.Connection, out var peer))
-                    {
-                        if (c.Channel == NetworkChannel.Sequenced) peer.Send(c.Buffer!, 0, c.Length, 1, DeliveryMethod.Sequenced);
-                        else peer.Send(c.Buffer!, 0, c.Length, 0, DeliveryMethod.ReliableOrdered);
-                    }
+                    if (peers.TryGetValue(c.Connection, out var peer)) Send(peer, c);
                     break;
                 case UdpCommand.Kinds.Disconnect:
                     if (peers.Remove(c.Connection, out var leaving)) manager.DisconnectPeer(leaving, c.Buffer, 0, c.Length);
@@ -210,6 +211,16 @@ internal sealed class UdpLink
                     break;
             }
             UdpBuffers.Return(c.Buffer);
+        }
+    }
+
+    private static void Send(NetPeer peer, UdpCommand c)
+    {
+        switch (c.Channel)
+        {
+            case NetworkChannel.Sequenced: peer.Send(c.Buffer!, 0, c.Length, 1, DeliveryMethod.Sequenced); break;
+            case NetworkChannel.Unreliable: peer.Send(c.Buffer!, 0, c.Length, DeliveryMethod.Unreliable); break;
+            default: peer.Send(c.Buffer!, 0, c.Length, 0, DeliveryMethod.ReliableOrdered); break;
         }
     }
 
