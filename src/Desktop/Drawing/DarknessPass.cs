@@ -152,6 +152,7 @@ internal sealed class DarknessPass : IDisposable
         CutLights(small, queue, world, cullingMask);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        FrameMarks.Mark("darkness lights");
 
         float soft = layer.SoftEdge * small.PixelsPerUnit;
         if (blurReady && soft >= 0.5f)
@@ -160,12 +161,14 @@ internal sealed class DarknessPass : IDisposable
             Pass(darkness, scratch, new Vector2(step / width, 0));
             Pass(scratch, darkness, new Vector2(0, step / height));
         }
+        FrameMarks.Mark("darkness blur");
 
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(darkness.Texture, new Rectangle(0, 0, width, -height),
             new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), Vector2.Zero, 0, Color.White);
         Raylib.EndBlendMode();
+        FrameMarks.Mark("darkness overlay");
     }
 
     private void CutLights(in CameraView view, RenderQueue queue, World world, int cullingMask)

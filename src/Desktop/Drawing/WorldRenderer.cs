@@ -54,6 +54,7 @@ internal sealed class WorldRenderer : IDisposable
 
         Rlgl.DisableBackfaceCulling();
         bool cached = statics.Prepare(camera, view, queue, split);
+        FrameMarks.Mark("static cache");
         if (full) Raylib.ClearBackground(Gl.ToRaylib(camera.BackgroundColor));
         else
         {
@@ -61,9 +62,11 @@ internal sealed class WorldRenderer : IDisposable
             Raylib.DrawRectangle((int)vp.X, (int)vp.Y, (int)MathF.Ceiling(vp.Width), (int)MathF.Ceiling(vp.Height), Gl.ToRaylib(camera.BackgroundColor));
         }
         if (cached) statics.Draw(camera, view);
+        FrameMarks.Mark("static layer");
         if (layer is null)
         {
             DrawRange(0, split, view, skipStatics: cached);
+            FrameMarks.Mark("below darkness");
         }
         else
         {
@@ -71,6 +74,7 @@ internal sealed class WorldRenderer : IDisposable
             darkness ??= new DarknessPass();
             int masked = darkness.MaskAvailable ? queue.FirstAtOrAbove(SortingLayer.Characters) : split;
             DrawRange(0, masked, view, skipStatics: cached);
+            FrameMarks.Mark("below darkness");
             if (!full) Raylib.EndScissorMode();
             darkness.Draw(layer, view, queue, world, camera.CullingMask);
             if (!full) BeginClip(vp);
@@ -80,8 +84,10 @@ internal sealed class WorldRenderer : IDisposable
                 DrawRange(masked, split, view, skipStatics: cached);
                 darkness.EndMask();
             }
+            FrameMarks.Mark("masked");
         }
         DrawRange(split, queue.Count, view, skipStatics: false);
+        FrameMarks.Mark("above darkness");
         if (!full) Raylib.EndScissorMode();
         // Culling must stay off until the batch is flushed, or the flipped triangles vanish.
         Rlgl.DrawRenderBatchActive();
