@@ -119,6 +119,7 @@ public static class Program
         int gcBefore = GC.CollectionCount(0);
         string feedBefore = shown.Refs.BroadCastUI.Text;
         int kills = 0;
+        var cpu0 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         if (passes is not null)
         {
             PassTimes.Census(shown.World);
@@ -140,6 +141,7 @@ public static class Program
         Console.WriteLine($"  {who} frame p50 {Pct(frame, 0.5):0.00} ms  p99 {Pct(frame, 0.99):0.00} ms  mean {frame.Average():0.00} ms   (of which world step p50 {Pct(step, 0.5):0.000} ms)");
         Console.WriteLine($"  allocated per frame: simulation {(double)simBytes / frames:0.0} B ({simAllocating} of {frames} frames), drawing {(double)drawBytes / frames:0.0} B, all {(double)(simBytes + drawBytes) / frames:0.0} B; {collections} gen-0 collections");
         Console.WriteLine($"  kill-feed changes while measured: {kills}");
+        Console.WriteLine($"  process cpu per frame {(System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames:0.00} ms");
         passes?.Print();
         return 0;
     }
