@@ -15,6 +15,7 @@ internal sealed class WorldRenderer : IDisposable
 {
     private readonly UiLayer ui;
     private readonly TextureCache textures = new();
+    private readonly ShapeAtlas atlas;
     private readonly SpriteDrawer sprites;
     private readonly LineDrawer lines = new();
     private readonly RenderQueue queue = new();
@@ -25,9 +26,14 @@ internal sealed class WorldRenderer : IDisposable
     public WorldRenderer(UiLayer ui)
     {
         this.ui = ui;
-        sprites = new SpriteDrawer(textures);
-        statics = new StaticLayer(DrawItem);
+        var geometry = new ShapeGeometry();
+        atlas = new ShapeAtlas(geometry);
+        sprites = new SpriteDrawer(textures, geometry, atlas);
+        statics = new StaticLayer(DrawStaticItem);
     }
+
+    /// <summary>How many shape looks the atlas holds.</summary>
+    public int CachedShapeLooks => atlas.Count;
 
     public Color EmptyBackground { get; set; } = new(10, 12, 16, 255);
 
@@ -40,6 +46,7 @@ internal sealed class WorldRenderer : IDisposable
         cameras.Clear();
         queue.Clear();
         textures.EndFrame();
+        atlas.EndFrame();
     }
 
     private void DrawCamera(World world, Camera camera, int screenWidth, int screenHeight)
@@ -54,6 +61,7 @@ internal sealed class WorldRenderer : IDisposable
 
         Rlgl.DisableBackfaceCulling();
         bool cached = statics.Prepare(camera, view, queue, split);
+        atlas.Prepare(queue, view, skipStatics: cached);
         FrameMarks.Mark("static cache");
         if (full) Raylib.ClearBackground(Gl.ToRaylib(camera.BackgroundColor));
         else
@@ -100,6 +108,13 @@ internal sealed class WorldRenderer : IDisposable
             if (!skipStatics || !StaticLayer.Holds(queue[i])) DrawItem(queue[i], view);
     }
 
+    private void DrawStaticItem(Renderer renderer, in CameraView view)
+    {
+        sprites.UseAtlas = false;
+        DrawItem(renderer, view);
+        sprites.UseAtlas = true;
+    }
+
     private void DrawItem(Renderer renderer, in CameraView view)
     {
         switch (renderer)
@@ -127,7 +142,6 @@ internal sealed class WorldRenderer : IDisposable
         if (string.IsNullOrEmpty(label.Text)) return;
         var centre = label.WorldCentre;
         if (label.KeepOnScreen ? !view.MayShow(label.Transform.Position, KeptLabelReach) : !view.MayShow(centre, label.Size * label.Text.Length)) return;
-        Rlgl.DrawRenderBatchActive();
         float size = label.Size * view.PixelsPerUnit;
         var at = view.WorldToScreen(centre);
         if (label.KeepOnScreen) at = Inside(at, ui.MeasureLabel(label.Text, size), view.Viewport);
@@ -166,6 +180,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         darkness?.Dispose();
         statics.Dispose();
+        atlas.Dispose();
         textures.Dispose();
     }
 }
