@@ -8,7 +8,8 @@ namespace Dunmarrow.Desktop.Bench;
 /// <summary>
 /// Times each pass of the drawing: at every mark the batch is drawn and the GPU finished, so the time up
 /// to a mark is what that pass costs on its own. Finishing between passes takes away the overlap of the
-/// CPU and the rasteriser threads, so the sum is more than the frame measured without it.
+/// CPU and the rasteriser threads, so the sum is more than the frame measured without it. Beside the time,
+/// the processor time the other threads (the software rasteriser's) spent on the pass.
 /// </summary>
 internal sealed class PassTimes
 {
@@ -17,9 +18,11 @@ internal sealed class PassTimes
 
     private readonly List<string> names = [];
     private readonly List<double[]> times = [];
+    private readonly List<double[]> raster = [];
     private readonly int frames;
     private int frame = -1;
     private long last;
+    private double lastOthers;
 
     public PassTimes(int frames) => this.frames = frames;
 
@@ -30,15 +33,13 @@ internal sealed class PassTimes
         Rlgl.DrawRenderBatchActive();
         glFinish();
         last = Stopwatch.GetTimestamp();
+        lastOthers = ThreadClock.ProcessMs() - ThreadClock.NowMs();
     }
 
     public void Mark(string pass)
     {
         Rlgl.DrawRenderBatchActive();
-        glFinish();
-        long now = Stopwatch.GetTimestamp();
-        if (frame >= 0 && frame < frames) Slot(pass)[frame] += (now - last) * 1e3 / Stopwatch.Frequency;
-        last = now;
+        MarkSwapped(pass);
     }
 
     /// <summary>The time since the last mark, with no flush (the buffer swap has done it).</summary>
@@ -46,32 +47,41 @@ internal sealed class PassTimes
     {
         glFinish();
         long now = Stopwatch.GetTimestamp();
-        if (frame >= 0 && frame < frames) Slot(pass)[frame] += (now - last) * 1e3 / Stopwatch.Frequency;
+        double others = ThreadClock.ProcessMs() - ThreadClock.NowMs();
+        if (frame >= 0 && frame < frames)
+        {
+            int i = Slot(pass);
+            times[i][frame] += (now - last) * 1e3 / Stopwatch.Frequency;
+            raster[i][frame] += others - lastOthers;
+        }
         last = now;
+        lastOthers = others;
     }
 
-    private double[] Slot(string pass)
+    private int Slot(string pass)
     {
         int i = names.IndexOf(pass);
-        if (i >= 0) return times[i];
+        if (i >= 0) return i;
         names.Add(pass);
         times.Add(new double[frames]);
-        return times[^1];
+        raster.Add(new double[frames]);
+        return names.Count - 1;
     }
 
     public void Print()
     {
-        double sum = 0;
-        Console.WriteLine("  pass (finished alone)     mean ms    p50 ms    p99 ms");
+        double sum = 0, rasterSum = 0;
+        Console.WriteLine("  pass (finished alone)     mean ms    p50 ms    p99 ms   rasteriser threads' processor ms (mean)");
         for (int i = 0; i < names.Count; i++)
         {
             var t = (double[])times[i].Clone();
             Array.Sort(t);
-            double mean = t.Average();
+            double mean = t.Average(), r = raster[i].Average();
             sum += mean;
-            Console.WriteLine($"  {names[i],-24} {mean,8:0.000}  {t[t.Length / 2],8:0.000}  {t[Math.Min(t.Length - 1, (int)(0.99 * t.Length))],8:0.000}");
+            rasterSum += r;
+            Console.WriteLine($"  {names[i],-24} {mean,8:0.000}  {t[t.Length / 2],8:0.000}  {t[Math.Min(t.Length - 1, (int)(0.99 * t.Length))],8:0.000}   {r,8:0.000}");
         }
-        Console.WriteLine($"  {"sum of means",-24} {sum,8:0.000}");
+        Console.WriteLine($"  {"sum of means",-24} {sum,8:0.000}                       {rasterSum,8:0.000}");
     }
 
     public void Listen() => FrameMarks.Reached = Mark;

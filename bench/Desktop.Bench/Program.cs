@@ -92,7 +92,7 @@ public static class Program
         for (int i = 0; i < 60 * 20 && !timer.isGameStarted.Value; i++) StepAll(phones, null);
         if (!timer.isGameStarted.Value) throw new InvalidOperationException("The match did not open.");
         if (!touchHud) ShowDesktopHud(phones, host);
-        for (int i = 0; i < WarmUpFrames; i++) DrawnFrame(phones, renderer, ui, -1, out _, out _, out _, out _);
+        for (int i = 0; i < WarmUpFrames; i++) DrawnFrame(phones, renderer, ui, -1, out _, out _, out _, out _, out _);
         Console.WriteLine($"4-player match drawn at 1280x720 from the host with the {Hud}, {frames} frames of 1/60 s after {WarmUpFrames} warm-up frames ({Environment.ProcessorCount} cores)");
         return Frames(phones, renderer, ui, frames, "host");
     }
@@ -104,7 +104,7 @@ public static class Program
         using var renderer = new WorldRenderer(ui);
         crowd.Open(7777);
         if (!touchHud) ShowDesktopHud(phones, phones[0]);
-        for (int i = 0; i < WarmUpFrames; i++) DrawnFrame(phones, renderer, ui, -1, out _, out _, out _, out _);
+        for (int i = 0; i < WarmUpFrames; i++) DrawnFrame(phones, renderer, ui, -1, out _, out _, out _, out _, out _);
         Console.WriteLine($"Largest match ({crowd.Soldiers} soldiers, 10 players) drawn at 1280x720 from a joined phone with the {Hud}, {frames} frames of 1/60 s after {WarmUpFrames} warm-up frames ({Environment.ProcessorCount} cores)");
         return Frames(phones, renderer, ui, frames, "client");
     }
@@ -119,7 +119,9 @@ public static class Program
         int gcBefore = GC.CollectionCount(0);
         string feedBefore = shown.Refs.BroadCastUI.Text;
         int kills = 0;
-        var cpu0 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        double own0 = ThreadClock.NowMs();
+        var work = new double[frames];
         if (passes is not null)
         {
             PassTimes.Census(shown.World);
@@ -127,7 +129,7 @@ public static class Program
         }
         for (int i = 0; i < frames; i++)
         {
-            DrawnFrame(phones, renderer, ui, i, out step[i], out frame[i], out long sim, out long draw);
+            DrawnFrame(phones, renderer, ui, i, out step[i], out frame[i], out work[i], out long sim, out long draw);
             simBytes += sim;
             drawBytes += draw;
             if (sim > 0) simAllocating++;
@@ -141,19 +143,23 @@ public static class Program
         Console.WriteLine($"  {who} frame p50 {Pct(frame, 0.5):0.00} ms  p99 {Pct(frame, 0.99):0.00} ms  mean {frame.Average():0.00} ms   (of which world step p50 {Pct(step, 0.5):0.000} ms)");
         Console.WriteLine($"  allocated per frame: simulation {(double)simBytes / frames:0.0} B ({simAllocating} of {frames} frames), drawing {(double)drawBytes / frames:0.0} B, all {(double)(simBytes + drawBytes) / frames:0.0} B; {collections} gen-0 collections");
         Console.WriteLine($"  kill-feed changes while measured: {kills}");
-        Console.WriteLine($"  process cpu per frame {(System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames:0.00} ms");
+        double all = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
+        double own = (ThreadClock.NowMs() - own0) / frames;
+        Array.Sort(work);
+        Console.WriteLine($"  processor time: the shown copy's frame on its thread p50 {Pct(work, 0.5):0.00} ms  p99 {Pct(work, 0.99):0.00} ms; per frame the other threads (rasteriser) {all - own:0.00} ms, the process {all:0.00} ms");
         passes?.Print();
         return 0;
     }
 
     /// <summary>Steps the other copies untimed, then times the first copy's step and its drawing.</summary>
     private static void DrawnFrame(List<ScriptedPhone> phones, WorldRenderer renderer, UiLayer ui, int index,
-        out double stepMs, out double frameMs, out long simBytes, out long drawBytes)
+        out double stepMs, out double frameMs, out double workMs, out long simBytes, out long drawBytes)
     {
         for (int p = 1; p < phones.Count; p++) phones[p].World.Step(Frame);
         var world = phones[0].World;
         passes?.Begin(index);
         long a0 = GC.GetAllocatedBytesForCurrentThread();
+        double c0 = ThreadClock.NowMs();
         long t0 = Stopwatch.GetTimestamp();
         world.Step(Frame);
         long t1 = Stopwatch.GetTimestamp();
@@ -167,6 +173,7 @@ public static class Program
         Raylib.EndDrawing();
         passes?.MarkSwapped("swap");
         long t2 = Stopwatch.GetTimestamp();
+        workMs = ThreadClock.NowMs() - c0;
         long a2 = GC.GetAllocatedBytesForCurrentThread();
         stepMs = (t1 - t0) * 1e3 / Stopwatch.Frequency;
         frameMs = (t2 - t0) * 1e3 / Stopwatch.Frequency;

@@ -114,6 +114,9 @@ public sealed class DrawingWindow : IDisposable
         return s;
     }
 
+    /// <summary>Changes a setting of the renderer on the window's thread.</summary>
+    internal void Configure(Action<WorldRenderer> change) => Run(() => change(Renderer()));
+
     /// <summary>How many shape looks the renderer's atlas holds.</summary>
     public int CachedShapeLooks
     {
