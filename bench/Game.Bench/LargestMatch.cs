@@ -21,7 +21,7 @@ internal static class LargestMatch
     public const int WarmUpFrames = 1800;
 
     public sealed record Result(int Soldiers, TickFigures Ticks, StepMeter Meter, double DownPerClient, double UpPerClient, int Collections,
-        int Kills, int Thrown);
+        int Kills, int Thrown, double DatagramsDownPerClient, double DatagramsUpPerClient);
 
     public static Result Run(int players, int bots, byte mode, int frames, bool udp, Action<bool>? watch = null)
     {
@@ -42,7 +42,7 @@ internal static class LargestMatch
             for (int i = 0; i < WarmUpFrames; i++) crowd.StepAll();
 
             var meter = new StepMeter(crowd.Host.World, frames);
-            var (down0, up0) = Traffic(crowd);
+            var (down0, up0, datagramsDown0, datagramsUp0) = Traffic(crowd);
             var start = clock.Elapsed;
             int gcBefore = GC.CollectionCount(0);
             int killsBefore = Kills(crowd);
@@ -59,10 +59,11 @@ internal static class LargestMatch
             }
             int collections = GC.CollectionCount(0) - gcBefore;
             double seconds = udp ? (clock.Elapsed - start).TotalSeconds : frames * ScriptedPhone.Frame;
-            var (down1, up1) = Traffic(crowd);
+            var (down1, up1, datagramsDown1, datagramsUp1) = Traffic(crowd);
             int clients = Math.Max(1, players - 1);
             return new Result(crowd.Soldiers, TickFigures.Of(meter.Milliseconds), meter,
-                (down1 - down0) / seconds / clients, (up1 - up0) / seconds / clients, collections, Kills(crowd) - killsBefore, thrown.Count);
+                (down1 - down0) / seconds / clients, (up1 - up0) / seconds / clients, collections, Kills(crowd) - killsBefore, thrown.Count,
+                (datagramsDown1 - datagramsDown0) / seconds / clients, (datagramsUp1 - datagramsUp0) / seconds / clients);
         }
         finally
         {
@@ -92,10 +93,10 @@ internal static class LargestMatch
         }
     }
 
-    /// <summary>Bytes all clients have received and sent so far, as their transports count them.</summary>
-    private static (long Down, long Up) Traffic(Crowd crowd)
+    /// <summary>Bytes all clients have received and sent so far, as their transports count them, and over UDP the datagrams.</summary>
+    private static (long Down, long Up, long DatagramsDown, long DatagramsUp) Traffic(Crowd crowd)
     {
-        long down = 0, up = 0;
+        long down = 0, up = 0, datagramsDown = 0, datagramsUp = 0;
         foreach (var phone in crowd.Clients)
         {
             switch (phone.Net.Transport)
@@ -107,12 +108,14 @@ internal static class LargestMatch
                 case UdpTransport socket:
                     down += socket.BytesReceived;
                     up += socket.BytesSent;
+                    datagramsDown += socket.PacketsReceived;
+                    datagramsUp += socket.PacketsSent;
                     break;
                 case INetworkTransport other:
                     throw new InvalidOperationException($"No byte counts on {other.GetType().Name}");
             }
         }
-        return (down, up);
+        return (down, up, datagramsDown, datagramsUp);
     }
 
     private static ushort FreePort()

@@ -109,6 +109,7 @@ public static class Program
             Console.WriteLine($"  against the solo host: p50 x{r.Ticks.P50 / solo.P50:0.00}, p99 x{r.Ticks.P99 / solo.P99:0.00}");
             Console.WriteLine(r.Meter.Allocation("tick") + $"; {r.Collections} gen-0 collections");
             Console.WriteLine($"  per client: down {r.DownPerClient:0} B/s, up {r.UpPerClient:0} B/s; while measured {r.Kills} kills, {r.Thrown} grenades, smoke bombs and mines thrown");
+            if (udp) Console.WriteLine($"  datagrams a second per client: down {r.DatagramsDownPerClient:0}, up {r.DatagramsUpPerClient:0}");
         }
         return 0;
     }
@@ -127,12 +128,13 @@ public static class Program
     private static int Growth(int frames, byte[] modes, bool udp)
     {
         Console.WriteLine($"Traffic per client and host tick by match size, over {(udp ? "UDP on 127.0.0.1 (payload at the socket)" : "the in-memory network (message bytes)")}, {frames} ticks of 1/60 s after {LargestMatch.WarmUpFrames}");
-        Console.WriteLine("mode  players  bots  soldiers  down B/s/client  up B/s/client  host tick p50 / p99 / max (ms)  B allocated (ticks)");
+        Console.WriteLine("mode  players  bots  soldiers  down B/s/client  up B/s/client  host tick p50 / p99 / max (ms)  B allocated (ticks)" + (udp ? "  datagrams/s down / up" : ""));
         foreach (byte mode in modes)
             foreach (var (players, bots) in Sizes)
             {
                 var r = LargestMatch.Run(players, bots, mode, frames, udp);
-                Console.WriteLine($"{ModeName(mode),-4}  {players,7}  {bots,4}  {r.Soldiers,8}  {r.DownPerClient,15:0}  {r.UpPerClient,13:0}  {r.Ticks.P50,12:0.000} / {r.Ticks.P99:0.000} / {r.Ticks.Max:0.000}  {r.Meter.Bytes} ({r.Meter.AllocatingSteps})");
+                Console.WriteLine($"{ModeName(mode),-4}  {players,7}  {bots,4}  {r.Soldiers,8}  {r.DownPerClient,15:0}  {r.UpPerClient,13:0}  {r.Ticks.P50,12:0.000} / {r.Ticks.P99:0.000} / {r.Ticks.Max:0.000}  {r.Meter.Bytes} ({r.Meter.AllocatingSteps})"
+                    + (udp ? $"  {r.DatagramsDownPerClient:0} / {r.DatagramsUpPerClient:0}" : ""));
             }
         return 0;
     }

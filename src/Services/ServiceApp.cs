@@ -72,7 +72,8 @@ public static class ServiceApp
         {
             "sqlite" => new SqliteStorage(Path.Combine(Path.GetFullPath(options.DataDir, environment.ContentRootPath), "service.db")),
             "postgres" => new PostgresStorage(options.PostgresConnection
-                ?? throw new InvalidOperationException("Service:PostgresConnection is required with Service:Database=postgres.")),
+                ?? throw new InvalidOperationException("Service:PostgresConnection is required with Service:Database=postgres."),
+                options.PostgresWriteQueues),
             _ => throw new InvalidOperationException($"Unknown Service:Database \"{options.Database}\"; use sqlite or postgres."),
         };
     }

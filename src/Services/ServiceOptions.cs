@@ -14,6 +14,15 @@ public sealed class ServiceOptions
     /// <summary>The PostgreSQL connection string, when <see cref="Database"/> is "postgres".</summary>
     public string? PostgresConnection { get; set; }
 
+    public const int DefaultPostgresWriteQueues = 32;
+
+    /// <summary>
+    /// How many connections commit this instance's PostgreSQL writes, each in batches. Each queue runs its
+    /// statements one after another, so the queues together bound the writes per second; the rest of the
+    /// pool is left to the reads.
+    /// </summary>
+    public int PostgresWriteQueues { get; set; } = DefaultPostgresWriteQueues;
+
     public long MaxRequestBodyBytes { get; set; } = 64 * 1024;
 
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(1);

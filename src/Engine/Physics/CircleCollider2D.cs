@@ -1,4 +1,5 @@
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Dunmarrow.Engine.Physics;
 
@@ -10,7 +11,7 @@ public sealed class CircleCollider2D : Collider2D
     public float Radius
     {
         get => radius;
-        set { if (radius != value) { radius = value; MarkShapeDirty(); } }
+        set { if (radius != value) { radius = value; MarkSizeDirty(); } }
     }
 
     internal override void BuildShapes(List<Shape> shapes, in ShapeFrame frame)
@@ -22,5 +23,14 @@ public sealed class CircleCollider2D : Collider2D
             return;
         }
         shapes.Add(new CircleShape(r, 1f) { Position = frame.Apply(Offset) });
+    }
+
+    internal override bool ResizeShapes(List<Fixture> fixtures, in ShapeFrame frame)
+    {
+        float r = frame.ScaleLength(radius);
+        if (!(r > 0) || fixtures.Count != 1 || fixtures[0].Shape is not CircleShape circle) return false;
+        circle.Radius = r;
+        circle.Position = frame.Apply(Offset);
+        return true;
     }
 }

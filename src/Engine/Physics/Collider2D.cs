@@ -20,9 +20,15 @@ public abstract class Collider2D : Component
 
     internal readonly int Id = Interlocked.Increment(ref nextId);
     internal readonly List<Fixture> Fixtures = [];
+
+    /// <summary>The library's fixtures (and own body) while this collider is off its body, reused when it comes back.</summary>
+    internal readonly List<Fixture> SpareFixtures = [];
+    internal Body? SpareOwnBody;
     internal bool WantsSimulation;
     internal bool Registered;
     internal bool ShapeDirty;
+    /// <summary>Only the size changed since the shapes were built: they may be resized where they are.</summary>
+    internal bool SizeOnly;
     internal bool QueuedForSync;
     internal bool ListedAsTrigger;
 
@@ -77,12 +83,33 @@ public abstract class Collider2D : Component
     /// <summary>The physics library's shapes of this collider, placed by <paramref name="frame"/>.</summary>
     internal abstract void BuildShapes(List<Shape> shapes, in ShapeFrame frame);
 
-    /// <summary>Re-creates the shapes on the next chance, after a size or flag change.</summary>
+    /// <summary>
+    /// Gives the built shapes a new size in place, where the shape's kind allows it; false when they must
+    /// be built again. Resizing keeps the library's fixtures, so a collider that swells allocates nothing.
+    /// </summary>
+    internal virtual bool ResizeShapes(List<Fixture> fixtures, in ShapeFrame frame) => false;
+
+    /// <summary>Re-creates the shapes on the next chance, after a flag or offset change.</summary>
     protected void MarkShapeDirty()
     {
         if (!Registered) return;
+        NeedsRebuild();
+        World.Physics.Refresh(this);
+    }
+
+    /// <summary>Resizes the shapes on the next chance, or builds them again if something else changed too.</summary>
+    protected void MarkSizeDirty()
+    {
+        if (!Registered) return;
+        SizeOnly = !ShapeDirty || SizeOnly;
         ShapeDirty = true;
         World.Physics.Refresh(this);
+    }
+
+    internal void NeedsRebuild()
+    {
+        ShapeDirty = true;
+        SizeOnly = false;
     }
 
     protected override void OnEnable()

@@ -62,14 +62,49 @@ public sealed partial class PhysicsWorld
         }
         else if (c.ShapeDirty)
         {
-            RemoveShapes(c);
-            AddShapes(c);
+            RebuildShapes(c);
         }
+    }
+
+    private void RebuildShapes(Collider2D c)
+    {
+        if (c.SizeOnly && ResizeInPlace(c)) return;
+        RemoveShapes(c);
+        AddShapes(c);
+    }
+
+    /// <summary>A size change on shapes that stay where they are: the same fixtures, a new size, the broad phase told.</summary>
+    private bool ResizeInPlace(Collider2D c)
+    {
+        c.SizeOnly = false;
+        var t = c.Transform;
+        Body body;
+        ShapeFrame frame;
+        if (c.OwnBody is { } own)
+        {
+            if (t.LossyScale != c.SyncedScale) return false;
+            body = own;
+            frame = new ShapeFrame(Vector2.Zero, 0, c.SyncedScale);
+        }
+        else if (c.AttachedRigidbody is { Body: { } attached } rb && t.Parent == c.SyncedParent)
+        {
+            body = attached;
+            frame = RelativeFrame(t, rb.Transform);
+            c.SyncedChainVersion = ChainVersion(t, rb.Transform);
+        }
+        else return false;
+        if (!c.ResizeShapes(c.Fixtures, frame)) return false;
+        c.ShapeDirty = false;
+        // Placing the body where it is recomputes its fixtures' bounds in the broad phase.
+        var position = body.Position;
+        body.SetTransform(position, body.Rotation);
+        c.AttachedRigidbody?.CollidersChanged();
+        return true;
     }
 
     private void AddBody(Rigidbody2D rb)
     {
-        rb.CreateBody(aether).IgnoreCCD = !continuousActive;
+        rb.CreateBody(aether).IgnoreCCD = true;
         bodies.Add(rb);
         RecordBodyPose(rb);
         rb.SyncedScale = rb.Transform.LossyScale;
@@ -109,6 +144,7 @@ public sealed partial class PhysicsWorld
     private void AddShapes(Collider2D c)
     {
         c.ShapeDirty = false;
+        c.SizeOnly = false;
         var t = c.Transform;
         c.SyncedParent = t.Parent;
         Body body;
@@ -123,7 +159,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            body = aether.CreateBody(t.Position.ToAether(), t.Rotation * AetherMath.DegToRad, BodyType.Static);
+            body = TakeSpareOwnBody(c) ?? aether.CreateBody(t.Position.ToAether(), t.Rotation * AetherMath.DegToRad, BodyType.Static);
             body.Tag = c;
             c.OwnBody = body;
             c.SyncedPosition = t.Position;
@@ -132,20 +168,24 @@ public sealed partial class PhysicsWorld
             frame = new ShapeFrame(Vector2.Zero, 0, c.SyncedScale);
         }
 
-        scratchShapes.Clear();
-        try { c.BuildShapes(scratchShapes, frame); }
-        catch (Exception e) { World.Log.Write($"{c.GetType().Name} on {c.Name}: shape could not be built: {e.Message}"); scratchShapes.Clear(); }
         int layer = CollisionLayer(c.GameObject);
-        foreach (var shape in scratchShapes)
+        if (c.SpareFixtures.Count > 0 && c.ResizeShapes(c.SpareFixtures, frame))
         {
-            var f = body.CreateFixture(shape);
-            f.Tag = c;
-            f.IsSensor = c.IsTrigger;
-            f.Friction = c.Friction;
-            f.Restitution = c.Bounciness;
-            c.Fixtures.Add(f);
+            foreach (var f in c.SpareFixtures)
+            {
+                body.Add(f);
+                Dress(f, c);
+            }
         }
-        scratchShapes.Clear();
+        else
+        {
+            scratchShapes.Clear();
+            try { c.BuildShapes(scratchShapes, frame); }
+            catch (Exception e) { World.Log.Write($"{c.GetType().Name} on {c.Name}: shape could not be built: {e.Message}"); scratchShapes.Clear(); }
+            foreach (var shape in scratchShapes) Dress(body.CreateFixture(shape), c);
+            scratchShapes.Clear();
+        }
+        c.SpareFixtures.Clear();
         if (c.IsTrigger && c.Fixtures.Count > 0)
         {
             c.ListedAsTrigger = true;
@@ -153,7 +193,7 @@ public sealed partial class PhysicsWorld
         }
         ApplyFilter(c, layer);
         c.AttachedRigidbody?.CollidersChanged();
-        body.IgnoreCCD = !continuousActive;
+        if (c.OwnBody == body) body.IgnoreCCD = true;
         posesStale = true;
     }
 
@@ -165,14 +205,21 @@ public sealed partial class PhysicsWorld
             triggers.Remove(c);
         }
         triggers.EndPairsOf(c);
+        // The fixtures (and a collider's own body) are kept for the collider's return: a shape switched
+        // off and on again, as a pooled object is, comes back without allocating.
+        c.SpareFixtures.Clear();
         if (c.OwnBody is { } own)
         {
+            foreach (var f in c.Fixtures) own.Remove(f);
             aether.Remove(own);
             c.OwnBody = null;
+            c.SpareOwnBody = own;
+            c.SpareFixtures.AddRange(c.Fixtures);
         }
         else if (c.AttachedRigidbody?.Body is { } body)
         {
             foreach (var f in c.Fixtures) body.Remove(f);
+            c.SpareFixtures.AddRange(c.Fixtures);
         }
         c.Fixtures.Clear();
         if (c.AttachedRigidbody is { } rb)
@@ -181,6 +228,25 @@ public sealed partial class PhysicsWorld
             c.AttachedRigidbody = null;
             rb.CollidersChanged();
         }
+    }
+
+    private static void Dress(Fixture f, Collider2D c)
+    {
+        f.Tag = c;
+        f.IsSensor = c.IsTrigger;
+        f.Friction = c.Friction;
+        f.Restitution = c.Bounciness;
+        c.Fixtures.Add(f);
+    }
+
+    /// <summary>A collider's own static body from before, back in the world at the collider's place.</summary>
+    private Body? TakeSpareOwnBody(Collider2D c)
+    {
+        if (c.SpareOwnBody is not { World: null } body) return null;
+        c.SpareOwnBody = null;
+        aether.Add(body);
+        body.SetTransform(c.Transform.Position.ToAether(), c.Transform.Rotation * AetherMath.DegToRad);
+        return body;
     }
 
     /// <summary>Sets the library's filter of a collider's shapes; trigger shapes join none of its contacts.</summary>

@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld
         if (scale != rb.SyncedScale)
         {
             rb.SyncedScale = scale;
-            foreach (var c in rb.Attached) c.ShapeDirty = true;
+            foreach (var c in rb.Attached) c.NeedsRebuild();
         }
     }
 
@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
         int layer = CollisionLayer(c.GameObject);
         if (layer != c.SyncedLayer) ApplyFilter(c, layer);
         var t = c.Transform;
-        if (t.Parent != c.SyncedParent) c.ShapeDirty = true;
+        if (t.Parent != c.SyncedParent) c.NeedsRebuild();
         else if (c.OwnBody is { } own)
         {
             var position = t.Position;
@@ -55,17 +55,16 @@ public sealed partial class PhysicsWorld
                 c.SyncedPosition = t.Position;
                 c.SyncedRotation = t.Rotation;
             }
-            if (t.LossyScale != c.SyncedScale) c.ShapeDirty = true;
+            if (t.LossyScale != c.SyncedScale) c.NeedsRebuild();
         }
         else if (c.AttachedRigidbody is { } rb && c.GameObject != rb.GameObject
                  && ChainVersion(t, rb.Transform) != c.SyncedChainVersion)
         {
-            c.ShapeDirty = true;
+            c.NeedsRebuild();
         }
         if (!c.ShapeDirty) return;
         if (delivering) { Refresh(c); return; }
-        RemoveShapes(c);
-        AddShapes(c);
+        RebuildShapes(c);
     }
 
     /// <summary>A transform set to a place that is not a number is put back where its body is.</summary>
@@ -101,26 +100,23 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Continuous collision keeps fast bodies from passing through walls, but the library allocates for
-    /// every candidate pair when it runs. It runs only in steps where some body moves more than half its
-    /// thinnest shape; slower bodies cannot pass a wall in one step. The library decides per pair by the
-    /// static or kinematic side, so the switch is made on every body at once.
+    /// every pair it tests, and it tests every pair of a moving body with a static or kinematic one that
+    /// is not switched off. So it is on only for the bodies that move more than half their thinnest shape
+    /// in this step (a dynamic one as a bullet, which the library tests against everything it touches);
+    /// slower bodies cannot pass a wall in one step, and walls take part only through the fast body.
     /// </summary>
     private void UpdateContinuous(float dt)
     {
-        bool needed = false;
-        for (int i = 0; i < bodies.Count && !needed; i++)
+        for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             var body = rb.Body!;
-            if (body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Static || !body.Enabled || rb.Extent <= 0) continue;
-            float travel = body.LinearVelocity.Length() * dt;
-            needed = travel > rb.Extent * 0.5f;
+            bool fast = body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static && body.Enabled && rb.Extent > 0
+                        && body.LinearVelocity.Length() * dt > rb.Extent * 0.5f;
+            if (fast == !body.IgnoreCCD) continue;
+            body.IgnoreCCD = !fast;
+            body.IsBullet = fast && body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic;
         }
-        if (needed == continuousActive) return;
-        continuousActive = needed;
-        foreach (var rb in bodies) rb.Body!.IgnoreCCD = !needed;
-        foreach (var c in colliders)
-            if (c.OwnBody is { } own) own.IgnoreCCD = !needed;
     }
 
     /// <summary>Writes the place of every moving body back to its transform.</summary>

@@ -30,7 +30,6 @@ public sealed partial class PhysicsWorld
     private bool stepping;
     private bool delivering;
     private bool posesStale;
-    private bool continuousActive = true;
 
     public PhysicsWorld(World world)
     {

@@ -21,6 +21,9 @@ public sealed class Rigidbody2D : Component
     private bool simulated = true;
 
     internal Body? Body;
+
+    /// <summary>The library body while this one is switched off, put back when it is switched on again.</summary>
+    private Body? spareBody;
     internal readonly List<Collider2D> Attached = [];
     internal bool WantsSimulation;
     internal bool QueuedForSync;
@@ -210,7 +213,7 @@ public sealed class Rigidbody2D : Component
     internal Body CreateBody(nkast.Aether.Physics2D.Dynamics.World aether)
     {
         var t = Transform;
-        var body = aether.CreateBody(t.Position.ToAether(), t.Rotation * AetherMath.DegToRad, ToAether(bodyType));
+        var body = TakeSpare(aether, t) ?? aether.CreateBody(t.Position.ToAether(), t.Rotation * AetherMath.DegToRad, ToAether(bodyType));
         body.Tag = this;
         body.SleepingAllowed = false;
         body.FixedRotation = freezeRotation;
@@ -280,6 +283,19 @@ public sealed class Rigidbody2D : Component
         return inner;
     }
 
+    /// <summary>The body this component had before, back in the world at the transform's place and at rest.</summary>
+    private Body? TakeSpare(nkast.Aether.Physics2D.Dynamics.World aether, Transform t)
+    {
+        if (spareBody is not { World: null } body) return null;
+        spareBody = null;
+        aether.Add(body);
+        body.BodyType = ToAether(bodyType);
+        body.SetTransform(t.Position.ToAether(), t.Rotation * AetherMath.DegToRad);
+        body.ResetDynamics();
+        body.IsBullet = false;
+        return body;
+    }
+
     /// <summary>Remembers the velocity while the body is away, so it comes back moving.</summary>
     internal void ForgetBody()
     {
@@ -289,6 +305,7 @@ public sealed class Rigidbody2D : Component
             angularVelocity = Body.AngularVelocity * AetherMath.RadToDeg;
         }
         VelocityPending = true;
+        spareBody = Body;
         Body = null;
     }
 }

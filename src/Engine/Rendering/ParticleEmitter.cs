@@ -81,6 +81,12 @@ public sealed class ParticleEmitter : Renderer
     /// <summary>Particles keep their world position when the emitter moves; off moves them with it.</summary>
     public bool SimulateInWorldSpace { get; set; } = true;
 
+    /// <summary>Makes the particle buffer now, for an emitter that is sure to emit later and must not allocate then.</summary>
+    public void Reserve()
+    {
+        if (particles.Length == 0) particles = new Particle[capacity];
+    }
+
     /// <summary>Emits from the object's position along its up.</summary>
     public void Emit(int count) => Emit(count, Transform.Position, Transform.Up);
 

@@ -73,22 +73,32 @@ public abstract partial class NetworkBehaviour : Component
     internal virtual void WriteSpawnState(NetWriter w, bool hidden) { }
     internal virtual void ReadSpawnState(NetReader r, bool apply) { }
 
-    internal void RaiseNetworkSpawn() => Guard(OnNetworkSpawn, nameof(OnNetworkSpawn));
-    internal void RaiseNetworkDespawn() => Guard(OnNetworkDespawn, nameof(OnNetworkDespawn));
-    internal void RaiseGainedOwnership() => Guard(OnGainedOwnership, nameof(OnGainedOwnership));
-    internal void RaiseLostOwnership() => Guard(OnLostOwnership, nameof(OnLostOwnership));
-
-    private void Guard(Action callback, string what)
+    // Called directly rather than through a delegate, which would be made anew on every spawn.
+    internal void RaiseNetworkSpawn()
     {
-        try
-        {
-            callback();
-        }
-        catch (Exception e)
-        {
-            World.Log.Write($"{GetType().Name}.{what} on {GameObject.Name}: {e}");
-        }
+        try { OnNetworkSpawn(); }
+        catch (Exception e) { Report(nameof(OnNetworkSpawn), e); }
     }
+
+    internal void RaiseNetworkDespawn()
+    {
+        try { OnNetworkDespawn(); }
+        catch (Exception e) { Report(nameof(OnNetworkDespawn), e); }
+    }
+
+    internal void RaiseGainedOwnership()
+    {
+        try { OnGainedOwnership(); }
+        catch (Exception e) { Report(nameof(OnGainedOwnership), e); }
+    }
+
+    internal void RaiseLostOwnership()
+    {
+        try { OnLostOwnership(); }
+        catch (Exception e) { Report(nameof(OnLostOwnership), e); }
+    }
+
+    private void Report(string what, Exception e) => World.Log.Write($"{GetType().Name}.{what} on {GameObject.Name}: {e}");
 
     private NetWriter RpcWriter => NetworkManager!.RpcWriter;
 

@@ -101,13 +101,25 @@ public class NetworkAnimator : NetworkSynchroniser
         if (latest.Bools.Count < MaxParameters) latest.Bools.Add((p.Key, p.Value));
     }
 
+    /// <summary>
+    /// A sample starts with its three counts in one byte while they are small (integers in the low three
+    /// bits, bools in the next three, triggers in the top two); otherwise with this byte and a byte each.
+    /// </summary>
+    private const byte WideCounts = 0xFF;
+
     internal override void WriteLatest(NetWriter w)
     {
-        w.WriteByte((byte)latest.Ints.Count);
+        int ints = latest.Ints.Count, bools = latest.Bools.Count, triggers = latest.Triggers.Count;
+        if (ints < 7 && bools < 8 && triggers < 4) w.WriteByte((byte)(ints | bools << 3 | triggers << 6));
+        else
+        {
+            w.WriteByte(WideCounts);
+            w.WriteByte((byte)ints);
+            w.WriteByte((byte)bools);
+            w.WriteByte((byte)triggers);
+        }
         foreach (var (hash, value) in latest.Ints) { w.WriteUInt32Fixed((uint)hash); w.WriteVarInt(value); }
-        w.WriteByte((byte)latest.Bools.Count);
         foreach (var (hash, value) in latest.Bools) { w.WriteUInt32Fixed((uint)hash); w.WriteBool(value); }
-        w.WriteByte((byte)latest.Triggers.Count);
         foreach (var (hash, n) in latest.Triggers) { w.WriteUInt32Fixed((uint)hash); w.WriteByte(n); }
     }
 
@@ -115,9 +127,13 @@ public class NetworkAnimator : NetworkSynchroniser
     {
         var s = incoming;
         s.Ints.Clear(); s.Bools.Clear(); s.Triggers.Clear();
-        for (int i = ReadCount(r); i > 0; i--) s.Ints.Add(((int)r.ReadUInt32Fixed(), (int)r.ReadVarInt(int.MinValue, int.MaxValue)));
-        for (int i = ReadCount(r); i > 0; i--) s.Bools.Add(((int)r.ReadUInt32Fixed(), r.ReadBool()));
-        for (int i = ReadCount(r); i > 0; i--) s.Triggers.Add(((int)r.ReadUInt32Fixed(), r.ReadByte()));
+        int ints, bools, triggers;
+        byte counts = r.ReadByte();
+        if (counts == WideCounts) (ints, bools, triggers) = (ReadCount(r), ReadCount(r), ReadCount(r));
+        else (ints, bools, triggers) = (counts & 7, (counts >> 3) & 7, counts >> 6);
+        for (int i = ints; i > 0; i--) s.Ints.Add(((int)r.ReadUInt32Fixed(), (int)r.ReadVarInt(int.MinValue, int.MaxValue)));
+        for (int i = bools; i > 0; i--) s.Bools.Add(((int)r.ReadUInt32Fixed(), r.ReadBool()));
+        for (int i = triggers; i > 0; i--) s.Triggers.Add(((int)r.ReadUInt32Fixed(), r.ReadByte()));
         if (double.IsNaN(stamp)) return true;
         if (double.IsNegativeInfinity(stamp))
         {

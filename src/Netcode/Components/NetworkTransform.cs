@@ -72,11 +72,21 @@ public class NetworkTransform : NetworkSynchroniser
         return true;
     }
 
+    /// <summary>
+    /// The sample's first two bytes: the facing in <see cref="TurnSteps"/> steps of a turn, a bit for a
+    /// position small enough for fixed point (else two floats follow) and a bit for a jump.
+    /// </summary>
+    private const int TurnSteps = 1 << 14;
+    private const ushort SmallBit = 1 << 14;
+    private const ushort SnapBit = 1 << 15;
+
     internal override void WriteLatest(NetWriter w)
     {
         var p = latest.Position;
         bool small = MathF.Abs(p.X) < QuantizedLimit && MathF.Abs(p.Y) < QuantizedLimit;
-        w.WriteByte((byte)((small ? 1 : 0) | (latest.Snap ? 2 : 0)));
+        float turns = latest.Rotation / 360f;
+        int steps = (int)MathF.Round((turns - MathF.Floor(turns)) * TurnSteps) % TurnSteps;
+        w.WriteUInt16Fixed((ushort)(steps | (small ? SmallBit : 0) | (latest.Snap ? SnapBit : 0)));
         if (small)
         {
             w.WriteInt16Fixed((short)MathF.Round(p.X / Quantum));
@@ -86,8 +96,6 @@ public class NetworkTransform : NetworkSynchroniser
         {
             w.WriteVector2(p);
         }
-        float turns = latest.Rotation / 360f;
-        w.WriteUInt16Fixed((ushort)MathF.Round((turns - MathF.Floor(turns)) * 65536f));
     }
 
     internal override bool ReadSample(NetReader r, double stamp)
@@ -124,12 +132,11 @@ public class NetworkTransform : NetworkSynchroniser
 
     private static Sample Read(NetReader r, double stamp)
     {
-        byte flags = r.ReadByte();
-        if (flags > 3) throw new MalformedPacketException($"Bad transform flags {flags}.");
-        var p = (flags & 1) != 0 ? new Vector2(r.ReadInt16Fixed() * Quantum, r.ReadInt16Fixed() * Quantum) : r.ReadVector2();
-        float rotation = r.ReadUInt16Fixed() * (360f / 65536f);
+        ushort word = r.ReadUInt16Fixed();
+        var p = (word & SmallBit) != 0 ? new Vector2(r.ReadInt16Fixed() * Quantum, r.ReadInt16Fixed() * Quantum) : r.ReadVector2();
+        float rotation = (word & (TurnSteps - 1)) * (360f / TurnSteps);
         if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) throw new MalformedPacketException("Position is not a number.");
-        return new Sample { Time = stamp, Position = p, Rotation = rotation, Snap = (flags & 2) != 0 };
+        return new Sample { Time = stamp, Position = p, Rotation = rotation, Snap = (word & SnapBit) != 0 };
     }
 
     /// <summary>

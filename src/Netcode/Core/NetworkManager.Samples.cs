@@ -6,8 +6,10 @@ namespace Dunmarrow.Netcode;
 
 public sealed partial class NetworkManager
 {
-    /// <summary>Room kept free in a sample message for one more entry.</summary>
-    private const int EntryRoom = 400;
+    /// <summary>An entry's bytes before its sample: the object id, head, age and length at their longest.</summary>
+    private const int EntryHeadRoom = 10 + 2 + 3;
+
+    private readonly NetWriter entry = new(64);
 
     private readonly SampleScheduler samples = new();
 
@@ -56,16 +58,17 @@ public sealed partial class NetworkManager
     }
 
     /// <summary>
-    /// The samples due this tick of the objects this phone wants. An object it stops wanting is hidden
-    /// there (the entry is repeated a few ticks against loss); one it wants again gets its newest samples
-    /// at once, not at their next change.
+    /// The samples due this tick of the objects this phone wants, those it does not draw at the lower rate.
+    /// An object it stops wanting is hidden there (the entry is repeated a few ticks against loss); one it
+    /// wants again, or comes to draw, gets its newest samples at once, not at their next change.
     /// </summary>
     private void WriteWantedSamples(RemotePeer peer, double now)
     {
         var body = BeginSamples(now);
         var all = samples.All;
         NetworkObject? asked = null;
-        bool wants = false, shownAgain = false;
+        var want = SampleWant.None;
+        bool fresh = false;
         for (int i = 0; i < all.Count; i++)
         {
             var s = all[i];
@@ -75,17 +78,12 @@ public sealed partial class NetworkManager
             if (obj != asked)
             {
                 asked = obj;
-                wants = Wants(peer.ClientId, obj);
-                shownAgain = false;
-                if (!wants) Hide(peer, obj);
-                else if (peer.Hidden.Remove(obj))
-                {
-                    shownAgain = true;
-                    StopHiding(peer, obj);
-                }
+                want = Want(peer.ClientId, obj);
+                fresh = Note(peer, obj, want);
             }
-            if (!wants || !s.HasLatest) continue;
-            if (shownAgain || s.LastSentTick == samples.Tick) body = WriteEntry(peer, body, s, now);
+            if (want == SampleWant.None || !s.HasLatest) continue;
+            bool due = want == SampleWant.Drawn ? s.LastSentTick == samples.Tick : samples.DueUndrawn(s);
+            if (fresh || due) body = WriteEntry(peer, body, s, now);
         }
         for (int i = peer.Hiding.Count - 1; i >= 0; i--)
         {
@@ -95,6 +93,22 @@ public sealed partial class NetworkManager
             else peer.Hiding[i] = (obj, left - 1);
         }
         EndSamples(peer, body);
+    }
+
+    /// <summary>Keeps what the phone was last told of the object; true when it is to get its newest samples at once.</summary>
+    private static bool Note(RemotePeer peer, NetworkObject obj, SampleWant want)
+    {
+        if (want == SampleWant.None)
+        {
+            peer.Undrawn.Remove(obj);
+            Hide(peer, obj);
+            return false;
+        }
+        bool fresh = peer.Hidden.Remove(obj);
+        if (fresh) StopHiding(peer, obj);
+        if (want == SampleWant.Undrawn) peer.Undrawn.Add(obj);
+        else fresh |= peer.Undrawn.Remove(obj);
+        return fresh;
     }
 
     private static void Hide(RemotePeer peer, NetworkObject obj)
@@ -118,25 +132,35 @@ public sealed partial class NetworkManager
         }
         body.WriteVarUInt(obj.NetworkObjectId);
         body.WriteByte(HideEntry);
-        body.WriteByte(0);
-        body.WriteByte(0);
         return body;
     }
 
-    /// <summary>The behaviour index of a hide entry.</summary>
-    private const byte HideEntry = 255;
+    /// <summary>
+    /// An entry's head byte: the behaviour index, with the top bit set when an age byte follows (a sample
+    /// taken before the message's time, as a relayed one is). The index <see cref="HideEntry"/> is a hide
+    /// entry, which has nothing after its head.
+    /// </summary>
+    private const byte AgeFollows = 0x80;
 
-    private bool Wants(ulong observer, NetworkObject subject)
+    /// <summary>The behaviour index of a hide entry.</summary>
+    internal const byte HideEntry = 0x7F;
+
+    /// <summary>Seconds an age byte counts in.</summary>
+    private const double AgeUnit = 0.002;
+
+    private bool Wants(ulong observer, NetworkObject subject) => Want(observer, subject) != SampleWant.None;
+
+    private SampleWant Want(ulong observer, NetworkObject subject)
     {
         try
         {
-            return Interest!.Wants(observer, subject);
+            return Interest!.Want(observer, subject);
         }
         catch (Exception e)
         {
             // A fault in the game's rule must not hide a soldier: he is sent as if there were no rule.
             Log($"Sample interest for {subject} failed: {e.Message}");
-            return true;
+            return SampleWant.Drawn;
         }
     }
 
@@ -149,17 +173,24 @@ public sealed partial class NetworkManager
 
     private NetWriter WriteEntry(RemotePeer peer, NetWriter body, NetworkSynchroniser s, double now)
     {
-        if (body.Length + EntryRoom > WireLimits.MaxSequencedPacket - 16)
+        // Written apart first, so its length is known: a varint up front, and a message never outgrows a datagram.
+        entry.Reset();
+        s.WriteLatest(entry);
+        if (body.Length + entry.Length + EntryHeadRoom > WireLimits.MaxSequencedPacket - 16)
         {
             Append(peer, NetworkChannel.Sequenced, MessageType.Samples);
             body = BeginSamples(now);
         }
         body.WriteVarUInt(s.NetworkObjectId);
-        body.WriteByte(s.BehaviourIndex);
-        body.WriteByte((byte)Math.Clamp((now - s.LatestStamp) / 0.002, 0, 255));
-        int lengthAt = body.ReserveByte();
-        s.WriteLatest(body);
-        body.PatchByte(lengthAt, (byte)Math.Min(255, body.Length - lengthAt - 1));
+        var age = (byte)Math.Clamp((now - s.LatestStamp) / AgeUnit, 0, 255);
+        if (age == 0) body.WriteByte(s.BehaviourIndex);
+        else
+        {
+            body.WriteByte((byte)(s.BehaviourIndex | AgeFollows));
+            body.WriteByte(age);
+        }
+        body.WriteVarUInt((uint)entry.Length);
+        body.WriteBytes(entry.Span);
         return body;
     }
 
@@ -175,15 +206,18 @@ public sealed partial class NetworkManager
         while (reader.Remaining > 0)
         {
             ulong id = reader.ReadVarUInt();
-            int bi = reader.ReadByte();
-            double stamp = batchTime - reader.ReadByte() * 0.002;
-            int outer = reader.Limit(reader.ReadByte());
+            int head = reader.ReadByte();
+            int bi = head & ~AgeFollows;
             if (bi == HideEntry)
             {
+                if (head != HideEntry) throw new MalformedPacketException("A hide entry has no age.");
                 if (IsServer) throw new MalformedPacketException("Only the host hides objects.");
-                if (spawned.TryGetValue(id, out var hidden)) HideLocally(hidden, stamp);
+                if (spawned.TryGetValue(id, out var hidden)) HideLocally(hidden, batchTime);
+                continue;
             }
-            else if (spawned.TryGetValue(id, out var obj) && bi < obj.Behaviours.Length && obj.Behaviours[bi] is NetworkSynchroniser s && !s.IsOwner)
+            double stamp = (head & AgeFollows) != 0 ? batchTime - reader.ReadByte() * AgeUnit : batchTime;
+            int outer = reader.Limit(reader.ReadLength(WireLimits.MaxSequencedPacket));
+            if (spawned.TryGetValue(id, out var obj) && bi < obj.Behaviours.Length && obj.Behaviours[bi] is NetworkSynchroniser s && !s.IsOwner)
             {
                 if (IsServer && obj.OwnerClientId != peer.ClientId)
                 {

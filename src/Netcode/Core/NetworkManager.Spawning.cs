@@ -100,6 +100,10 @@ public sealed partial class NetworkManager
 
     private void Register(NetworkObject obj, ulong owner, bool asPlayer)
     {
+        // A sample entry's head byte has seven bits for the index, the highest of them meaning "hide".
+        foreach (var b in obj.Behaviours)
+            if (b is NetworkSynchroniser && b.BehaviourIndex >= HideEntry)
+                throw new InvalidOperationException($"{obj} has a synchroniser past behaviour {HideEntry - 1}.");
         obj.OwnerClientId = owner;
         obj.IsPlayerObject = asPlayer;
         obj.IsSpawned = true;
@@ -128,6 +132,7 @@ public sealed partial class NetworkManager
         foreach (var peer in peers.Values)
         {
             peer.Hidden.Remove(obj);
+            peer.Undrawn.Remove(obj);
             StopHiding(peer, obj);
         }
     }
@@ -178,7 +183,7 @@ public sealed partial class NetworkManager
         }
     }
 
-    internal void Despawn(NetworkObject obj, bool destroy)
+    internal void Despawn(NetworkObject obj, bool destroy, bool keepHere = false)
     {
         using var _ = World.Enter();
         if (!IsServer)
@@ -192,7 +197,7 @@ public sealed partial class NetworkManager
         body.WriteVarUInt(obj.NetworkObjectId);
         body.WriteBool(destroy);
         Broadcast(MessageType.Despawn);
-        DespawnLocally(obj, destroy);
+        DespawnLocally(obj, destroy && !keepHere);
     }
 
     private void DespawnLocally(NetworkObject obj, bool destroy)

@@ -37,6 +37,9 @@ internal sealed class RemotePeer(ulong transportId, double connectedAt)
     /// <summary>Objects this phone is not sent the samples of: hidden there until it wants them again.</summary>
     public HashSet<NetworkObject> Hidden { get; } = [];
 
+    /// <summary>Objects this phone is sent at the lower rate, as it does not draw them.</summary>
+    public HashSet<NetworkObject> Undrawn { get; } = [];
+
     /// <summary>Hide entries still to be repeated, with the ticks left.</summary>
     public List<(NetworkObject Obj, int Left)> Hiding { get; } = [];
 

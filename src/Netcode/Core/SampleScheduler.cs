@@ -15,6 +15,9 @@ internal sealed class SampleScheduler
     /// <summary>Ticks after which an unchanged sample is sent again.</summary>
     public const int KeepAliveTicks = 30;
 
+    /// <summary>An object a phone wants but does not draw is sent on one sample tick in this many.</summary>
+    public const int UndrawnEvery = 6;
+
     private readonly List<NetworkSynchroniser> all = [];
     private readonly List<NetworkSynchroniser> due = [];
     private float accumulator;
@@ -67,6 +70,18 @@ internal sealed class SampleScheduler
             }
         }
         return due;
+    }
+
+    /// <summary>
+    /// Whether to send a phone that does not draw it this synchroniser's sample now: on its object's tick of
+    /// every <see cref="UndrawnEvery"/> (spread by object id, so no tick carries them all), when it was due
+    /// since the last such tick. A change goes out on <see cref="RepeatTicks"/> of these ticks, as it does
+    /// on as many full-rate ticks.
+    /// </summary>
+    public bool DueUndrawn(NetworkSynchroniser s)
+    {
+        if ((Tick + (int)(s.NetworkObjectId % UndrawnEvery)) % UndrawnEvery != 0) return false;
+        return Tick - s.LastChangeTick < RepeatTicks * UndrawnEvery || Tick - s.LastSentTick < UndrawnEvery;
     }
 
     /// <summary>The host took a new sample from a client owner: it counts as changed, to be relayed.</summary>

@@ -53,17 +53,39 @@ public sealed class NetworkObject : Component
     /// <summary>Removes the object from the network on every phone, destroying it there unless asked not to.</summary>
     public void Despawn(bool destroy = true) => Require().Despawn(this, destroy);
 
+    /// <summary>
+    /// Host only: the other phones despawn and destroy the object just as with <see cref="Despawn"/>, while
+    /// the host keeps its copy to spawn again (a pool), so that the next spawn allocates nothing.
+    /// </summary>
+    public void DespawnAndKeep() => Require().Despawn(this, destroy: true, keepHere: true);
+
+    /// <summary>Binds the networked behaviours now rather than at the first spawn, for an object made ahead of its use.</summary>
+    public void Prepare() => CollectBehaviours();
+
     public void ChangeOwnership(ulong clientId) => Require().ChangeOwnership(this, clientId);
 
     public void RemoveOwnership() => ChangeOwnership(NetworkManager.ServerClientId);
 
+    [ThreadStatic] private static List<NetworkBehaviour>? scratch;
+
     internal void CollectBehaviours()
     {
-        var found = new List<NetworkBehaviour>();
+        var found = scratch ??= [];
+        found.Clear();
         GameObject.GetComponentsInChildren(found, includeInactive: true);
+        // An object spawned again with the same behaviours keeps their binding.
+        if (SameAsBound(found)) return;
         if (found.Count > 255) throw new InvalidOperationException($"{GameObject.Name} has more than 255 networked behaviours.");
         Behaviours = [.. found];
         for (int i = 0; i < Behaviours.Length; i++) Behaviours[i].Bind(this, (byte)i);
+    }
+
+    private bool SameAsBound(List<NetworkBehaviour> found)
+    {
+        if (found.Count == 0 || found.Count != Behaviours.Length) return false;
+        for (int i = 0; i < found.Count; i++)
+            if (!ReferenceEquals(found[i], Behaviours[i])) return false;
+        return true;
     }
 
     internal void MarkDirty(NetworkVariableBase variable)

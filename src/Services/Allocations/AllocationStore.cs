@@ -31,7 +31,7 @@ public sealed class AllocationStore(Db db, TimeProvider clock, RelayAddress rela
         var id = Guid.NewGuid();
         byte[] key = RelayKeys.NewAllocationKey();
         var expires = clock.GetUtcNow() + options.Value.AllocationLifetime;
-        await db.WriteAsync(c => c.ExecuteAsync(
+        await db.WriteAsync(id.ToString(), c => c.ExecuteAsync(
             """
             INSERT INTO relay_allocations (id, owner_id, node_id, address, port, allocation_key, max_connections, next_connection, created_at, expires_at)
             VALUES (@id, @ownerId, @node, @address, @port, @key, @maxConnections, 1, @now, @expires)
@@ -54,7 +54,7 @@ public sealed class AllocationStore(Db db, TimeProvider clock, RelayAddress rela
             string candidate = JoinCodes.New();
             try
             {
-                string? code = await db.WriteAsync(async c =>
+                string? code = await db.WriteAsync(row.Id, async c =>
                 {
                     await c.ExecuteAsync("UPDATE relay_allocations SET join_code = @candidate WHERE id = @id AND join_code IS NULL",
                         new { candidate, id = row.Id });
@@ -73,7 +73,7 @@ public sealed class AllocationStore(Db db, TimeProvider clock, RelayAddress rela
     {
         string code = JoinCodes.Normalise(joinCode)
             ?? throw Fail.Invalid($"A join code is {JoinCodes.Length} letters and digits.");
-        return await db.InTransactionAsync(async (c, t) =>
+        return await db.InTransactionAsync(code, async (c, t) =>
         {
             var row = await c.QuerySingleOrDefaultAsync<AllocationRow>(
                 $"SELECT {Columns} FROM relay_allocations WHERE join_code = @code AND expires_at > @now", new { code, now = clock.NowMs() }, t)
@@ -93,7 +93,7 @@ public sealed class AllocationStore(Db db, TimeProvider clock, RelayAddress rela
     }
 
     public Task FreeAsync(string allocationId, CancellationToken cancellationToken) =>
-        db.InTransactionAsync(async (c, t) => await FreeAsync(c, t, allocationId), cancellationToken);
+        db.InTransactionAsync(allocationId, async (c, t) => await FreeAsync(c, t, allocationId), cancellationToken);
 
     public static async Task<int> FreeAsync(DbConnection c, DbTransaction t, string allocationId)
     {

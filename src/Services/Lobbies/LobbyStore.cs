@@ -37,7 +37,7 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
         int maxPlayers = LobbyRules.Size(request.MaxPlayers);
         var data = LobbyRules.Merge(new Dictionary<string, DataEntry>(), request.Data);
         string id = Guid.NewGuid().ToString("N");
-        await db.InTransactionAsync(async (c, t) =>
+        await db.InTransactionAsync(id, async (c, t) =>
         {
             long now = clock.NowMs();
             string?[] s = LobbyRules.Slots(data);
@@ -79,9 +79,12 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
         throw Fail.NotFound(Reasons.NoOpenLobby, "No open lobby matches the filters.");
     }
 
+    private enum JoinOutcome { Joined, AlreadyIn, Full, Gone }
+
     public async Task<Lobby> JoinAsync(string playerId, string lobbyId, CancellationToken cancellationToken)
     {
-        await db.InTransactionAsync(async (c, t) =>
+        // The usual refusals are answers of the unit, not exceptions: it runs among other writes in the queue.
+        var outcome = await db.InTransactionAsync(lobbyId, async (c, t) =>
         {
             long now = clock.NowMs();
             int added = await c.ExecuteAsync(
@@ -91,14 +94,21 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
                 ON CONFLICT DO NOTHING
                 """, new { lobbyId, playerId, now, liveSince = LiveSince }, t);
             if (added == 0)
-                return (await LiveRowAsync(c, t, lobbyId)).PlayerCount; // already a player: joining again changes nothing
+                return await IsLiveAsync(c, t, lobbyId) ? JoinOutcome.AlreadyIn : JoinOutcome.Gone;
             int taken = await c.ExecuteAsync(
                 "UPDATE lobbies SET player_count = player_count + 1, updated_at = @now WHERE id = @lobbyId AND player_count < max_players",
                 new { lobbyId, now }, t);
-            // Throwing rolls the new player row back with it.
-            return taken == 1 ? taken : throw Fail.Conflict(Reasons.LobbyFull, "The lobby is full.");
+            if (taken == 1)
+                return JoinOutcome.Joined;
+            await c.ExecuteAsync("DELETE FROM lobby_players WHERE lobby_id = @lobbyId AND player_id = @playerId", new { lobbyId, playerId }, t);
+            return JoinOutcome.Full;
         }, cancellationToken);
-        return await GetAsync(lobbyId, playerId, cancellationToken);
+        return outcome switch
+        {
+            JoinOutcome.Full => throw Fail.Conflict(Reasons.LobbyFull, "The lobby is full."),
+            JoinOutcome.Gone => throw Fail.NotFound(Reasons.LobbyNotFound, "There is no lobby with that id."),
+            _ => await GetAsync(lobbyId, playerId, cancellationToken),
+        };
     }
 
     public async Task<Lobby> UpdateAsync(string playerId, string lobbyId, UpdateLobbyRequest request, CancellationToken cancellationToken)
@@ -113,7 +123,7 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
     }
 
     private Task<bool> TryUpdateAsync(string playerId, string lobbyId, UpdateLobbyRequest request, CancellationToken cancellationToken) =>
-        db.InTransactionAsync(async (c, t) =>
+        db.InTransactionAsync(lobbyId, async (c, t) =>
         {
             var row = await HostedRowAsync(c, t, lobbyId, playerId);
             var data = LobbyRules.Merge(LobbyJson.Read(row.Data), request.Data);
@@ -128,7 +138,7 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
 
     public async Task HeartbeatAsync(string playerId, string lobbyId, CancellationToken cancellationToken)
     {
-        int beat = await db.WriteAsync(c => c.ExecuteAsync(
+        int beat = await db.WriteAsync(lobbyId, c => c.ExecuteAsync(
             "UPDATE lobbies SET heartbeat_at = @now WHERE id = @lobbyId AND host_id = @playerId AND heartbeat_at > @liveSince",
             new { lobbyId, playerId, now = clock.NowMs(), liveSince = LiveSince }), cancellationToken);
         if (beat == 0)
@@ -136,7 +146,7 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
     }
 
     public Task DeleteAsync(string playerId, string lobbyId, CancellationToken cancellationToken) =>
-        db.InTransactionAsync(async (c, t) =>
+        db.InTransactionAsync(lobbyId, async (c, t) =>
         {
             var row = await HostedRowAsync(c, t, lobbyId, playerId);
             return await RemoveLobbyAsync(c, t, row.Id, row.AllocationId);
@@ -149,7 +159,7 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
         var row = await db.RunAsync(c => LiveRowAsync(c, null, lobbyId), cancellationToken);
         if (callerId != playerId && callerId != row.HostId)
             throw Fail.Forbidden("Only the host may remove another player.");
-        await db.InTransactionAsync(async (c, t) =>
+        await db.InTransactionAsync(lobbyId, async (c, t) =>
         {
             if (playerId == row.HostId)
                 return await RemoveLobbyAsync(c, t, row.Id, row.AllocationId);
@@ -194,6 +204,10 @@ public sealed class LobbyStore(Db db, TimeProvider clock, IOptions<ServiceOption
             $"SELECT id FROM relay_allocations WHERE owner_id = @hostId AND {storage.InList("join_code", "codes")}", new { hostId, codes }, t);
         return found ?? previous;
     }
+
+    private async Task<bool> IsLiveAsync(DbConnection c, DbTransaction t, string lobbyId) =>
+        await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM lobbies WHERE id = @lobbyId AND heartbeat_at > @liveSince",
+            new { lobbyId, liveSince = LiveSince }, t) == 1;
 
     private async Task<LobbyRow> LiveRowAsync(DbConnection c, DbTransaction? t, string lobbyId) =>
         await c.QuerySingleOrDefaultAsync<LobbyRow>(

@@ -18,13 +18,26 @@ public interface IStorage : IAsyncDisposable
     string? MigrationLockSql { get; }
 
     /// <summary>
-    /// A unit whose one writing statement is atomic by itself (reads may follow it). SQLite queues it with the
-    /// other writes; it needs no savepoint there, since a failing statement undoes only itself.
+    /// A unit whose one writing statement is atomic by itself (reads may follow it). It is queued with the other
+    /// writes and committed with them; SQLite needs no savepoint for it, since a failing statement undoes only itself.
     /// </summary>
     Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken);
 
-    /// <summary>Runs a unit of work in a transaction and answers once it has committed.</summary>
+    /// <summary>
+    /// A one-statement unit that writes the rows of <paramref name="key"/> (a lobby's id, an allocation's): units of
+    /// one key queue in order behind each other, so they never wait for one another's row locks in parallel.
+    /// </summary>
+    Task<T> WriteAsync<T>(string? key, Func<DbConnection, Task<T>> work, CancellationToken cancellationToken);
+
+    /// <summary>
+    /// Runs a unit of work in a transaction, possibly shared with other queued units, and answers once it has
+    /// committed. A unit that throws undoes only its own writes. It may run more than once before it commits
+    /// (PostgreSQL runs a failed batch again), so it does nothing outside the database.
+    /// </summary>
     Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken);
+
+    /// <summary>A unit of work in a transaction that writes the rows of <paramref name="key"/>, queued behind that key's other units.</summary>
+    Task<T> InTransactionAsync<T>(string? key, Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken);
 
     /// <summary>"column IN list" for a list parameter: PostgreSQL takes the list as one array parameter.</summary>
     string InList(string column, string parameter);

@@ -4,12 +4,17 @@ using Npgsql;
 
 namespace Dunmarrow.Services.Storage;
 
-/// <summary>PostgreSQL (or a compatible distributed database) shared by several instances of the service.</summary>
+/// <summary>
+/// PostgreSQL (or a compatible distributed database) shared by several instances of the service. Reads take
+/// pooled connections; each instance's writes go through one queue that commits them in batches
+/// (<see cref="PostgresWriter"/>).
+/// </summary>
 public sealed class PostgresStorage : IStorage, IAsyncDisposable, IDisposable
 {
     private readonly NpgsqlDataSource dataSource;
+    private readonly PostgresWriter writer;
 
-    public PostgresStorage(string connectionString)
+    public PostgresStorage(string connectionString, int writeQueues = ServiceOptions.DefaultPostgresWriteQueues)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         if (builder.Timeout > 5)
@@ -20,24 +25,22 @@ public sealed class PostgresStorage : IStorage, IAsyncDisposable, IDisposable
             builder.MaxAutoPrepare = 64;
         builder.NoResetOnClose = true;
         dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
+        writer = new PostgresWriter(dataSource, writeQueues);
     }
 
     public string Provider => "postgres";
 
-    public async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken)
-    {
-        await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
-        return await work(connection);
-    }
+    public Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken) =>
+        WriteAsync(null, work, cancellationToken);
 
-    public async Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken)
-    {
-        await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
-        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
-        T result = await work(connection, transaction);
-        await transaction.CommitAsync(cancellationToken);
-        return result;
-    }
+    public Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken) =>
+        InTransactionAsync(null, work, cancellationToken);
+
+    public Task<T> WriteAsync<T>(string? key, Func<DbConnection, Task<T>> work, CancellationToken cancellationToken) =>
+        writer.RunStatementAsync(key, work, cancellationToken);
+
+    public Task<T> InTransactionAsync<T>(string? key, Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken) =>
+        writer.RunAsync(key, work, cancellationToken);
 
     public string? MigrationLockSql => "SELECT pg_advisory_xact_lock(727016)";
 
@@ -54,7 +57,11 @@ public sealed class PostgresStorage : IStorage, IAsyncDisposable, IDisposable
         _ => false,
     };
 
-    public ValueTask DisposeAsync() => dataSource.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await writer.DisposeAsync();
+        await dataSource.DisposeAsync();
+    }
 
-    public void Dispose() => dataSource.Dispose();
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
 }

@@ -55,9 +55,16 @@ public sealed class SqliteStorage : IStorage, IAsyncDisposable, IDisposable
     public string Provider => "sqlite";
 
     public Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken) =>
-        writer.RunStatementAsync(work, cancellationToken);
+        WriteAsync(null, work, cancellationToken);
 
     public Task<T> InTransactionAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken) =>
+        InTransactionAsync(null, work, cancellationToken);
+
+    // One writer: every key shares its queue.
+    public Task<T> WriteAsync<T>(string? key, Func<DbConnection, Task<T>> work, CancellationToken cancellationToken) =>
+        writer.RunStatementAsync(work, cancellationToken);
+
+    public Task<T> InTransactionAsync<T>(string? key, Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken) =>
         writer.RunAsync(work, cancellationToken);
 
     public async ValueTask DisposeAsync()

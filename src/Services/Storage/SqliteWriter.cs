@@ -17,7 +17,7 @@ public sealed class SqliteWriter : IAsyncDisposable
     private const int MaxBatch = 64;
 
     private readonly string connectionString;
-    private readonly BlockingCollection<Work> queue = new();
+    private readonly BlockingCollection<WriteUnit> queue = new();
     private readonly Thread thread;
     private readonly SqliteCheckpointer checkpointer;
 
@@ -30,13 +30,13 @@ public sealed class SqliteWriter : IAsyncDisposable
     }
 
     public Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken) =>
-        EnqueueAsync(new Work<T>(work, cancellationToken));
+        EnqueueAsync(new WriteUnit<T>(work, cancellationToken));
 
     /// <summary>A unit with one writing statement: a failing statement undoes only itself, so it runs without a savepoint.</summary>
     public Task<T> RunStatementAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellationToken) =>
-        EnqueueAsync(new Work<T>((c, _) => work(c), cancellationToken) { OneStatement = true });
+        EnqueueAsync(new WriteUnit<T>((c, _) => work(c), cancellationToken) { OneStatement = true });
 
-    private async Task<T> EnqueueAsync<T>(Work<T> unit)
+    private async Task<T> EnqueueAsync<T>(WriteUnit<T> unit)
     {
         var cancellationToken = unit.Token;
         try
@@ -54,7 +54,7 @@ public sealed class SqliteWriter : IAsyncDisposable
     private void Run()
     {
         PreparedSqliteConnection? connection = null;
-        var batch = new List<Work>(MaxBatch);
+        var batch = new List<WriteUnit>(MaxBatch);
         foreach (var first in queue.GetConsumingEnumerable())
         {
             batch.Add(first);
@@ -82,7 +82,7 @@ public sealed class SqliteWriter : IAsyncDisposable
         connection?.Dispose();
     }
 
-    private static async Task RunBatchAsync(PreparedSqliteConnection connection, List<Work> batch)
+    private static async Task RunBatchAsync(PreparedSqliteConnection connection, List<WriteUnit> batch)
     {
         await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync();
         if (batch.Count == 1)
@@ -90,7 +90,7 @@ public sealed class SqliteWriter : IAsyncDisposable
             await RunAloneAsync(connection, transaction, batch[0]);
             return;
         }
-        var done = new List<Work>(batch.Count);
+        var done = new List<WriteUnit>(batch.Count);
         foreach (var work in batch)
         {
             if (work.Cancelled)
@@ -121,7 +121,7 @@ public sealed class SqliteWriter : IAsyncDisposable
             work.Complete();
     }
 
-    private static async Task RunStatementAsync(PreparedSqliteConnection connection, SqliteTransaction transaction, Work work, List<Work> done)
+    private static async Task RunStatementAsync(PreparedSqliteConnection connection, SqliteTransaction transaction, WriteUnit work, List<WriteUnit> done)
     {
         try
         {
@@ -136,7 +136,7 @@ public sealed class SqliteWriter : IAsyncDisposable
     }
 
     /// <summary>A unit without company needs no savepoint: its failure rolls back the transaction.</summary>
-    private static async Task RunAloneAsync(PreparedSqliteConnection connection, SqliteTransaction transaction, Work work)
+    private static async Task RunAloneAsync(PreparedSqliteConnection connection, SqliteTransaction transaction, WriteUnit work)
     {
         if (work.Cancelled)
         {
@@ -176,37 +176,5 @@ public sealed class SqliteWriter : IAsyncDisposable
         queue.Dispose();
         checkpointer.Dispose();
         return ValueTask.CompletedTask;
-    }
-
-    private abstract class Work(CancellationToken cancellationToken)
-    {
-        public CancellationToken Token { get; } = cancellationToken;
-
-        public bool OneStatement { get; init; }
-
-        public bool Cancelled => Token.IsCancellationRequested;
-
-        public abstract Task RunAsync(DbConnection connection, DbTransaction transaction);
-
-        public abstract void Complete();
-
-        public abstract void Fail(Exception e);
-
-        public abstract void Cancel();
-    }
-
-    private sealed class Work<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken) : Work(cancellationToken)
-    {
-        private T result = default!;
-
-        public TaskCompletionSource<T> Answer { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
-
-        public override async Task RunAsync(DbConnection connection, DbTransaction transaction) => result = await work(connection, transaction);
-
-        public override void Complete() => Answer.TrySetResult(result);
-
-        public override void Fail(Exception e) => Answer.TrySetException(e);
-
-        public override void Cancel() => Answer.TrySetCanceled(Token);
     }
 }

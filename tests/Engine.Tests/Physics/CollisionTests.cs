@@ -55,6 +55,31 @@ public class CollisionTests
     }
 
     [Fact]
+    public void Only_a_body_fast_enough_to_pass_a_wall_is_tested_continuously_and_only_while_it_is()
+    {
+        var scene = new PhysicsScene();
+        scene.Wall(3, 0, 0.1f, 4);
+        scene.Wall(0, 5.5f, 4, 0.1f);
+        var fast = scene.Ball(0, 0, radius: 0.2f, velocity: new Vector2(60, 0));
+        var slow = scene.Ball(0, 5, radius: 0.2f, velocity: new Vector2(0, 1));
+        float furthest = 0;
+        bool fastSeen = false;
+        for (int i = 0; i < 50; i++)
+        {
+            scene.Run(1);
+            furthest = MathF.Max(furthest, fast.Transform.Position.X);
+            fastSeen |= fast.Body!.IsBullet;
+            Assert.True(slow.Body!.IgnoreCCD);
+        }
+        Assert.True(fastSeen);
+        Assert.InRange(furthest, 2.5f, 2.96f);
+        Assert.InRange(slow.Transform.Position.Y, 5f, 5.31f);
+        // Stopped at the wall, it is an ordinary body again.
+        Assert.True(fast.Body!.IgnoreCCD);
+        Assert.False(fast.Body.IsBullet);
+    }
+
+    [Fact]
     public void A_bounce_set_from_the_callback_mirrors_the_velocity_on_the_normal()
     {
         var scene = new PhysicsScene();

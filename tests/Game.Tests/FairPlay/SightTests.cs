@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dunmarrow.Game.Player;
 using Dunmarrow.Game.Tests.Soldier;
+using Dunmarrow.Netcode;
 using Dunmarrow.Netcode.Components;
 using HealthComponent = Dunmarrow.Game.Health.Health;
 
@@ -97,5 +98,36 @@ public sealed class SightTests
         // Castle's side has nobody near Bishop: Castle is not sent him either way.
         Assert.True(match.Of<NetworkTransform>(castle, bishopId).IsHidden);
         Assert.False(match.Of<NetworkTransform>(castle, 0).IsHidden);
+    }
+
+    [Fact]
+    public void In_teams_a_soldier_only_a_mate_could_see_is_sent_undrawn_and_drawn_once_the_phone_s_own_soldier_could_see_him()
+    {
+        using var match = new SoldierMatch(1, "Anvil", "Bishop", "Castle");
+        var bishop = match.Joined[0];
+        var castle = match.Joined[1];
+        ulong bishopId = match.ClientOf(bishop), castleId = match.ClientOf(castle);
+        match.OnHost(() =>
+        {
+            match.Of<HealthComponent>(match.Host, 0).myTeam.Value = 1;
+            match.Of<HealthComponent>(match.Host, bishopId).myTeam.Value = 1;
+            match.Of<HealthComponent>(match.Host, castleId).myTeam.Value = 2;
+        });
+        match.Stand(match.Host, SoldierMatch.Yard);
+        match.Stand(castle, SoldierMatch.Yard + new Vector2(0, 2));
+        match.Stand(bishop, FarSide);
+        match.Phones.StepSeconds(0.5f);
+        var interest = match.Host.Net.Interest!;
+        SampleWant OnBishop(ulong owner) =>
+            match.On(match.Host, () => interest.Want(bishopId, match.Of<NetworkTransform>(match.Host, owner).NetworkObject!));
+
+        Assert.Equal(SampleWant.Undrawn, OnBishop(0));
+        Assert.Equal(SampleWant.Undrawn, OnBishop(castleId));
+        Assert.Equal(SampleWant.None, match.On(match.Host, () => interest.Want(castleId, match.Of<NetworkTransform>(match.Host, bishopId).NetworkObject!)));
+
+        match.Stand(bishop, SoldierMatch.Yard + new Vector2(1, 1));
+        match.Phones.StepSeconds(0.2f);
+        Assert.Equal(SampleWant.Drawn, OnBishop(0));
+        Assert.Equal(SampleWant.Drawn, OnBishop(castleId));
     }
 }

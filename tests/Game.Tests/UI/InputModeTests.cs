@@ -55,6 +55,8 @@ public class InputModeTests
         Assert.Equal(DesktopHud.Reloading, desktop.AmmoState!.Text);
         Assert.InRange(desktop.ReloadRing!.FillAmount, 0.05f, 0.99f);
         Assert.Equal("SCORES  Tab", modes.Hints.Single(h => h.Caption == "SCORES").Label.Text);
+        var caption = match.On(host, () => reload.GetComponentInChildren<Label>(includeInactive: true)!);
+        Assert.Equal("RELOAD  R", caption.Text);
 
         // X on the pad: the desktop HUD stays, with the pad's names beside the buttons.
         LeaveOneRound(match, shoot);
@@ -69,6 +71,7 @@ public class InputModeTests
         Assert.True(desktop.IsShown);
         Assert.Equal("SCORES  D-Down", modes.Hints.Single(h => h.Caption == "SCORES").Label.Text);
         Assert.Equal("RB", desktop.PouchKey!.Text);
+        Assert.Equal("RELOAD  X", caption.Text);
         Assert.Equal("100", desktop.HealthValue!.Text);
     }
 

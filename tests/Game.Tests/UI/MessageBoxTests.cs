@@ -40,6 +40,26 @@ public class MessageBoxTests
     }
 
     [Fact]
+    public void An_answer_before_the_box_appears_keeps_it_away_but_a_box_its_callback_asks_for_still_shows()
+    {
+        var (h, box) = Make();
+        var calls = new List<string>();
+        box.ShowMessage("early", () => calls.Add("early"));
+        box.OnOkClicked();
+        h.StepSeconds(0.3f);
+        Assert.False(Shown(box));
+        Assert.False(box.IsShowing);
+
+        box.ShowConfirmationMessage("next?", yes => box.ShowMessage("after " + yes));
+        box.OnYesClicked();
+        h.StepSeconds(0.3f);
+        Assert.True(Shown(box));
+        Assert.Equal("after True", box.messageText!.Text);
+        Assert.Equal(["early"], calls);
+        h.AssertNoErrors();
+    }
+
+    [Fact]
     public void After_an_ok_box_the_buttons_are_back_in_the_question_layout()
     {
         var (h, box) = Make();

@@ -52,6 +52,42 @@ public sealed class PlayerObjectTests
     }
 
     [Fact]
+    public void A_kept_object_goes_away_on_the_other_phones_and_comes_back_spawned_again_with_its_values()
+    {
+        using var phones = new Phones();
+        var host = phones.StartHost();
+        var client = phones.Join();
+        var crate = host.Run(() => TestTemplates.Crate.Instantiate(new System.Numerics.Vector2(3, 4), 0).GetComponent<NetworkObject>()!);
+        host.Run(() => crate.SpawnWithOwnership(1));
+        phones.Step(3);
+        ulong firstId = crate.NetworkObjectId;
+        var bound = crate.Behaviours;
+        var firstCopy = client.Find<NetworkObject>().Single(o => o.NetworkObjectId == firstId);
+
+        host.Run(crate.DespawnAndKeep);
+        phones.Step(3);
+        Assert.True(firstCopy.GameObject.Destroyed);
+        Assert.False(crate.IsSpawned);
+        Assert.False(crate.GameObject.Destroyed);
+
+        // Changed while kept: no message goes out, and the next spawn carries the value.
+        host.Run(() =>
+        {
+            crate.GetComponent<Soldier>()!.Kills.Value = 7;
+            crate.Transform.Position = new System.Numerics.Vector2(-2, 1);
+            crate.SpawnWithOwnership(0);
+        });
+        phones.Step(3);
+        Assert.NotEqual(firstId, crate.NetworkObjectId);
+        Assert.Same(bound, crate.Behaviours);
+        var again = client.Find<NetworkObject>().Single(o => o.NetworkObjectId == crate.NetworkObjectId);
+        Assert.NotSame(firstCopy, again);
+        Assert.Equal(0UL, again.OwnerClientId);
+        Assert.Equal(new System.Numerics.Vector2(-2, 1), again.Transform.Position);
+        Assert.Equal(7, again.GetComponent<Soldier>()!.Kills.Value);
+    }
+
+    [Fact]
     public void A_leaving_clients_objects_go_away_on_every_phone()
     {
         using var phones = new Phones();

@@ -95,6 +95,8 @@ public sealed class FuzzTests
         var random = new Random(77);
         phones.Guard.Expect("Dropped a");
         phones.Guard.Expect("Dropped the rest of a packet");
+        // A mangled id can name someone else's soldier: refused like any forged sample.
+        phones.Guard.Expect("Refused samples");
 
         for (int i = 0; i < Rounds; i++)
         {

@@ -13,6 +13,63 @@ public sealed class InterestTests
         public bool Wants(ulong observer, NetworkObject subject) => Pairs.Contains((observer, subject.OwnerClientId));
     }
 
+    /// <summary>A rule the test sets per pair: how a phone wants whose soldier.</summary>
+    private sealed class Graded : ISampleInterest
+    {
+        public readonly Dictionary<(ulong Observer, ulong Owner), SampleWant> Pairs = [];
+        public bool Wants(ulong observer, NetworkObject subject) => Want(observer, subject) != SampleWant.None;
+        public SampleWant Want(ulong observer, NetworkObject subject) => Pairs.GetValueOrDefault((observer, subject.OwnerClientId), SampleWant.Drawn);
+    }
+
+    /// <summary>Frames in which the watcher got a newer position of the walking soldier.</summary>
+    private static int SamplesSeen(Phone owner, Phones phones, NetworkTransform seen, float seconds)
+    {
+        var body = owner.PlayerOf(owner.Net.LocalClientId).Transform;
+        int got = 0;
+        var last = seen.LatestPosition;
+        for (float t = 0; t < seconds; t += Phones.Frame)
+        {
+            body.Position += new Vector2(1.5f * Phones.Frame, 0);
+            phones.Step();
+            if (seen.LatestPosition != last) got++;
+            last = seen.LatestPosition;
+        }
+        return got;
+    }
+
+    [Fact]
+    public void A_soldier_a_phone_does_not_draw_comes_at_the_lower_rate_and_his_newest_sample_at_once_when_it_may()
+    {
+        using var phones = new Phones();
+        var host = phones.StartHost();
+        var rule = new Graded();
+        host.Net.Interest = rule;
+        var owner = phones.Join();
+        var watcher = phones.Join();
+        phones.Step(10);
+        var seen = watcher.PlayerOf(1).GetComponent<NetworkTransform>()!;
+
+        int drawn = SamplesSeen(owner, phones, seen, 2);
+        rule.Pairs[(2, 1)] = SampleWant.Undrawn;
+        SamplesSeen(owner, phones, seen, 0.2f);
+        int undrawn = SamplesSeen(owner, phones, seen, 2);
+        Assert.InRange(drawn, 55, 61);
+        Assert.InRange(undrawn, drawn / SampleScheduler.UndrawnEvery - 2, drawn / SampleScheduler.UndrawnEvery + 2);
+        Assert.False(seen.IsHidden);
+
+        // He stops where the host has a newer sample of him than the watcher got at the lower rate.
+        var truth = host.PlayerOf(1).GetComponent<NetworkTransform>()!;
+        var body = owner.PlayerOf(1).Transform;
+        for (int i = 0; i < 30 && truth.LatestPosition == seen.LatestPosition; i++)
+        {
+            body.Position += new Vector2(1.5f * Phones.Frame, 0);
+            phones.Step();
+        }
+        Assert.NotEqual(truth.LatestPosition, seen.LatestPosition);
+        rule.Pairs[(2, 1)] = SampleWant.Drawn;
+        phones.StepUntil(() => seen.LatestPosition == truth.LatestPosition, "the newest sample at the next sample tick", maxFrames: 3);
+    }
+
     private static void Walk(Phone owner, Phones phones, float seconds)
     {
         var body = owner.PlayerOf(owner.Net.LocalClientId).Transform;

@@ -72,6 +72,46 @@ public sealed class SynchroniserTests
         Assert.Equal(10, xs[^1], 0.01f);
     }
 
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(2, 1, 1)]
+    [InlineData(6, 7, 3)]
+    [InlineData(7, 0, 0)]
+    [InlineData(0, 8, 0)]
+    [InlineData(1, 1, 4)]
+    [InlineData(32, 32, 32)]
+    public void Every_parameter_of_an_animator_reaches_other_phones_however_many_of_each_it_has(int ints, int bools, int triggers)
+    {
+        using var phones = new Phones();
+        phones.StartHost();
+        var owner = phones.Join();
+        var watcher = phones.Join();
+        phones.Step(20);
+        var animator = owner.PlayerOf(1).GetComponentInChildren<Animator>()!;
+        var remote = watcher.PlayerOf(1).GetComponentInChildren<Animator>()!;
+
+        owner.Run(() =>
+        {
+            for (int i = 0; i < ints; i++) animator.SetInteger($"I{i}", i - 3);
+            for (int i = 0; i < bools; i++) animator.SetBool($"B{i}", i % 2 == 0);
+            for (int i = 0; i < triggers; i++) animator.SetTrigger($"T{i}");
+        });
+        var fired = new HashSet<int>();
+        for (int frame = 0; frame < 30; frame++)
+        {
+            phones.Step();
+            for (int i = 0; i < triggers; i++)
+            {
+                if (remote.ConsumeTrigger($"T{i}")) fired.Add(i);
+                animator.ConsumeTrigger($"T{i}");
+            }
+        }
+
+        for (int i = 0; i < ints; i++) Assert.Equal(i - 3, remote.GetInteger($"I{i}"));
+        for (int i = 0; i < bools; i++) Assert.Equal(i % 2 == 0, remote.GetBool($"B{i}"));
+        Assert.Equal(triggers, fired.Count);
+    }
+
     [Fact]
     public void Animator_parameters_reach_other_phones_and_a_trigger_fires_once()
     {
@@ -119,11 +159,9 @@ public sealed class SynchroniserTests
         body.WriteFloat(host.Net.ServerTime.TimeAsFloat);
         body.WriteVarUInt(victim.NetworkObjectId);
         body.WriteByte(victim.GetComponent<NetworkTransform>()!.BehaviourIndex);
-        body.WriteByte(0);
-        body.WriteByte(11);
-        body.WriteByte(0);
-        body.WriteVector2(new Vector2(50, 50));
+        body.WriteByte(10);
         body.WriteUInt16Fixed(0);
+        body.WriteVector2(new Vector2(50, 50));
         ForgedCalls.SendRaw(cheat, ForgedCalls.Packet(Netcode.Wire.MessageType.Samples, body.Span), Transports.NetworkChannel.Sequenced);
         phones.Step(20);
 

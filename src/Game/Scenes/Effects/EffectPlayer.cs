@@ -21,6 +21,12 @@ public sealed class EffectPlayer : Component
         return this;
     }
 
+    /// <summary>Makes what the first show would make, so that an effect kept for reuse shows without allocating.</summary>
+    public void Warm()
+    {
+        foreach (var piece in pieces) piece.Warm();
+    }
+
     protected override void OnEnable()
     {
         versionWhenTaken = Transform.Version;

@@ -11,4 +11,7 @@ public interface IEffectPiece
 
     /// <summary>Brings the piece to <paramref name="age"/> seconds after its start.</summary>
     void Tick(float age);
+
+    /// <summary>Makes now what the piece would make the first time it plays, for an effect reused without allocating.</summary>
+    void Warm() { }
 }

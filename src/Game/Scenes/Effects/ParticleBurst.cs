@@ -14,4 +14,6 @@ public sealed class ParticleBurst(ParticleEmitter emitter, int count) : IEffectP
     }
 
     public void Tick(float age) { }
+
+    public void Warm() => emitter.Reserve();
 }

@@ -5,7 +5,7 @@ using Dunmarrow.Game.Weapons;
 namespace Dunmarrow.Game.Scenes.Throwables;
 
 /// <summary>Plays the burst on this phone once the explosive's animator turns "Sabog" on.</summary>
-public sealed class ExplosionView : Component
+public sealed class ExplosionView : Component, IReusedPart
 {
     private static readonly int Burst = Animator.StringToHash(Grenade.BurstParameter);
 
@@ -13,6 +13,14 @@ public sealed class ExplosionView : Component
     public GameObject? Effect;
 
     public bool Played { get; private set; }
+
+    public void Warm() => Effect?.GetComponent<Effects.EffectPlayer>()?.Warm();
+
+    public void Reuse()
+    {
+        Played = false;
+        Effect?.SetActive(false);
+    }
 
     protected override void LateUpdate()
     {

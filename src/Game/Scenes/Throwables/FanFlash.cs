@@ -20,6 +20,8 @@ public sealed class FanFlash(FieldOfView fan, MeshRenderer display, float reach,
         fan.SetOrigin(player.Transform.Position);
     }
 
+    public void Warm() => fan.Prepare();
+
     public void Tick(float age)
     {
         if (!fan.GameObject.ActiveSelf) return;

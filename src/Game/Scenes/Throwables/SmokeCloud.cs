@@ -11,7 +11,7 @@ namespace Dunmarrow.Game.Scenes.Throwables;
 /// a wind of its own (the same on every phone, so every phone's cloud hides the same ground), breathes,
 /// and thins in its last seconds before the host removes the bomb. Its collider grows and shrinks with it.
 /// </summary>
-public sealed class SmokeCloud : Component
+public sealed class SmokeCloud : Component, IReusedPart
 {
     public const float GrowSeconds = 2f;
     public const float StartScale = 0.15f;
@@ -42,11 +42,29 @@ public sealed class SmokeCloud : Component
     /// <summary>Seconds since the cloud came out on this phone, or −1 before.</summary>
     public float Age => age;
 
-    protected override void Start()
+    protected override void Awake()
     {
-        bornAt = Time.GameTime;
         puffScales = new Vector2[Puffs.Length];
         for (int i = 0; i < Puffs.Length; i++) puffScales[i] = Puffs[i].Transform.LocalScale;
+    }
+
+    protected override void Start() => bornAt = Time.GameTime;
+
+    /// <summary>Out once while the bomb is made for the stock, so that the cloud's body and collider exist before its first burst.</summary>
+    public void Warm()
+    {
+        if (Cloud is null || Cloud.ActiveSelf) return;
+        Cloud.SetActive(true);
+        Cloud.SetActive(false);
+    }
+
+    /// <summary>Thrown again: the cloud waits for the next burst, its clock starting now as a new bomb's does.</summary>
+    public void Reuse()
+    {
+        age = -1;
+        bornAt = Time.GameTime;
+        Cloud?.SetActive(false);
+        if (Sight is not null) Sight.Radius = Radius;
     }
 
     protected override void LateUpdate()

@@ -7,11 +7,16 @@ using Dunmarrow.Game.Content;
 namespace Dunmarrow.Game.Scenes.Throwables;
 
 /// <summary>
-/// What a match needs for the thrown items: which layers they touch, and the world-space parent of the
-/// "no room to throw" popup.
+/// What a match needs for the thrown items: which layers they touch, the host's stock of items for reuse,
+/// and the world-space parent of the "no room to throw" popup.
 /// </summary>
 public static class ThrowableSetup
 {
+    /// <summary>Items of each kind the host makes before play: about as many as the largest match has out at once.</summary>
+    public const int StockedGrenades = 12;
+    public const int StockedSmokeBombs = 20;
+    public const int StockedMines = 8;
+
     public const string PopupParent = "NotificationCanvas";
     public const string TooCloseText = "No room to throw";
 
@@ -19,6 +24,10 @@ public static class ThrowableSetup
     {
         ApplyCollisions(world.Physics);
         new GameObject(PopupParent);
+        var pool = new GameObject("Thrown Items").AddComponent<Weapons.ThrownItemPool>();
+        pool.Stock(ThrowableTemplates.Grenade, StockedGrenades);
+        pool.Stock(ThrowableTemplates.SmokeBomb, StockedSmokeBombs);
+        pool.Stock(ThrowableTemplates.LandMine, StockedMines);
     }
 
     /// <summary>

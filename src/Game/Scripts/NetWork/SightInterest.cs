@@ -11,7 +11,8 @@ namespace Dunmarrow.Game.NetWork;
 /// Which phones the host sends a soldier's position, pose and animation: those whose own soldier, or in
 /// Team Deathmatch a team mate, could see or sense him within the next moments (as far as that soldier
 /// sees, plus how far both can close in before what the host sends now is shown there), and every phone
-/// while he stands in a thrown light. A phone not sent him keeps him out of the way until it is again.
+/// while he stands in a thrown light. A phone not sent him keeps him out of the way until it is again; one
+/// sent him only for a mate's sight gets him at a lower rate, as it does not draw him.
 /// </summary>
 public sealed class SightInterest(NetworkManager net) : ISampleInterest
 {
@@ -43,22 +44,28 @@ public sealed class SightInterest(NetworkManager net) : ISampleInterest
     private int rosterVersion = -1;
     private bool teams;
 
-    public bool Wants(ulong observer, NetworkObject subject)
+    public bool Wants(ulong observer, NetworkObject subject) => Want(observer, subject) != SampleWant.None;
+
+    /// <summary>
+    /// Drawn when the phone's own soldier could see him or a thrown light shows him; a soldier sent only
+    /// because a team mate could see him is not drawn there (only the phone's own sight opens the dark).
+    /// </summary>
+    public SampleWant Want(ulong observer, NetworkObject subject)
     {
         Refresh();
         if (!byObject.ContainsKey(subject)) Refresh(force: true);
-        if (!byObject.TryGetValue(subject, out var seen) || !seen.IsSoldier) return true;
-        if (Lit(seen.Position)) return true;
+        if (!byObject.TryGetValue(subject, out var seen) || !seen.IsSoldier) return SampleWant.Drawn;
+        if (Lit(seen.Position)) return SampleWant.Drawn;
         var me = PlayerOf(observer);
-        if (me is null) return false;
-        if (Sees(me, seen)) return true;
-        if (!teams || me.Team == 0) return false;
+        if (me is null) return SampleWant.None;
+        if (Sees(me, seen)) return SampleWant.Drawn;
+        if (!teams || me.Team == 0) return SampleWant.None;
         for (int i = 0; i < soldiers.Count; i++)
         {
             var mate = soldiers[i];
-            if (mate != me && mate.Team == me.Team && Sees(mate, seen)) return true;
+            if (mate != me && mate.Team == me.Team && Sees(mate, seen)) return SampleWant.Undrawn;
         }
-        return false;
+        return SampleWant.None;
     }
 
     private static bool Sees(Sighted watcher, Sighted seen)

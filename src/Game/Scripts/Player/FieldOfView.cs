@@ -50,14 +50,28 @@ public sealed class FieldOfView : Component
 
     protected override void Start()
     {
+        gameTimer = GameTimer.Instance;
+        Prepare();
+    }
+
+    /// <summary>
+    /// Makes the mesh and its buffers at their working size, once; a fan kept for reuse (a blast's flash)
+    /// is prepared before its first show so that the show allocates nothing.
+    /// </summary>
+    public void Prepare()
+    {
+        if (mesh is not null) return;
         mesh = new Mesh();
         if (GetComponent<MeshRenderer>() is { } display)
         {
             display.Mesh = mesh;
             display.UseWorldSpace = true;
         }
-        gameTimer = GameTimer.Instance;
         AllocateBuffers();
+        mesh.SetVertices(planar);
+        mesh.SetColors(colors);
+        mesh.SetTriangles(triangles);
+        mesh.Clear();
     }
 
     private void AllocateBuffers()

@@ -126,6 +126,8 @@ public sealed class MessageBoxManager : Component
     private void Answer(Action callback)
     {
         LastAnsweredFrame = World.Time.FrameCount;
+        // An answer given before the box appeared ends it too; a box the callback asks for shows anew.
+        CancelInvoke(nameof(DelayShow));
         try
         {
             callback();

@@ -13,7 +13,7 @@ namespace Dunmarrow.Game.Weapons;
 /// A thrown grenade, owned by its thrower: it flies on its strength, bounces once, and 2 s after it comes to
 /// rest bursts ("Sabog"). Every phone flies it and shows the burst; the host runs the blast exactly once.
 /// </summary>
-public sealed class Grenade : NetworkBehaviour, ICollisionListener
+public sealed class Grenade : NetworkBehaviour, ICollisionListener, IReusedPart
 {
     public const float FuseDelay = 2f;
     public const string BurstParameter = "Sabog";
@@ -38,6 +38,10 @@ public sealed class Grenade : NetworkBehaviour, ICollisionListener
     public AudioSource? BoomSfx;
 
     private readonly Blast blast = new();
+    private readonly ItemRest rest = new();
+    private Action<bool, bool>? onExploded;
+    private float startSpeed;
+    private int startBounces;
     private bool overSeen;
 
     /// <summary>False once hidden: after the match, or on a phone that joined after the burst.</summary>
@@ -46,15 +50,35 @@ public sealed class Grenade : NetworkBehaviour, ICollisionListener
     /// <summary>Kills the blast credited to the owner (host).</summary>
     public int Credited => blast.Credited;
 
+    protected override void Awake()
+    {
+        startSpeed = speed;
+        startBounces = bounceLimit;
+        rest.Remember(Transform);
+    }
+
+    public void Reuse()
+    {
+        speed = startSpeed;
+        bounceLimit = startBounces;
+        CallFinish = false;
+        lastVelocity = default;
+        overSeen = false;
+        IsShown = true;
+        AlreadyExplode.Value = false;
+        anim?.SetBool(BurstParameter, false);
+        rest.Restore(Transform, box, body);
+    }
+
     public override void OnNetworkSpawn()
     {
-        AlreadyExplode.OnValueChanged += OnExploded;
+        AlreadyExplode.OnValueChanged += onExploded ??= OnExploded;
         if (!AlreadyExplode.Value) return;
         if (box is not null) box.Enabled = false;
         Hide();
     }
 
-    public override void OnNetworkDespawn() => AlreadyExplode.OnValueChanged -= OnExploded;
+    public override void OnNetworkDespawn() => AlreadyExplode.OnValueChanged -= onExploded;
 
     protected override void FixedUpdate()
     {

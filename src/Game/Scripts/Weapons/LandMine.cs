@@ -11,7 +11,7 @@ namespace Dunmarrow.Game.Weapons;
 /// A land mine laid in front of its owner: it arms 2.5 s later, then bursts when a soldier steps onto it or
 /// a shot strikes it. Any phone may set it off; the host runs the blast once, only while it is armed.
 /// </summary>
-public sealed class LandMine : NetworkBehaviour
+public sealed class LandMine : NetworkBehaviour, IReusedPart
 {
     public const string Tag = "Land Mine";
     public const float ArmingDelay = 2.5f;
@@ -28,6 +28,8 @@ public sealed class LandMine : NetworkBehaviour
     public AudioSource? BoomSfx;
 
     private readonly Blast blast = new();
+    private readonly ItemRest rest = new();
+    private Action<bool, bool>? onExploded;
     private bool overSeen;
 
     public bool IsShown { get; private set; } = true;
@@ -35,9 +37,22 @@ public sealed class LandMine : NetworkBehaviour
     /// <summary>Kills the blast credited to the owner (host).</summary>
     public int Credited => blast.Credited;
 
+    protected override void Awake() => rest.Remember(Transform);
+
+    public void Reuse()
+    {
+        overSeen = false;
+        IsShown = true;
+        AlreadyExplode.Value = false;
+        ExplodeReady.Value = false;
+        ExplodeReadyTimer.Value = 0;
+        anim?.SetBool(Grenade.BurstParameter, false);
+        rest.Restore(Transform, box, null);
+    }
+
     public override void OnNetworkSpawn()
     {
-        AlreadyExplode.OnValueChanged += OnExploded;
+        AlreadyExplode.OnValueChanged += onExploded ??= OnExploded;
         if (AlreadyExplode.Value)
         {
             if (box is not null) box.Enabled = false;
@@ -46,7 +61,7 @@ public sealed class LandMine : NetworkBehaviour
         if (IsServer && !ExplodeReady.Value) TimerCountServerRpc();
     }
 
-    public override void OnNetworkDespawn() => AlreadyExplode.OnValueChanged -= OnExploded;
+    public override void OnNetworkDespawn() => AlreadyExplode.OnValueChanged -= onExploded;
 
     protected override void Update()
     {

@@ -12,7 +12,7 @@ namespace Dunmarrow.Game.Weapons;
 /// A smoke bomb: it flies like a grenade and 1.5 s after it comes to rest bursts into a cloud ("Sabog")
 /// that stays until the host removes the bomb. The cloud's own collider is what blocks sight.
 /// </summary>
-public sealed class SmokeBomb : NetworkBehaviour, ICollisionListener
+public sealed class SmokeBomb : NetworkBehaviour, ICollisionListener, IReusedPart
 {
     public const float BurstDelay = 1.5f;
 
@@ -31,12 +31,36 @@ public sealed class SmokeBomb : NetworkBehaviour, ICollisionListener
     public SpriteRenderer? sprite;
     public Animator? anim;
 
+    private readonly ItemRest rest = new();
+    private float startSpeed;
+    private int startBounces;
     private bool overSeen;
 
     public bool IsShown { get; private set; } = true;
 
     /// <summary>The cloud came out fully grown: this phone joined after the burst.</summary>
     public bool CloudGrown { get; private set; }
+
+    protected override void Awake()
+    {
+        startSpeed = speed;
+        startBounces = bounceLimit;
+        rest.Remember(Transform);
+    }
+
+    public void Reuse()
+    {
+        speed = startSpeed;
+        bounceLimit = startBounces;
+        CallFinish = false;
+        lastVelocity = default;
+        overSeen = false;
+        IsShown = true;
+        CloudGrown = false;
+        AlreadyExplode.Value = false;
+        anim?.SetBool(Grenade.BurstParameter, false);
+        rest.Restore(Transform, box, body);
+    }
 
     public override void OnNetworkSpawn()
     {

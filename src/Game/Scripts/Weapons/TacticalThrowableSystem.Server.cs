@@ -52,7 +52,8 @@ public sealed partial class TacticalThrowableSystem
     {
         if (!RouteServerRpc(item)) return;
         if (!item.TryGet(out var obj, NetworkManager) || !obj.IsSpawned) return;
-        obj.Despawn(true);
+        if (ThrownItemPool.Instance is { } pool && pool.Holds(obj)) pool.Return(obj);
+        else obj.Despawn(true);
     }
 
     /// <summary>The host's side of a kill or a drop.</summary>
@@ -81,15 +82,17 @@ public sealed partial class TacticalThrowableSystem
         };
         if (template is null) return;
         var muzzle = firePoint ?? Transform;
-        var made = GameObject.Instantiate(template, muzzle.Position + muzzle.Right * ahead, Transform.Rotation);
+        var at = muzzle.Position + muzzle.Right * ahead;
+        var made = ThrownItemPool.Instance is { } pool ? pool.Take(template, at, Transform.Rotation) : GameObject.Instantiate(template, at, Transform.Rotation);
         if (made.GetComponent<NetworkObject>() is not { } item)
         {
             GameObject.Destroy(made);
             return;
         }
         item.SpawnWithOwnership(OwnerClientId);
+        if (ThrownItemPool.Instance is { } stock && stock.Holds(item)) stock.RemoveLater(item, this, wait.Seconds);
         // Timed on the item itself: it runs however the thrower fares, and ends with the item.
-        item.StartCoroutine(Despawner(item, wait));
+        else item.StartCoroutine(Despawner(item, wait));
     }
 
     private IEnumerator Despawner(NetworkObject item, WaitForSeconds wait)
