@@ -8,9 +8,11 @@ namespace Dunmarrow.Desktop.Drawing;
 
 /// <summary>
 /// The darkness over a camera's view: filled into a quarter-size texture, cut open by the light meshes and
-/// circles (each multiplies what is there by one minus its alpha), softened by a blur, and laid over the
-/// view. The texture holds premultiplied colour, so blurring and laying it over stay exact. The same
-/// texture then masks the soldiers and effects drawn after it: the map stays faintly readable in the
+/// circles (each multiplies what is there by one minus its alpha) and softened by a blur. The texture
+/// holds premultiplied colour, so blurring and applying it stay exact. What lies under the darkness is
+/// darkened as it is drawn (<see cref="BeginDarkened"/>), which gives what laying the texture over it
+/// would without another pass over the whole screen; without that shader the texture is laid over. The
+/// same texture then masks the soldiers and effects drawn after it: the map stays faintly readable in the
 /// dark, but nobody outside the lit areas shows at all.
 /// </summary>
 internal sealed class DarknessPass : IDisposable
@@ -57,12 +59,33 @@ internal sealed class DarknessPass : IDisposable
         }
         """;
 
+    private const string DarkenSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform sampler2D darkness;
+        uniform vec4 area;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 dark = texture(darkness, (gl_FragCoord.xy - area.xy) / area.zw);
+            // Blended as usual this lands exactly where the darkness laid over the finished picture would.
+            finalColor = vec4(c.rgb * (1.0 - dark.a) + dark.rgb, c.a);
+        }
+        """;
+
     private readonly Shader blur;
     private readonly int directionLocation;
     private readonly bool blurReady;
     private readonly Shader mask;
     private readonly int maskDarknessLocation, maskAreaLocation, maskDepthLocation;
     private readonly bool maskReady;
+    private readonly Shader darken;
+    private readonly int darkenDarknessLocation, darkenAreaLocation;
+    private readonly bool darkenReady;
     private float depth;
     private ScreenRect area;
     private readonly List<LightCircle> circles = [];
@@ -86,6 +109,12 @@ internal sealed class DarknessPass : IDisposable
     {
         blurReady = Compile(BlurSource, out blur);
         directionLocation = blurReady ? Raylib.GetShaderLocation(blur, "direction") : -1;
+        darkenReady = Compile(DarkenSource, out darken);
+        if (darkenReady)
+        {
+            darkenDarknessLocation = Raylib.GetShaderLocation(darken, "darkness");
+            darkenAreaLocation = Raylib.GetShaderLocation(darken, "area");
+        }
         maskReady = Compile(MaskSource, out mask);
         if (!maskReady) return;
         maskDarknessLocation = Raylib.GetShaderLocation(mask, "darkness");
@@ -106,6 +135,24 @@ internal sealed class DarknessPass : IDisposable
     /// <summary>False when the mask could not be built; masked renderers then go under the darkness.</summary>
     public bool MaskAvailable => maskReady;
 
+    /// <summary>False when what lies under the darkness cannot be darkened as it is drawn; <see cref="Overlay"/> then lays it over.</summary>
+    public bool DarkenAvailable => darkenReady;
+
+    /// <summary>
+    /// Until <see cref="EndDarkened"/>, what is drawn (blended as usual) comes out as it would under the
+    /// last rendered darkness. <paramref name="screenHeight"/> is the height of the frame in pixels.
+    /// </summary>
+    public void BeginDarkened(int screenHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(darken);
+        Raylib.SetShaderValue(darken, darkenDarknessLocation, MaskUnit, ShaderUniformDataType.Int);
+        BindDarkness();
+        Raylib.SetShaderValue(darken, darkenAreaLocation, WindowArea(screenHeight), ShaderUniformDataType.Vec4);
+    }
+
+    public void EndDarkened() => EndMask();
+
     /// <summary>
     /// Until <see cref="EndMask"/>, what is drawn shows only where the last drawn darkness is cut open,
     /// fading with its soft rims. <paramref name="screenHeight"/> is the height of the frame in pixels.
@@ -116,13 +163,20 @@ internal sealed class DarknessPass : IDisposable
         Raylib.BeginShaderMode(mask);
         // Bound by hand: raylib forgets extra shader textures after every batch it draws.
         Raylib.SetShaderValue(mask, maskDarknessLocation, MaskUnit, ShaderUniformDataType.Int);
+        BindDarkness();
+        Raylib.SetShaderValue(mask, maskAreaLocation, WindowArea(screenHeight), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(mask, maskDepthLocation, depth, ShaderUniformDataType.Float);
+    }
+
+    private void BindDarkness()
+    {
         Rlgl.ActiveTextureSlot(MaskUnit);
         Rlgl.EnableTexture(darkness.Texture.Id);
         Rlgl.ActiveTextureSlot(0);
-        var a = new Vector4(area.X, screenHeight - area.Y - area.Height, area.Width, area.Height);
-        Raylib.SetShaderValue(mask, maskAreaLocation, a, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(mask, maskDepthLocation, depth, ShaderUniformDataType.Float);
     }
+
+    /// <summary>The view in window coordinates, which count from the bottom as the darkness texture's rows do.</summary>
+    private Vector4 WindowArea(int screenHeight) => new(area.X, screenHeight - area.Y - area.Height, area.Width, area.Height);
 
     public void EndMask()
     {
@@ -133,7 +187,8 @@ internal sealed class DarknessPass : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    public void Draw(DarknessLayer layer, in CameraView view, RenderQueue queue, World world, int cullingMask)
+    /// <summary>Fills the darkness texture for the view: cut by the lights, then softened. Call outside any scissor or texture mode.</summary>
+    public void Render(DarknessLayer layer, in CameraView view, RenderQueue queue, World world, int cullingMask)
     {
         var vp = view.Viewport;
         area = vp;
@@ -152,6 +207,7 @@ internal sealed class DarknessPass : IDisposable
         CutLights(small, queue, world, cullingMask);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        FrameMarks.Mark("darkness lights");
 
         float soft = layer.SoftEdge * small.PixelsPerUnit;
         if (blurReady && soft >= 0.5f)
@@ -160,12 +216,18 @@ internal sealed class DarknessPass : IDisposable
             Pass(darkness, scratch, new Vector2(step / width, 0));
             Pass(scratch, darkness, new Vector2(0, step / height));
         }
+        FrameMarks.Mark("darkness blur");
+    }
 
+    /// <summary>Lays the last rendered darkness over the view.</summary>
+    public void Overlay()
+    {
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(darkness.Texture, new Rectangle(0, 0, width, -height),
-            new Rectangle(vp.X, vp.Y, vp.Width, vp.Height), Vector2.Zero, 0, Color.White);
+            new Rectangle(area.X, area.Y, area.Width, area.Height), Vector2.Zero, 0, Color.White);
         Raylib.EndBlendMode();
+        FrameMarks.Mark("darkness overlay");
     }
 
     private void CutLights(in CameraView view, RenderQueue queue, World world, int cullingMask)
@@ -194,10 +256,11 @@ internal sealed class DarknessPass : IDisposable
     private void Pass(RenderTexture2D from, RenderTexture2D to, Vector2 direction)
     {
         Raylib.BeginTextureMode(to);
-        Raylib.ClearBackground(Color.Blank);
         Raylib.BeginShaderMode(blur);
         Raylib.SetShaderValue(blur, directionLocation, direction, ShaderUniformDataType.Vec2);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // The quad covers the whole target: written over, with no clear first.
+        Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ZERO, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.Custom);
         Raylib.DrawTextureRec(from.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
         Raylib.EndBlendMode();
         Raylib.EndShaderMode();
@@ -259,5 +322,6 @@ internal sealed class DarknessPass : IDisposable
         Release();
         if (blurReady) Raylib.UnloadShader(blur);
         if (maskReady) Raylib.UnloadShader(mask);
+        if (darkenReady) Raylib.UnloadShader(darken);
     }
 }

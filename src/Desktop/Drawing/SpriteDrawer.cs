@@ -4,12 +4,14 @@ using Raylib_cs;
 
 namespace Dunmarrow.Desktop.Drawing;
 
-/// <summary>Draws sprites: shapes as triangle fans with an optional outline strip, textures as turned quads.</summary>
-internal sealed class SpriteDrawer(TextureCache textures)
+/// <summary>
+/// Draws sprites: shapes from the shape atlas when their look is there, else as triangles; textures as
+/// turned quads.
+/// </summary>
+internal sealed class SpriteDrawer(TextureCache textures, ShapeGeometry geometry, ShapeAtlas? atlas)
 {
-    private const int MaxDetail = 16;
-    private readonly Vector2[] rim = new Vector2[Outline.Capacity(MaxDetail)];
-    private readonly Vector2[] outer = new Vector2[Outline.Capacity(MaxDetail)];
+    /// <summary>Off while the static layer fills its cache, which is drawn once and at its own scale.</summary>
+    public bool UseAtlas { get; set; } = true;
 
     public void Draw(SpriteRenderer s, in CameraView view)
     {
@@ -26,83 +28,19 @@ internal sealed class SpriteDrawer(TextureCache textures)
             return;
         }
 
-        // Local shape space to screen: an affine map from the object's turn and the camera.
         var o = view.WorldToScreen(centreWorld);
-        var ax = view.WorldToScreen(centreWorld + t.TransformDirection(Vector2.UnitX)) - o;
-        var ay = view.WorldToScreen(centreWorld + t.TransformDirection(Vector2.UnitY)) - o;
-        float pixels = MathF.Max(size.X, size.Y) / 2 * view.PixelsPerUnit;
-        int detail = Math.Clamp((int)(pixels / 4), 2, MaxDetail);
-        float grow = s.OutlineWidth;
-
-        float corner = s.CornerRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-        int n = Outline.Build(s.Shape, size, corner, 0, detail, rim);
-        for (int i = 0; i < n; i++) rim[i] = o + rim[i].X * ax + rim[i].Y * ay;
-
-        var fill = Gl.ToRaylib(s.Color);
-        if (s.Shape == SpriteShape.Ring)
+        if (UseAtlas && atlas is not null && ShapeLook.Of(s, view.PixelsPerUnit, out var look) && atlas.TryGet(look, out var cell))
         {
-            float width = grow > 0 ? grow : 0.05f;
-            int m = Outline.Build(s.Shape, size, 0, -width, detail, outer);
-            for (int i = 0; i < m; i++) outer[i] = o + outer[i].X * ax + outer[i].Y * ay;
-            Strip(outer, rim, n, fill, fill);
-            Feather(rim, n, o, fill, outward: true);
-            Feather(outer, n, o, fill, outward: false);
+            atlas.Draw(cell, o, view.ScreenRotation(t.Rotation));
             return;
         }
 
-        if (grow > 0)
-        {
-            Outline.Build(s.Shape, size, corner, grow, detail, outer);
-            for (int i = 0; i < n; i++) outer[i] = o + outer[i].X * ax + outer[i].Y * ay;
-            var line = Gl.ToRaylib(s.OutlineColor);
-            Strip(rim, outer, n, line, line);
-            Feather(outer, n, o, line, outward: true);
-        }
-        if (fill.A == 0) return;
-        Rlgl.Begin(DrawMode.Triangles);
-        for (int i = 0; i < n; i++) Gl.Triangle(o, rim[i], rim[(i + 1) % n], fill);
-        Rlgl.End();
-        if (grow <= 0) Feather(rim, n, o, fill, outward: true);
-    }
-
-    /// <summary>
-    /// A one-pixel fringe fading from the shape's colour to nothing along its rim: smooth edges without
-    /// multisampling, which software renderers cannot afford.
-    /// </summary>
-    private static void Feather(Vector2[] points, int n, Vector2 centre, Color color, bool outward)
-    {
-        var clear = color with { A = 0 };
-        Rlgl.Begin(DrawMode.Triangles);
-        var firstOffset = FringeOffset(points, n, 0, centre, outward);
-        var previousOffset = firstOffset;
-        for (int i = 0; i < n; i++)
-        {
-            int j = (i + 1) % n;
-            var nextOffset = j == 0 ? firstOffset : FringeOffset(points, n, j, centre, outward);
-            Gl.Quad(points[i], color, points[j], color, points[j] + nextOffset, clear, points[i] + previousOffset, clear);
-            previousOffset = nextOffset;
-        }
-        Rlgl.End();
-    }
-
-    private static Vector2 FringeOffset(Vector2[] points, int n, int i, Vector2 centre, bool outward)
-    {
-        var along = points[(i + 1) % n] - points[(i + n - 1) % n];
-        if (along.LengthSquared() < 1e-8f) return Vector2.Zero;
-        var normal = Vector2.Normalize(new Vector2(-along.Y, along.X));
-        bool pointsOut = Vector2.Dot(normal, points[i] - centre) > 0;
-        return pointsOut == outward ? normal : -normal;
-    }
-
-    private static void Strip(Vector2[] inner, Vector2[] outerRim, int n, Color innerColor, Color outerColor)
-    {
-        Rlgl.Begin(DrawMode.Triangles);
-        for (int i = 0; i < n; i++)
-        {
-            int j = (i + 1) % n;
-            Gl.Quad(inner[i], innerColor, outerRim[i], outerColor, outerRim[j], outerColor, inner[j], innerColor);
-        }
-        Rlgl.End();
+        // Local shape space to screen: an affine map from the object's turn and the camera.
+        var ax = view.WorldToScreen(centreWorld + t.TransformDirection(Vector2.UnitX)) - o;
+        var ay = view.WorldToScreen(centreWorld + t.TransformDirection(Vector2.UnitY)) - o;
+        float pixels = MathF.Max(size.X, size.Y) / 2 * view.PixelsPerUnit;
+        float corner = s.CornerRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        geometry.Draw(s.Shape, size, corner, s.OutlineWidth, ShapeGeometry.DetailFor(pixels), Gl.ToRaylib(s.Color), Gl.ToRaylib(s.OutlineColor), o, ax, ay);
     }
 
     private void DrawTexture(SpriteRenderer s, in CameraView view, Vector2 centreWorld, Vector2 size)

@@ -14,7 +14,9 @@ internal delegate void ItemDrawer(Renderer renderer, in CameraView view);
 /// The static renderers below the darkness (floor, walls, cover), drawn once per camera into a texture
 /// laid out in world space and then put on screen as one quad a frame. On a software renderer the
 /// hundreds of shapes and their edge fringes cost far more than one textured quad. The cache is drawn
-/// again when the set of static renderers, where they stand, or the camera's zoom changes.
+/// again when the set of static renderers, where they stand, the camera's background or its zoom changes.
+/// It holds the shapes over the camera's background, so it is opaque, and its rim of bare background
+/// stands for everything beyond it.
 /// </summary>
 internal sealed class StaticLayer(ItemDrawer drawItem) : IDisposable
 {
@@ -34,6 +36,7 @@ internal sealed class StaticLayer(ItemDrawer drawItem) : IDisposable
         public float PixelsPerUnit;
         public float Zoom;
         public int Signature;
+        public Color Background;
         public long LastUse;
     }
 
@@ -48,6 +51,7 @@ internal sealed class StaticLayer(ItemDrawer drawItem) : IDisposable
     public bool Prepare(Camera camera, in CameraView view, RenderQueue queue, int count)
     {
         int signature = Signature(queue, count, out int held);
+        var background = Gl.ToRaylib(camera.BackgroundColor);
         var entry = Find(camera);
         if (held == 0)
         {
@@ -57,7 +61,13 @@ internal sealed class StaticLayer(ItemDrawer drawItem) : IDisposable
         entry ??= Add(camera);
         entry.LastUse = ++uses;
         bool zoomed = MathF.Abs(view.PixelsPerUnit - entry.Zoom) > ZoomTolerance * view.PixelsPerUnit;
-        if (entry.Signature != signature || zoomed || entry.Width == 0) Rebuild(entry, view.PixelsPerUnit, queue, count, signature);
+        var was = entry.Background;
+        bool repainted = was.R != background.R || was.G != background.G || was.B != background.B;
+        if (entry.Signature != signature || zoomed || repainted || entry.Width == 0)
+        {
+            entry.Background = background;
+            Rebuild(entry, view.PixelsPerUnit, queue, count, signature);
+        }
         return entry.Width > 0;
     }
 
@@ -74,6 +84,36 @@ internal sealed class StaticLayer(ItemDrawer drawItem) : IDisposable
         Raylib.DrawTexturePro(entry.Target.Texture, new Rectangle(0, 0, entry.Width, -entry.Height),
             new Rectangle(centre.X, centre.Y, size.X, size.Y), size / 2, view.ScreenRotation(0), Color.White);
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// Covers the whole viewport with the camera's cache, turned and scaled with the view; beyond the cache
+    /// its rim of background is stretched. Blended as usual, with whatever shader is on.
+    /// </summary>
+    public void DrawCovering(Camera camera, in CameraView view)
+    {
+        var entry = Find(camera);
+        if (entry is null || entry.Width == 0) return;
+        var vp = view.Viewport;
+        float x0 = vp.X, y0 = vp.Y, x1 = vp.X + vp.Width, y1 = vp.Y + vp.Height;
+        Rlgl.SetTexture(entry.Target.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Corner(entry, view, x0, y0);
+        Corner(entry, view, x0, y1);
+        Corner(entry, view, x1, y1);
+        Corner(entry, view, x1, y0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(Entry entry, in CameraView view, float x, float y)
+    {
+        // The cache's texture rows run bottom up, as world y does.
+        var world = view.ScreenToWorld(new Vector2(x, y));
+        var texel = (world - entry.Min) * entry.PixelsPerUnit;
+        Rlgl.TexCoord2f(texel.X / entry.Width, texel.Y / entry.Height);
+        Rlgl.Vertex2f(x, y);
     }
 
     private static int Signature(RenderQueue queue, int count, out int held)
@@ -124,7 +164,7 @@ internal sealed class StaticLayer(ItemDrawer drawItem) : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginTextureMode(entry.Target);
-        Raylib.ClearBackground(Color.Blank);
+        Raylib.ClearBackground(entry.Background with { A = 255 });
         // Colour blends as usual while alpha adds up, so the texture holds premultiplied colour and
         // laying it over the frame gives what drawing the shapes directly would.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);

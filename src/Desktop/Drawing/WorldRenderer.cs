@@ -15,19 +15,32 @@ internal sealed class WorldRenderer : IDisposable
 {
     private readonly UiLayer ui;
     private readonly TextureCache textures = new();
+    private readonly ShapeAtlas atlas;
     private readonly SpriteDrawer sprites;
     private readonly LineDrawer lines = new();
     private readonly RenderQueue queue = new();
     private readonly List<Camera> cameras = [];
     private readonly StaticLayer statics;
     private DarknessPass? darkness;
+    private bool screenCleared;
 
     public WorldRenderer(UiLayer ui)
     {
         this.ui = ui;
-        sprites = new SpriteDrawer(textures);
-        statics = new StaticLayer(DrawItem);
+        var geometry = new ShapeGeometry();
+        atlas = new ShapeAtlas(geometry);
+        sprites = new SpriteDrawer(textures, geometry, atlas);
+        statics = new StaticLayer(DrawStaticItem);
     }
+
+    /// <summary>
+    /// Off: what lies under the darkness is drawn plainly and the darkness laid over it in a pass of its
+    /// own, as when the shader for darkening while drawing cannot be built. The picture is the same.
+    /// </summary>
+    public bool DarkenWhileDrawing { get; set; } = true;
+
+    /// <summary>How many shape looks the atlas holds.</summary>
+    public int CachedShapeLooks => atlas.Count;
 
     public Color EmptyBackground { get; set; } = new(10, 12, 16, 255);
 
@@ -35,11 +48,13 @@ internal sealed class WorldRenderer : IDisposable
     {
         RenderScan.Collect(world, cameras);
         SortByDepth(cameras);
-        Raylib.ClearBackground(EmptyBackground);
+        screenCleared = false;
         foreach (var camera in cameras) DrawCamera(world, camera, screenWidth, screenHeight);
+        ClearScreenOnce();
         cameras.Clear();
         queue.Clear();
         textures.EndFrame();
+        atlas.EndFrame();
     }
 
     private void DrawCamera(World world, Camera camera, int screenWidth, int screenHeight)
@@ -54,44 +69,106 @@ internal sealed class WorldRenderer : IDisposable
 
         Rlgl.DisableBackfaceCulling();
         bool cached = statics.Prepare(camera, view, queue, split);
-        if (full) Raylib.ClearBackground(Gl.ToRaylib(camera.BackgroundColor));
-        else
+        atlas.Prepare(queue, view, skipStatics: cached);
+        if (layer is not null) darkness ??= new DarknessPass();
+        FrameMarks.Mark("prepare");
+        if (layer is not null && DarkenWhileDrawing && darkness is { DarkenAvailable: true, MaskAvailable: true })
         {
-            BeginClip(vp);
-            Raylib.DrawRectangle((int)vp.X, (int)vp.Y, (int)MathF.Ceiling(vp.Width), (int)MathF.Ceiling(vp.Height), Gl.ToRaylib(camera.BackgroundColor));
-        }
-        if (cached) statics.Draw(camera, view);
-        if (layer is null)
-        {
-            DrawRange(0, split, view, skipStatics: cached);
-        }
-        else
-        {
-            // Soldiers and effects show only where the darkness is cut open; the map lies under it.
-            darkness ??= new DarknessPass();
-            int masked = darkness.MaskAvailable ? queue.FirstAtOrAbove(SortingLayer.Characters) : split;
-            DrawRange(0, masked, view, skipStatics: cached);
-            if (!full) Raylib.EndScissorMode();
-            darkness.Draw(layer, view, queue, world, camera.CullingMask);
+            darkness.Render(layer, view, queue, world, camera.CullingMask);
+            ClearScreenOnce();
             if (!full) BeginClip(vp);
-            if (masked < split)
-            {
-                darkness.BeginMask(screenHeight);
-                DrawRange(masked, split, view, skipStatics: cached);
-                darkness.EndMask();
-            }
+            DrawDarkened(darkness, camera, view, cached, split, screenHeight);
+        }
+        else
+        {
+            ClearScreenOnce();
+            if (!full) BeginClip(vp);
+            DrawOverlaid(world, camera, view, layer, cached, split, full, screenHeight);
         }
         DrawRange(split, queue.Count, view, skipStatics: false);
+        FrameMarks.Mark("above darkness");
         if (!full) Raylib.EndScissorMode();
         // Culling must stay off until the batch is flushed, or the flipped triangles vanish.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>
+    /// The map and everything else under the darkness drawn darkened as they go, then the soldiers and
+    /// effects masked by it: no pass of its own lays the darkness over the screen.
+    /// </summary>
+    private void DrawDarkened(DarknessPass dark, Camera camera, in CameraView view, bool cached, int split, int screenHeight)
+    {
+        int masked = queue.FirstAtOrAbove(SortingLayer.Characters);
+        dark.BeginDarkened(screenHeight);
+        if (cached) statics.DrawCovering(camera, view);
+        else FillViewport(view.Viewport, camera);
+        DrawRange(0, masked, view, skipStatics: cached);
+        dark.EndDarkened();
+        FrameMarks.Mark("below darkness");
+        if (masked < split)
+        {
+            dark.BeginMask(screenHeight);
+            DrawRange(masked, split, view, skipStatics: cached);
+            dark.EndMask();
+        }
+        FrameMarks.Mark("masked");
+    }
+
+    /// <summary>The background, the map and what lies under the darkness, then the darkness laid over them when there is one.</summary>
+    private void DrawOverlaid(World world, Camera camera, in CameraView view, DarknessLayer? layer, bool cached, int split, bool full, int screenHeight)
+    {
+        var vp = view.Viewport;
+        if (full) Raylib.ClearBackground(Gl.ToRaylib(camera.BackgroundColor));
+        else FillViewport(vp, camera);
+        if (cached) statics.Draw(camera, view);
+        if (layer is null || darkness is null)
+        {
+            DrawRange(0, split, view, skipStatics: cached);
+            FrameMarks.Mark("below darkness");
+            return;
+        }
+        int masked = darkness.MaskAvailable ? queue.FirstAtOrAbove(SortingLayer.Characters) : split;
+        DrawRange(0, masked, view, skipStatics: cached);
+        FrameMarks.Mark("below darkness");
+        if (!full) Raylib.EndScissorMode();
+        darkness.Render(layer, view, queue, world, camera.CullingMask);
+        if (!full) BeginClip(vp);
+        darkness.Overlay();
+        if (masked < split)
+        {
+            darkness.BeginMask(screenHeight);
+            DrawRange(masked, split, view, skipStatics: cached);
+            darkness.EndMask();
+        }
+        FrameMarks.Mark("masked");
+    }
+
+    private static void FillViewport(ScreenRect vp, Camera camera) =>
+        Raylib.DrawRectangle((int)vp.X, (int)vp.Y, (int)MathF.Ceiling(vp.Width), (int)MathF.Ceiling(vp.Height), Gl.ToRaylib(camera.BackgroundColor) with { A = 255 });
+
+    /// <summary>
+    /// Clears the frame before the first thing is drawn on it, after the darkness textures are filled: on a
+    /// software renderer a clear left waiting while drawing moves to a texture costs a round of its own.
+    /// </summary>
+    private void ClearScreenOnce()
+    {
+        if (screenCleared) return;
+        Raylib.ClearBackground(EmptyBackground);
+        screenCleared = true;
+    }
+
     private void DrawRange(int from, int to, in CameraView view, bool skipStatics)
     {
         for (int i = from; i < to; i++)
             if (!skipStatics || !StaticLayer.Holds(queue[i])) DrawItem(queue[i], view);
+    }
+
+    private void DrawStaticItem(Renderer renderer, in CameraView view)
+    {
+        sprites.UseAtlas = false;
+        DrawItem(renderer, view);
+        sprites.UseAtlas = true;
     }
 
     private void DrawItem(Renderer renderer, in CameraView view)
@@ -121,7 +198,6 @@ internal sealed class WorldRenderer : IDisposable
         if (string.IsNullOrEmpty(label.Text)) return;
         var centre = label.WorldCentre;
         if (label.KeepOnScreen ? !view.MayShow(label.Transform.Position, KeptLabelReach) : !view.MayShow(centre, label.Size * label.Text.Length)) return;
-        Rlgl.DrawRenderBatchActive();
         float size = label.Size * view.PixelsPerUnit;
         var at = view.WorldToScreen(centre);
         if (label.KeepOnScreen) at = Inside(at, ui.MeasureLabel(label.Text, size), view.Viewport);
@@ -160,6 +236,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         darkness?.Dispose();
         statics.Dispose();
+        atlas.Dispose();
         textures.Dispose();
     }
 }

@@ -26,7 +26,42 @@ public class DarknessMaskTests(DrawingWindow window)
         Assert.True(darkCrate.G > darkFloor.G + 12, $"the crate in the dark is lost: {darkCrate} on {darkFloor}");
     }
 
-    private static void Build(World world)
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void Darkening_the_map_as_it_is_drawn_looks_like_laying_the_darkness_over_it()
+    {
+        var world = new World();
+        var camera = Build(world);
+        using (world.Enter())
+        {
+            // Turned and moved so that part of the view lies beyond the map, over the bare background.
+            camera.Transform.LocalPosition = new Vector2(2.3f, -1.1f);
+            camera.Transform.LocalRotation = 11;
+            foreach (var name in new[] { "Floor", "Crate" }) GameObject.Find(name)!.GetComponent<SpriteRenderer>()!.IsStatic = true;
+            var decal = DrawingWindow.Sprite("Splat", SpriteShape.Circle, new Vector2(0.9f, 0.6f), new Color(0.5f, 0.05f, 0.05f, 0.7f), SortingLayer.Decals, new Vector2(0.3f, 1.1f), 30);
+            decal.OutlineWidth = 0.03f;
+        }
+        world.Step(1 / 60f);
+
+        // Both pictures with the shapes already in the atlas, so only the darkness differs.
+        window.Draw(world);
+        window.Draw(world);
+        var darkened = window.Capture(world);
+        window.Configure(r => r.DarkenWhileDrawing = false);
+        try
+        {
+            var overlaid = window.Capture(world);
+            var (far, mean) = DrawingWindow.Compare(overlaid, darkened, 6);
+            Assert.True(far == 0, $"{far} pixels differ by more than 6 (mean {mean:0.00})");
+            Assert.True(mean < 0.5, $"mean difference {mean:0.00}");
+        }
+        finally
+        {
+            window.Configure(r => r.DarkenWhileDrawing = true);
+        }
+    }
+
+    private static Camera Build(World world)
     {
         using var _ = world.Enter();
         var camera = new GameObject("Camera").AddComponent<Camera>();
@@ -42,5 +77,6 @@ public class DarknessMaskTests(DrawingWindow window)
         circle.Radius = 1;
         circle.Softness = 0;
         world.Step(1 / 60f);
+        return camera;
     }
 }

@@ -114,6 +114,47 @@ public sealed class DrawingWindow : IDisposable
         return s;
     }
 
+    /// <summary>Changes a setting of the renderer on the window's thread.</summary>
+    internal void Configure(Action<WorldRenderer> change) => Run(() => change(Renderer()));
+
+    /// <summary>How many shape looks the renderer's atlas holds.</summary>
+    public int CachedShapeLooks
+    {
+        get
+        {
+            int count = 0;
+            Run(() => count = Renderer().CachedShapeLooks);
+            return count;
+        }
+    }
+
+    /// <summary>
+    /// Pixels of <paramref name="a"/> with no close match among their neighbours in <paramref name="b"/>
+    /// (resampling may move an edge by a pixel), and the mean difference per pixel.
+    /// </summary>
+    public static (int Far, double Mean) Compare(Raylib_cs.Color[] a, Raylib_cs.Color[] b, int tolerance)
+    {
+        int far = 0;
+        long sum = 0;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                int best = int.MaxValue;
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int qx = Math.Clamp(x + dx, 0, Width - 1), qy = Math.Clamp(y + dy, 0, Height - 1);
+                        best = Math.Min(best, Difference(a[y * Width + x], b[qy * Width + qx]));
+                    }
+                if (best > tolerance) far++;
+                sum += Difference(a[y * Width + x], b[y * Width + x]);
+            }
+        return (far, (double)sum / (Width * Height));
+    }
+
+    private static int Difference(Raylib_cs.Color a, Raylib_cs.Color b) =>
+        Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+
     /// <summary>Opens the window on first use, so a run that skips the window tests never opens it.</summary>
     private WorldRenderer Renderer()
     {

@@ -32,7 +32,7 @@ public class StaticLayerTests(DrawingWindow window)
         camera.Transform.LocalRotation = 9;
         var cached = window.Capture(world);
 
-        var (far, mean) = Compare(direct, cached);
+        var (far, mean) = DrawingWindow.Compare(direct, cached, Tolerance);
         Assert.True(far < Width * Height / 1000, $"{far} pixels differ by more than {Tolerance} (mean {mean:0.00})");
         Assert.True(mean < 3, $"mean difference {mean:0.00}");
     }
@@ -73,31 +73,4 @@ public class StaticLayerTests(DrawingWindow window)
         world.Step(1 / 60f);
         return (camera, statics);
     }
-
-    /// <summary>
-    /// Pixels of <paramref name="a"/> with no close match among their neighbours in <paramref name="b"/>
-    /// (resampling may move an edge by a pixel), and the mean difference per pixel.
-    /// </summary>
-    private static (int Far, double Mean) Compare(Raylib_cs.Color[] a, Raylib_cs.Color[] b)
-    {
-        int far = 0;
-        long sum = 0;
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-            {
-                int best = int.MaxValue;
-                for (int dy = -1; dy <= 1; dy++)
-                    for (int dx = -1; dx <= 1; dx++)
-                    {
-                        int qx = Math.Clamp(x + dx, 0, Width - 1), qy = Math.Clamp(y + dy, 0, Height - 1);
-                        best = Math.Min(best, Difference(a[y * Width + x], b[qy * Width + qx]));
-                    }
-                if (best > Tolerance) far++;
-                sum += Difference(a[y * Width + x], b[y * Width + x]);
-            }
-        return (far, (double)sum / (Width * Height));
-    }
-
-    private static int Difference(Raylib_cs.Color a, Raylib_cs.Color b) =>
-        Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
 }
