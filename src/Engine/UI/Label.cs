@@ -55,6 +55,15 @@ public sealed class Label : Graphic
         Changed();
     }
 
+    /// <summary>Gives the label's own buffer room for this many characters up front, the text kept.</summary>
+    public void Reserve(int capacity)
+    {
+        if (buffer.Length >= capacity) return;
+        var bigger = new char[capacity];
+        buffer.AsSpan(0, bufferLength).CopyTo(bigger);
+        buffer = bigger;
+    }
+
     /// <summary>Puts characters in front of the text (a feed whose newest line is on top), in the label's own buffer.</summary>
     public void Prepend(ReadOnlySpan<char> front)
     {

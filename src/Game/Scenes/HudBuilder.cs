@@ -85,6 +85,8 @@ public static class HudBuilder
         var feed = Ui.Label(hud, "BroadcastUI", "", 19, Alignment.TopLeft).Place(Alignment.TopLeft, new Vector2(24, -20), new Vector2(480, 180));
         feed.Overflow = TextOverflow.Truncate;
         feed.LineSpacing = 1.1f;
+        // A busy match writes lines faster than the feed clears: its room is made here, not at the tenth kill.
+        feed.Reserve(Health.KillFeed.ReservedLength);
         refs.BroadCastUI = feed;
     }
 

@@ -80,4 +80,22 @@ public class LabelTextTests
         feed.Prepend("only\n");
         Assert.Equal("only\n", feed.Text);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Room_made_up_front_keeps_the_text_whether_it_lives_in_the_buffer_or_a_string(bool fromBuffer)
+    {
+        var feed = NewLabel();
+        if (fromBuffer) feed.SetText("kept\n");
+        else feed.Text = "kept\n";
+        feed.Reserve(1024);
+        Assert.Equal("kept\n", feed.Text);
+        feed.Prepend("new\n");
+        Assert.Equal("new\nkept\n", feed.Text);
+        feed.Text = "";
+        feed.Reserve(8);
+        feed.Prepend("again\n");
+        Assert.Equal("again\n", feed.Text);
+    }
 }

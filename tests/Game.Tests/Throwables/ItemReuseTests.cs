@@ -118,4 +118,40 @@ public class ItemReuseTests
         match.Phones.StepSeconds(2.4f);
         Assert.InRange(Reach() - blocked, -0.06f, 0.06f);
     }
+
+    [Fact]
+    public void A_smoke_bomb_put_back_before_its_burst_bursts_only_on_its_new_throw_s_own_delay()
+    {
+        using var match = Opened();
+        ThrownItemPool pool;
+        using (match.Host.World.Enter()) pool = ThrownItemPool.Instance!;
+        SmokeBomb Lay()
+        {
+            SmokeBomb bomb = null!;
+            match.OnHost(() =>
+            {
+                var go = pool.Take(ThrowableTemplates.SmokeBomb, Yard + new Vector2(2, 0), 0);
+                bomb = go.GetComponent<SmokeBomb>()!;
+                bomb.speed = 0;
+                go.GetComponent<NetworkObject>()!.SpawnWithOwnership(0);
+            });
+            return bomb;
+        }
+        bool Burst(SmokeBomb bomb)
+        {
+            using (match.Host.World.Enter()) return bomb.AlreadyExplode.Value;
+        }
+
+        var first = Lay();
+        match.Phones.StepSeconds(0.8f);
+        match.OnHost(() => pool.Return(first.NetworkObject!));
+        match.Phones.Step(2);
+        var again = Lay();
+        Assert.Same(first, again);
+        // Past the first throw's burst time, before the second's.
+        match.Phones.StepSeconds(1.2f);
+        Assert.False(Burst(again));
+        match.Phones.StepSeconds(0.5f);
+        Assert.True(Burst(again));
+    }
 }

@@ -20,6 +20,9 @@ public static class KillFeed
     /// <summary>Room for any line: two names of at most 29 characters, a streak name and the markup.</summary>
     public const int MaxLineLength = 384;
 
+    /// <summary>The feed's room made when the HUD is built: some sixty typical lines between two clearings.</summary>
+    public const int ReservedLength = 16 * MaxLineLength;
+
     /// <summary>A name longer than any that travels is cut here.</summary>
     public const int MaxNameLength = 64;
 

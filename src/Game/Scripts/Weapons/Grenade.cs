@@ -1,9 +1,7 @@
-using System.Collections;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Audio;
 using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
-using Dunmarrow.Engine.Sequences;
 using Dunmarrow.Game.GameTime;
 using Dunmarrow.Netcode;
 
@@ -18,9 +16,8 @@ public sealed class Grenade : NetworkBehaviour, ICollisionListener, IReusedPart
     public const float FuseDelay = 2f;
     public const string BurstParameter = "Sabog";
 
-    private static readonly WaitForSeconds FuseWait = new(FuseDelay);
-    private static readonly WaitForSeconds BlastWait = new(0.2f);
-    private static readonly WaitForSeconds HideWait = new(0.5f);
+    private const float BlastDelay = 0.2f;
+    private const float HideDelay = 0.5f;
 
     public float speed = 6;
     public float radius = 0.5f;
@@ -91,20 +88,36 @@ public sealed class Grenade : NetworkBehaviour, ICollisionListener, IReusedPart
             return;
         }
         if (AlreadyExplode.Value) return;
-        if (ThrowFlight.Step(ref speed, ref CallFinish, body, Transform.Up, ref lastVelocity)) StartCoroutine(Fuse());
+        if (ThrowFlight.Step(ref speed, ref CallFinish, body, Transform.Up, ref lastVelocity)) Invoke(nameof(FuseBurst), FuseDelay);
     }
 
     public void OnCollisionEnter2D(Collision2D collision) => ThrowFlight.Bounce(ref bounceLimit, lastVelocity, collision.Normal, body);
 
-    private IEnumerator Fuse()
+    // The fuse is a chain of delayed calls, which the world keeps and reuses, rather than a timed sequence
+    // made per throw; they wake in the same frame and phase as one, and a switched-off grenade drops them too.
+    private void FuseBurst()
     {
-        yield return FuseWait;
         Burst();
-        yield return BlastWait;
+        Invoke(nameof(FuseBlast), BlastDelay);
+    }
+
+    private void FuseBlast()
+    {
         // Only the owner's phone asks; the host's own fuse asks inline. The first request runs the blast.
         if (IsOwner || IsServer) ExplodedServerRpc();
-        yield return HideWait;
+        Invoke(nameof(FuseHide), HideDelay);
+    }
+
+    private void FuseHide()
+    {
         if (sprite is not null) sprite.GameObject.SetActive(false);
+    }
+
+    protected override void OnDisable()
+    {
+        CancelInvoke(nameof(FuseBurst));
+        CancelInvoke(nameof(FuseBlast));
+        CancelInvoke(nameof(FuseHide));
     }
 
     /// <summary>Stops the grenade where it lies and plays the burst.</summary>

@@ -1,8 +1,6 @@
-using System.Collections;
 using Dunmarrow.Engine;
 using Dunmarrow.Engine.Physics;
 using Dunmarrow.Engine.Rendering;
-using Dunmarrow.Engine.Sequences;
 using Dunmarrow.Game.GameTime;
 using Dunmarrow.Netcode;
 
@@ -16,8 +14,7 @@ public sealed class SmokeBomb : NetworkBehaviour, ICollisionListener, IReusedPar
 {
     public const float BurstDelay = 1.5f;
 
-    private static readonly WaitForSeconds BurstWait = new(BurstDelay);
-    private static readonly WaitForSeconds HideWait = new(1.5f);
+    private const float HideDelay = 1.5f;
 
     public float speed = 6;
     public int bounceLimit = ThrowFlight.BounceLimit;
@@ -81,14 +78,15 @@ public sealed class SmokeBomb : NetworkBehaviour, ICollisionListener, IReusedPar
             return;
         }
         if (AlreadyExplode.Value) return;
-        if (ThrowFlight.Step(ref speed, ref CallFinish, body, Transform.Up, ref lastVelocity)) StartCoroutine(Burst());
+        if (ThrowFlight.Step(ref speed, ref CallFinish, body, Transform.Up, ref lastVelocity)) Invoke(nameof(Burst), BurstDelay);
     }
 
     public void OnCollisionEnter2D(Collision2D collision) => ThrowFlight.Bounce(ref bounceLimit, lastVelocity, collision.Normal, body);
 
-    private IEnumerator Burst()
+    // The burst is a chain of delayed calls, which the world keeps and reuses, rather than a timed sequence
+    // made per throw; they wake in the same frame and phase as one, and a switched-off bomb drops them too.
+    private void Burst()
     {
-        yield return BurstWait;
         if (box is not null) box.Enabled = false;
         if (body is not null)
         {
@@ -98,8 +96,18 @@ public sealed class SmokeBomb : NetworkBehaviour, ICollisionListener, IReusedPar
         }
         Release(grown: false);
         UpdateExplodeStatusServerRpc();
-        yield return HideWait;
+        Invoke(nameof(HideBomb), HideDelay);
+    }
+
+    private void HideBomb()
+    {
         if (sprite is not null) sprite.GameObject.SetActive(false);
+    }
+
+    protected override void OnDisable()
+    {
+        CancelInvoke(nameof(Burst));
+        CancelInvoke(nameof(HideBomb));
     }
 
     private void Release(bool grown)
