@@ -113,12 +113,7 @@ public sealed class Grenade : NetworkBehaviour, ICollisionListener, IReusedPart
         if (sprite is not null) sprite.GameObject.SetActive(false);
     }
 
-    protected override void OnDisable()
-    {
-        CancelInvoke(nameof(FuseBurst));
-        CancelInvoke(nameof(FuseBlast));
-        CancelInvoke(nameof(FuseHide));
-    }
+    protected override void OnDisable() => CancelInvoke();
 
     /// <summary>Stops the grenade where it lies and plays the burst.</summary>
     private void Burst()

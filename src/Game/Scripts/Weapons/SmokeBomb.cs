@@ -104,11 +104,7 @@ public sealed class SmokeBomb : NetworkBehaviour, ICollisionListener, IReusedPar
         if (sprite is not null) sprite.GameObject.SetActive(false);
     }
 
-    protected override void OnDisable()
-    {
-        CancelInvoke(nameof(Burst));
-        CancelInvoke(nameof(HideBomb));
-    }
+    protected override void OnDisable() => CancelInvoke();
 
     private void Release(bool grown)
     {
