@@ -46,16 +46,25 @@ public sealed class SequenceRunner
 
     public void Invoke(Component owner, string methodName, float delay, float rate)
     {
-        var method = FindMethod(owner.GetType(), methodName);
-        if (method is null)
+        var action = Target(owner, methodName);
+        if (action is null)
         {
             owner.World.Log.Write($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
-        // One delegate per component and method, kept on the component: a repeated call allocates nothing.
-        var action = owner.InvokeTarget(methodName) ?? owner.RememberInvokeTarget(methodName, (Action)Delegate.CreateDelegate(typeof(Action), owner, method));
         var time = owner.World.Time;
         Schedule(owner, methodName, action, time.GameTime + Math.Max(0, delay), rate, time.FrameCount);
+    }
+
+    /// <summary>Makes the delegate a delayed call of this method will use, ahead of the first call; false when there is no such method.</summary>
+    public bool Prepare(Component owner, string methodName) => Target(owner, methodName) is not null;
+
+    /// <summary>One delegate per component and method, kept on the component: a repeated call allocates nothing.</summary>
+    private static Action? Target(Component owner, string methodName)
+    {
+        if (owner.InvokeTarget(methodName) is { } known) return known;
+        var method = FindMethod(owner.GetType(), methodName);
+        return method is null ? null : owner.RememberInvokeTarget(methodName, (Action)Delegate.CreateDelegate(typeof(Action), owner, method));
     }
 
     /// <summary>Runs an action after a delay of game time, owned by no component.</summary>

@@ -28,8 +28,11 @@ internal sealed class RemotePeer(ulong transportId, double connectedAt)
     /// <summary>Refusals the host counted against this client.</summary>
     public RefusalCount Refusals { get; } = new();
 
-    /// <summary>The client's rate per server call.</summary>
-    public Dictionary<RpcMethod, CallBudget> Budgets { get; } = [];
+    /// <summary>Server calls a phone is expected to make at most: the table is made this large up front.</summary>
+    public const int ExpectedServerCalls = 64;
+
+    /// <summary>The client's rate per server call, made large enough at the connection that a new kind of call later in the match does not grow it.</summary>
+    public Dictionary<RpcMethod, CallBudget> Budgets { get; } = new(ExpectedServerCalls);
 
     /// <summary>Set when the client is to be sent away at the next safe point, with this reason.</summary>
     public string? KickReason { get; set; }
