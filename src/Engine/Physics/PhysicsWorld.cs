@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
 {
     private const int MaxDeliveryRounds = 4;
 
+
     private readonly AetherWorld aether = new(nkast.Aether.Physics2D.Common.Vector2.Zero);
     private readonly List<Rigidbody2D> bodies = [];
     private readonly List<Collider2D> colliders = [];
@@ -40,6 +41,25 @@ public sealed partial class PhysicsWorld
         rays = new RayCaster(this, aether);
         overlaps = new CircleOverlap(this, aether);
     }
+
+    /// <summary>
+    /// Makes the library's own tables (its body list, its broad phase, its solver's working arrays) as large as
+    /// a world of this many bodies and contacts needs. The library grows them by the largest counts it has
+    /// seen and keeps them, so without this a match's first crowded moment, late on, grows them inside a step.
+    /// Stand-in bodies are added far from everything and removed again; nothing touches them.
+    /// </summary>
+    public void Reserve(int bodies, int contacts)
+    {
+        if (Locked) throw new InvalidOperationException("The physics world cannot make room while it steps.");
+        aether.Island.Reset(bodies, contacts, 0, aether.ContactManager);
+        var standIns = new Body[bodies];
+        for (int i = 0; i < bodies; i++)
+            standIns[i] = aether.CreateCircle(0.1f, 1f, new nkast.Aether.Physics2D.Common.Vector2(ReserveCorner + i, ReserveCorner), BodyType.Static);
+        foreach (var body in standIns) aether.Remove(body);
+    }
+
+    /// <summary>Where the stand-ins of <see cref="Reserve"/> stand, a metre apart: no map comes near.</summary>
+    private const float ReserveCorner = -1e5f;
 
     internal World World { get; }
 
