@@ -6,13 +6,21 @@ namespace Dunmarrow.Engine.Sequences;
 /// <summary>Runs a world's timed sequences and delayed calls against its game time.</summary>
 public sealed class SequenceRunner
 {
+    /// <summary>Delayed calls made up front: a busy match has this many waiting at once, and more grow the stock.</summary>
+    public const int StockedCalls = 128;
+
     private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = [];
     private readonly List<Routine> routines = [];
-    private readonly List<DelayedCall> calls = [];
-    private readonly List<DelayedCall> dueCalls = [];
-    private readonly Stack<DelayedCall> freeCalls = [];
+    private readonly List<DelayedCall> calls = new(StockedCalls);
+    private readonly List<DelayedCall> dueCalls = new(StockedCalls);
+    private readonly Stack<DelayedCall> freeCalls = new(StockedCalls);
     private int frame;
     private float now;
+
+    public SequenceRunner()
+    {
+        for (int i = 0; i < StockedCalls; i++) freeCalls.Push(new DelayedCall());
+    }
 
     public int RunningCount => routines.Count;
 
