@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld
     private readonly TriggerContacts triggers;
     private readonly RayCaster rays;
     private readonly CircleOverlap overlaps;
+    private readonly SweepGate sweeps;
     private bool stepping;
     private bool delivering;
     private bool posesStale;
@@ -40,6 +41,7 @@ public sealed partial class PhysicsWorld
         triggers = new TriggerContacts(aether, contacts, collidesWith);
         rays = new RayCaster(this, aether);
         overlaps = new CircleOverlap(this, aether);
+        sweeps = new SweepGate(aether);
     }
 
     /// <summary>
