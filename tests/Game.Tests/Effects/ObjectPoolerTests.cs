@@ -24,7 +24,7 @@ public class ObjectPoolerTests
         var expected = new (ObjectPool<GameObject>? Pool, int Count)[]
         {
             (pooler.poolBullet, 20), (pooler.poolDamageInfoDirection, 40), (pooler.poolBloodSplat, 48),
-            (pooler.poolTracer, 20), (pooler.poolDeathVFX, 32), (pooler.poolBloodHitVFX, 40),
+            (pooler.poolTracer, 20), (pooler.poolDeathVFX, 32), (pooler.poolBloodHitVFX, 64),
             (pooler.poolRespawnPointVFX, 20), (pooler.poolGlowStick, 0),
         };
         foreach (var (pool, count) in expected)

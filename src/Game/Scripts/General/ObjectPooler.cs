@@ -34,7 +34,8 @@ public sealed class ObjectPooler : Component
     public ObjectPool<GameObject>? poolRespawnPointVFX;
 
     public EffectPoolSettings Bullet { get; } = new(20);
-    // A hit's marker stays a second; the largest match's busiest second lands more hits than twenty.
+    // A hit's marker stays a second and its blood a quarter of a minute; the largest match's busiest
+    // moments land more hits than twenty and forty.
     public EffectPoolSettings DamageInfoDirection { get; } = new(40);
     // A splat stays half a minute and a death's show a quarter of one: the largest match, a kill a second at
     // its busiest, keeps more of them out at once than the other pools, and a pool that runs dry makes new ones.
@@ -42,7 +43,7 @@ public sealed class ObjectPooler : Component
     public EffectPoolSettings Tracer { get; } = new(20);
     public EffectPoolSettings GlowStick { get; } = new(8);
     public EffectPoolSettings DeathVFX { get; } = new(32);
-    public EffectPoolSettings BloodHitVFX { get; } = new(40);
+    public EffectPoolSettings BloodHitVFX { get; } = new(64);
     public EffectPoolSettings RespawnPointVFX { get; } = new(20);
 
     protected override void Awake()
