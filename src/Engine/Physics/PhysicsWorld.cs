@@ -45,10 +45,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Makes the library's own tables (its body list, its broad phase, its solver's working arrays) as large as
-    /// a world of this many bodies and contacts needs. The library grows them by the largest counts it has
-    /// seen and keeps them, so without this a match's first crowded moment, late on, grows them inside a step.
-    /// Stand-in bodies are added far from everything and removed again; nothing touches them.
+    /// Makes the library's body list and its solver's working arrays as large as a world of this many bodies
+    /// and contacts needs. The library grows them by the largest counts it has seen and keeps them, so
+    /// without this a match's first crowded moment, late on, grows them inside a step. The stand-in bodies
+    /// have no shapes: they never reach the broad phase, whose order of pairs (and so the step's outcome)
+    /// stays exactly as in a world that never had them.
     /// </summary>
     public void Reserve(int bodies, int contacts)
     {
@@ -56,11 +57,11 @@ public sealed partial class PhysicsWorld
         aether.Island.Reset(bodies, contacts, 0, aether.ContactManager);
         var standIns = new Body[bodies];
         for (int i = 0; i < bodies; i++)
-            standIns[i] = aether.CreateCircle(0.1f, 1f, new nkast.Aether.Physics2D.Common.Vector2(ReserveCorner + i, ReserveCorner), BodyType.Static);
+            standIns[i] = aether.CreateBody(new nkast.Aether.Physics2D.Common.Vector2(ReserveCorner + i, ReserveCorner), 0, BodyType.Static);
         foreach (var body in standIns) aether.Remove(body);
     }
 
-    /// <summary>Where the stand-ins of <see cref="Reserve"/> stand, a metre apart: no map comes near.</summary>
+    /// <summary>Where the stand-ins of <see cref="Reserve"/> stand, a metre apart, far from any map.</summary>
     private const float ReserveCorner = -1e5f;
 
     internal World World { get; }
