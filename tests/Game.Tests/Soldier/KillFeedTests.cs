@@ -71,6 +71,29 @@ public class KillFeedTests
     }
 
     [Fact]
+    public void A_full_feed_stays_while_lines_keep_coming_and_clears_seven_seconds_after_the_last()
+    {
+        using var match = new SoldierMatch();
+        var feed = match.Host.Refs.BroadCastUI;
+        FixedString32 killer = "Rook", victim = "Anvil";
+        void Kill() => match.OnHost(() => KillFeed.Show(feed, 0, killer, victim, 0, "white", "white", false));
+        // Full of one line again and again, the joins pushed out: from here each new line drops one as
+        // long, so the length stays.
+        for (int i = 0; i < 2 * KillFeed.ReservedLength / 64; i++) Kill();
+        int full = feed.TextLength;
+        for (int i = 0; i < 4; i++)
+        {
+            match.Phones.StepSeconds(Health.Health.FeedVisibleSeconds - 2);
+            Kill();
+            Assert.Equal(full, feed.TextLength);
+        }
+        match.Phones.StepSeconds(Health.Health.FeedVisibleSeconds - 1);
+        Assert.Equal(full, feed.TextLength);
+        match.Phones.StepSeconds(2);
+        Assert.Equal(0, feed.TextLength);
+    }
+
+    [Fact]
     public void Listeners_hear_each_line_of_their_own_phone_as_plain_text_with_the_names_untouched()
     {
         var world = new Engine.World();
