@@ -111,6 +111,8 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.EnableColorBlend();
         DrawRange(0, masked, view, skipStatics: cached);
         dark.EndDarkened();
+        // The map is most of the rasteriser's work in a frame: it starts on it while the rest is built.
+        GlFlush.Now();
         FrameMarks.Mark("below darkness");
         if (masked < split)
         {
