@@ -39,21 +39,42 @@ internal sealed class DarknessPass : IDisposable
         }
         """;
 
+    // Where each vertex falls on the darkness texture, from its position in frame pixels (rows from the
+    // top): interpolated once per pixel, cheaper on a software renderer than working it out from
+    // gl_FragCoord in every fragment.
+    private const string DarknessCoordSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec4 view;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec2 darkCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            darkCoord = vec2((vertexPosition.x - view.x) / view.z, (view.y + view.w - vertexPosition.y) / view.w);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     private const string MaskSource = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in vec2 darkCoord;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform sampler2D darkness;
-        uniform vec4 area;
-        uniform float depth;
+                uniform float depth;
         out vec4 finalColor;
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            // Window coordinates count from the bottom, as the darkness texture's rows do.
-            float dark = texture(darkness, (gl_FragCoord.xy - area.xy) / area.zw).a;
+            float dark = texture(darkness, darkCoord).a;
             c.a *= clamp(1.0 - dark / depth, 0.0, 1.0);
             finalColor = c;
         }
@@ -63,15 +84,15 @@ internal sealed class DarknessPass : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in vec2 darkCoord;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform sampler2D darkness;
-        uniform vec4 area;
-        out vec4 finalColor;
+                out vec4 finalColor;
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec4 dark = texture(darkness, (gl_FragCoord.xy - area.xy) / area.zw);
+            vec4 dark = texture(darkness, darkCoord);
             // Blended as usual this lands exactly where the darkness laid over the finished picture would.
             finalColor = vec4(c.rgb * (1.0 - dark.a) + dark.rgb, c.a);
         }
@@ -81,10 +102,10 @@ internal sealed class DarknessPass : IDisposable
     private readonly int directionLocation;
     private readonly bool blurReady;
     private readonly Shader mask;
-    private readonly int maskDarknessLocation, maskAreaLocation, maskDepthLocation;
+    private readonly int maskDarknessLocation, maskViewLocation, maskDepthLocation;
     private readonly bool maskReady;
     private readonly Shader darken;
-    private readonly int darkenDarknessLocation, darkenAreaLocation;
+    private readonly int darkenDarknessLocation, darkenViewLocation;
     private readonly bool darkenReady;
     private float depth;
     private ScreenRect area;
@@ -107,25 +128,28 @@ internal sealed class DarknessPass : IDisposable
 
     public DarknessPass()
     {
-        blurReady = Compile(BlurSource, out blur);
+        blurReady = Compile(null, BlurSource, out blur);
         directionLocation = blurReady ? Raylib.GetShaderLocation(blur, "direction") : -1;
-        darkenReady = Compile(DarkenSource, out darken);
+        darkenReady = Compile(DarknessCoordSource, DarkenSource, out darken);
         if (darkenReady)
         {
             darkenDarknessLocation = Raylib.GetShaderLocation(darken, "darkness");
-            darkenAreaLocation = Raylib.GetShaderLocation(darken, "area");
+            darkenViewLocation = Raylib.GetShaderLocation(darken, "view");
         }
-        maskReady = Compile(MaskSource, out mask);
+        maskReady = Compile(DarknessCoordSource, MaskSource, out mask);
         if (!maskReady) return;
         maskDarknessLocation = Raylib.GetShaderLocation(mask, "darkness");
-        maskAreaLocation = Raylib.GetShaderLocation(mask, "area");
+        maskViewLocation = Raylib.GetShaderLocation(mask, "view");
         maskDepthLocation = Raylib.GetShaderLocation(mask, "depth");
     }
 
-    private static unsafe bool Compile(string source, out Shader shader)
+    private static unsafe bool Compile(string? vertex, string fragment, out Shader shader)
     {
-        var code = System.Text.Encoding.UTF8.GetBytes(source + "\0");
-        fixed (byte* fs = code) shader = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
+        var fsCode = System.Text.Encoding.UTF8.GetBytes(fragment + "\0");
+        var vsCode = vertex is null ? null : System.Text.Encoding.UTF8.GetBytes(vertex + "\0");
+        fixed (byte* fs = fsCode)
+        fixed (byte* vs = vsCode)
+            shader = Raylib.LoadShaderFromMemory((sbyte*)vs, (sbyte*)fs);
         return shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
     }
 
@@ -140,31 +164,31 @@ internal sealed class DarknessPass : IDisposable
 
     /// <summary>
     /// Until <see cref="EndDarkened"/>, what is drawn (blended as usual) comes out as it would under the
-    /// last rendered darkness. <paramref name="screenHeight"/> is the height of the frame in pixels.
+    /// last rendered darkness.
     /// </summary>
-    public void BeginDarkened(int screenHeight)
+    public void BeginDarkened()
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(darken);
         Raylib.SetShaderValue(darken, darkenDarknessLocation, MaskUnit, ShaderUniformDataType.Int);
         BindDarkness();
-        Raylib.SetShaderValue(darken, darkenAreaLocation, WindowArea(screenHeight), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(darken, darkenViewLocation, View, ShaderUniformDataType.Vec4);
     }
 
     public void EndDarkened() => EndMask();
 
     /// <summary>
     /// Until <see cref="EndMask"/>, what is drawn shows only where the last drawn darkness is cut open,
-    /// fading with its soft rims. <paramref name="screenHeight"/> is the height of the frame in pixels.
+    /// fading with its soft rims.
     /// </summary>
-    public void BeginMask(int screenHeight)
+    public void BeginMask()
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(mask);
         // Bound by hand: raylib forgets extra shader textures after every batch it draws.
         Raylib.SetShaderValue(mask, maskDarknessLocation, MaskUnit, ShaderUniformDataType.Int);
         BindDarkness();
-        Raylib.SetShaderValue(mask, maskAreaLocation, WindowArea(screenHeight), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(mask, maskViewLocation, View, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(mask, maskDepthLocation, depth, ShaderUniformDataType.Float);
     }
 
@@ -175,8 +199,9 @@ internal sealed class DarknessPass : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    /// <summary>The view in window coordinates, which count from the bottom as the darkness texture's rows do.</summary>
-    private Vector4 WindowArea(int screenHeight) => new(area.X, screenHeight - area.Y - area.Height, area.Width, area.Height);
+    /// <summary>The view in frame pixels, rows from the top.</summary>
+    private Vector4 View => new(area.X, area.Y, area.Width, area.Height);
+
 
     public void EndMask()
     {

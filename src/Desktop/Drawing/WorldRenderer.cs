@@ -75,15 +75,17 @@ internal sealed class WorldRenderer : IDisposable
         if (layer is not null && DarkenWhileDrawing && darkness is { DarkenAvailable: true, MaskAvailable: true })
         {
             darkness.Render(layer, view, queue, world, camera.CullingMask);
+            // The map (or the background) is laid opaquely over the whole view: a clear under it is wasted.
+            if (full) screenCleared = true;
             ClearScreenOnce();
             if (!full) BeginClip(vp);
-            DrawDarkened(darkness, camera, view, cached, split, screenHeight);
+            DrawDarkened(darkness, camera, view, cached, split);
         }
         else
         {
             ClearScreenOnce();
             if (!full) BeginClip(vp);
-            DrawOverlaid(world, camera, view, layer, cached, split, full, screenHeight);
+            DrawOverlaid(world, camera, view, layer, cached, split, full);
         }
         DrawRange(split, queue.Count, view, skipStatics: false);
         FrameMarks.Mark("above darkness");
@@ -97,18 +99,24 @@ internal sealed class WorldRenderer : IDisposable
     /// The map and everything else under the darkness drawn darkened as they go, then the soldiers and
     /// effects masked by it: no pass of its own lays the darkness over the screen.
     /// </summary>
-    private void DrawDarkened(DarknessPass dark, Camera camera, in CameraView view, bool cached, int split, int screenHeight)
+    private void DrawDarkened(DarknessPass dark, Camera camera, in CameraView view, bool cached, int split)
     {
         int masked = queue.FirstAtOrAbove(SortingLayer.Characters);
-        dark.BeginDarkened(screenHeight);
+        dark.BeginDarkened();
+        // Opaque, so drawn with blending off: the rasteriser then need not read the frame under it.
+        Rlgl.DisableColorBlend();
         if (cached) statics.DrawCovering(camera, view);
         else FillViewport(view.Viewport, camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         DrawRange(0, masked, view, skipStatics: cached);
         dark.EndDarkened();
+        // The map is most of the rasteriser's work in a frame: it starts on it while the rest is built.
+        GlFlush.Now();
         FrameMarks.Mark("below darkness");
         if (masked < split)
         {
-            dark.BeginMask(screenHeight);
+            dark.BeginMask();
             DrawRange(masked, split, view, skipStatics: cached);
             dark.EndMask();
         }
@@ -116,7 +124,7 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>The background, the map and what lies under the darkness, then the darkness laid over them when there is one.</summary>
-    private void DrawOverlaid(World world, Camera camera, in CameraView view, DarknessLayer? layer, bool cached, int split, bool full, int screenHeight)
+    private void DrawOverlaid(World world, Camera camera, in CameraView view, DarknessLayer? layer, bool cached, int split, bool full)
     {
         var vp = view.Viewport;
         if (full) Raylib.ClearBackground(Gl.ToRaylib(camera.BackgroundColor));
@@ -137,7 +145,7 @@ internal sealed class WorldRenderer : IDisposable
         darkness.Overlay();
         if (masked < split)
         {
-            darkness.BeginMask(screenHeight);
+            darkness.BeginMask();
             DrawRange(masked, split, view, skipStatics: cached);
             darkness.EndMask();
         }

@@ -61,6 +61,57 @@ public class DarknessMaskTests(DrawingWindow window)
         }
     }
 
+    [WindowFact]
+    [Trait("Category", "Window")]
+    public void A_darkened_view_leaves_nothing_of_the_frame_before_it()
+    {
+        // The full view is drawn over opaquely with no clear first; beyond a part view the screen is cleared.
+        var cases = new (string Name, ScreenRect Viewport, bool CachedMap)[]
+        {
+            ("full view, cached map", new ScreenRect(0, 0, 1, 1), true),
+            ("full view, no cached map", new ScreenRect(0, 0, 1, 1), false),
+            ("part view, cached map", new ScreenRect(0.25f, 0.25f, 0.5f, 0.5f), true),
+            ("part view, no cached map", new ScreenRect(0.25f, 0.25f, 0.5f, 0.5f), false),
+        };
+        foreach (var (name, viewport, cachedMap) in cases)
+        {
+            var white = new World();
+            using (white.Enter())
+            {
+                var plain = new GameObject("Camera").AddComponent<Camera>();
+                plain.BackgroundColor = Color.White;
+                plain.DrawDarkness = false;
+            }
+            white.Step(1 / 60f);
+            // Both buffers of the window white.
+            window.Draw(white);
+            window.Draw(white);
+
+            var world = new World();
+            var camera = Build(world);
+            using (world.Enter())
+            {
+                camera.Viewport = viewport;
+                GameObject.Find("Floor")!.GetComponent<SpriteRenderer>()!.IsStatic = cachedMap;
+            }
+            world.Step(1 / 60f);
+            var frame = window.Capture(world);
+
+            int left = 0, outsideWrong = 0;
+            for (int y = 0; y < DrawingWindow.Height; y++)
+                for (int x = 0; x < DrawingWindow.Width; x++)
+                {
+                    var c = frame[y * DrawingWindow.Width + x];
+                    if (c.R > 240 && c.G > 240 && c.B > 240) left++;
+                    bool inside = x >= viewport.X * DrawingWindow.Width && x < (viewport.X + viewport.Width) * DrawingWindow.Width
+                        && y >= viewport.Y * DrawingWindow.Height && y < (viewport.Y + viewport.Height) * DrawingWindow.Height;
+                    if (!inside && (c.R > 20 || c.G > 20 || c.B > 24)) outsideWrong++;
+                }
+            Assert.True(left == 0, $"{name}: {left} pixels of the white frame before are left");
+            Assert.True(outsideWrong == 0, $"{name}: {outsideWrong} pixels beyond the view are not cleared");
+        }
+    }
+
     private static Camera Build(World world)
     {
         using var _ = world.Enter();
