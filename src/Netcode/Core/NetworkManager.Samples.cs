@@ -35,6 +35,7 @@ public sealed partial class NetworkManager
         int tick = samples.Tick;
         var due = samples.Advance(dt, NetworkConfig.SyncRate, now, relay: IsServer);
         if (samples.Tick == tick) return;
+        if (!IsServer) SendPing();
         if (IsServer)
         {
             foreach (var peer in peers.Values)
