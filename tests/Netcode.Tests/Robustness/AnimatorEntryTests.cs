@@ -54,7 +54,6 @@ public sealed class AnimatorEntryTests
         SampleTime.Write(w, host.Net.ServerTime.Time + 0.2);
         w.WriteVarUInt(own.NetworkObjectId);
         w.WriteByte(target.BehaviourIndex);
-        w.WriteVarUInt((uint)sample.Length);
         w.WriteBytes(sample.Span);
 
         ForgedCalls.SendRaw(client, ForgedCalls.Packet(MessageType.Samples, w.Span), NetworkChannel.Unreliable);
