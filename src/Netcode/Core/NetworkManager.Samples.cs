@@ -263,7 +263,7 @@ public sealed partial class NetworkManager
     private bool ReadOwnersEntry(RemotePeer peer, ulong id, int bi, double stamp)
     {
         if (!spawned.TryGetValue(id, out var obj) || bi >= obj.Behaviours.Length || obj.Behaviours[bi] is not NetworkSynchroniser s) return false;
-        if (obj.OwnerClientId != peer.ClientId || s.IsOwner)
+        if (obj.OwnerClientId != peer.ClientId)
         {
             Log($"Refused samples for {obj} from client {peer.ClientId}, which does not own it");
             Count(peer);
