@@ -19,7 +19,8 @@ internal sealed class WireTally() : PacketLayerBase(0)
     {
         0 when length > 5 => "unreliable, first message " + (data[offset + 5] & 0x7F),
         1 when length > 8 => (data[offset + 3] & 3) == 1 ? "sequenced, first message " + (data[offset + 8] & 0x7F) : "reliable",
-        1 or 2 => "reliable",
+        1 => "reliable",
+        2 => "reliable, length-prefixed",
         3 => "ack",
         4 => "ping",
         5 => "pong",
