@@ -57,6 +57,9 @@ public abstract class Component
     public void StopCoroutine(Routine? routine) => World.Sequences.Stop(routine);
     public void StopAllCoroutines() => World.Sequences.StopAll(this);
     public void Invoke(string methodName, float delay) => World.Sequences.Invoke(this, methodName, delay, -1);
+
+    /// <summary>Makes a delayed call's delegate ahead, so a kept object's first <see cref="Invoke"/> of it makes nothing.</summary>
+    public bool PrepareInvoke(string methodName) => World.Sequences.Prepare(this, methodName);
     public void InvokeRepeating(string methodName, float delay, float rate) => World.Sequences.Invoke(this, methodName, delay, rate);
     public void CancelInvoke() => World.Sequences.CancelInvoke(this, null);
     public void CancelInvoke(string methodName) => World.Sequences.CancelInvoke(this, methodName);

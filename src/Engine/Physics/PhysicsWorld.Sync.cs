@@ -113,6 +113,8 @@ public sealed partial class PhysicsWorld
             var body = rb.Body!;
             bool fast = body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static && body.Enabled && rb.Extent > 0
                         && body.LinearVelocity.Length() * dt > rb.Extent * 0.5f;
+            // Only in the steps it could meet something: elsewhere the library's test finds nothing, at a cost.
+            if (fast) fast = sweeps.MayTouch(rb, dt);
             if (fast == !body.IgnoreCCD) continue;
             body.IgnoreCCD = !fast;
             body.IsBullet = fast && body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic;
@@ -126,6 +128,7 @@ public sealed partial class PhysicsWorld
         {
             var rb = bodies[i];
             var body = rb.Body!;
+            rb.Forced = false;
             if (rb.MoveRunning)
             {
                 rb.MoveRunning = false;

@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
 {
     private const int MaxDeliveryRounds = 4;
 
+
     private readonly AetherWorld aether = new(nkast.Aether.Physics2D.Common.Vector2.Zero);
     private readonly List<Rigidbody2D> bodies = [];
     private readonly List<Collider2D> colliders = [];
@@ -27,6 +28,7 @@ public sealed partial class PhysicsWorld
     private readonly TriggerContacts triggers;
     private readonly RayCaster rays;
     private readonly CircleOverlap overlaps;
+    private readonly SweepGate sweeps;
     private bool stepping;
     private bool delivering;
     private bool posesStale;
@@ -39,7 +41,28 @@ public sealed partial class PhysicsWorld
         triggers = new TriggerContacts(aether, contacts, collidesWith);
         rays = new RayCaster(this, aether);
         overlaps = new CircleOverlap(this, aether);
+        sweeps = new SweepGate(aether);
     }
+
+    /// <summary>
+    /// Makes the library's body list and its solver's working arrays as large as a world of this many bodies
+    /// and contacts needs. The library grows them by the largest counts it has seen and keeps them, so
+    /// without this a match's first crowded moment, late on, grows them inside a step. The stand-in bodies
+    /// have no shapes: they never reach the broad phase, whose order of pairs (and so the step's outcome)
+    /// stays exactly as in a world that never had them.
+    /// </summary>
+    public void Reserve(int bodies, int contacts)
+    {
+        if (Locked) throw new InvalidOperationException("The physics world cannot make room while it steps.");
+        aether.Island.Reset(bodies, contacts, 0, aether.ContactManager);
+        var standIns = new Body[bodies];
+        for (int i = 0; i < bodies; i++)
+            standIns[i] = aether.CreateBody(new nkast.Aether.Physics2D.Common.Vector2(ReserveCorner + i, ReserveCorner), 0, BodyType.Static);
+        foreach (var body in standIns) aether.Remove(body);
+    }
+
+    /// <summary>Where the stand-ins of <see cref="Reserve"/> stand, a metre apart, far from any map.</summary>
+    private const float ReserveCorner = -1e5f;
 
     internal World World { get; }
 

@@ -43,6 +43,9 @@ public sealed class Rigidbody2D : Component
     internal Vector2? MoveTarget;
     internal float? RotationTarget;
     internal bool MoveRunning;
+
+    /// <summary>A force or torque waits for the coming step: its path is not the velocity's alone.</summary>
+    internal bool Forced;
     internal nkast.Aether.Physics2D.Common.Vector2 VelocityBeforeMove;
     internal float AngularVelocityBeforeMove;
 
@@ -143,7 +146,11 @@ public sealed class Rigidbody2D : Component
             return;
         }
         if (mode == ForceMode2D.Impulse) Body.ApplyLinearImpulse(force.ToAether());
-        else Body.ApplyForce(force.ToAether());
+        else
+        {
+            Body.ApplyForce(force.ToAether());
+            Forced = true;
+        }
     }
 
     /// <summary>Changes the velocity at once by <paramref name="impulse"/> / <see cref="Mass"/>.</summary>
@@ -153,7 +160,11 @@ public sealed class Rigidbody2D : Component
     {
         if (Body is null || VelocityPending || bodyType != RigidbodyType2D.Dynamic || !Finite(torque, nameof(AddTorque))) return;
         if (mode == ForceMode2D.Impulse) Body.ApplyAngularImpulse(torque);
-        else Body.ApplyTorque(torque);
+        else
+        {
+            Body.ApplyTorque(torque);
+            Forced = true;
+        }
     }
 
     /// <summary>

@@ -27,8 +27,9 @@ internal sealed class TriggerContacts
     private readonly AetherWorld aether;
     private readonly ContactEvents events;
     private readonly int[] collidesWith;
-    private readonly List<Collider2D> triggers = [];
-    private readonly Dictionary<long, Pair> pairs = [];
+    // Made large up front: a smoke cloud swelling over a crowd late in a match adds many pairs at once.
+    private readonly List<Collider2D> triggers = new(64);
+    private readonly Dictionary<long, Pair> pairs = new(256);
     private readonly QueryReportFixtureDelegate report;
     private int pass;
 

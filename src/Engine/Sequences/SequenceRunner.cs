@@ -6,13 +6,21 @@ namespace Dunmarrow.Engine.Sequences;
 /// <summary>Runs a world's timed sequences and delayed calls against its game time.</summary>
 public sealed class SequenceRunner
 {
+    /// <summary>Delayed calls made up front: a busy match has this many waiting at once, and more grow the stock.</summary>
+    public const int StockedCalls = 128;
+
     private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = [];
     private readonly List<Routine> routines = [];
-    private readonly List<DelayedCall> calls = [];
-    private readonly List<DelayedCall> dueCalls = [];
-    private readonly Stack<DelayedCall> freeCalls = [];
+    private readonly List<DelayedCall> calls = new(StockedCalls);
+    private readonly List<DelayedCall> dueCalls = new(StockedCalls);
+    private readonly Stack<DelayedCall> freeCalls = new(StockedCalls);
     private int frame;
     private float now;
+
+    public SequenceRunner()
+    {
+        for (int i = 0; i < StockedCalls; i++) freeCalls.Push(new DelayedCall());
+    }
 
     public int RunningCount => routines.Count;
 
@@ -46,16 +54,25 @@ public sealed class SequenceRunner
 
     public void Invoke(Component owner, string methodName, float delay, float rate)
     {
-        var method = FindMethod(owner.GetType(), methodName);
-        if (method is null)
+        var action = Target(owner, methodName);
+        if (action is null)
         {
             owner.World.Log.Write($"Trying to Invoke method: {owner.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
-        // One delegate per component and method, kept on the component: a repeated call allocates nothing.
-        var action = owner.InvokeTarget(methodName) ?? owner.RememberInvokeTarget(methodName, (Action)Delegate.CreateDelegate(typeof(Action), owner, method));
         var time = owner.World.Time;
         Schedule(owner, methodName, action, time.GameTime + Math.Max(0, delay), rate, time.FrameCount);
+    }
+
+    /// <summary>Makes the delegate a delayed call of this method will use, ahead of the first call; false when there is no such method.</summary>
+    public bool Prepare(Component owner, string methodName) => Target(owner, methodName) is not null;
+
+    /// <summary>One delegate per component and method, kept on the component: a repeated call allocates nothing.</summary>
+    private static Action? Target(Component owner, string methodName)
+    {
+        if (owner.InvokeTarget(methodName) is { } known) return known;
+        var method = FindMethod(owner.GetType(), methodName);
+        return method is null ? null : owner.RememberInvokeTarget(methodName, (Action)Delegate.CreateDelegate(typeof(Action), owner, method));
     }
 
     /// <summary>Runs an action after a delay of game time, owned by no component.</summary>

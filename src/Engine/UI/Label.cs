@@ -65,10 +65,27 @@ public sealed class Label : Graphic
     }
 
     /// <summary>Puts characters in front of the text (a feed whose newest line is on top), in the label's own buffer.</summary>
-    public void Prepend(ReadOnlySpan<char> front)
+    public void Prepend(ReadOnlySpan<char> front) => PutInFront(front, Content.Length);
+
+    /// <summary>
+    /// Puts lines in front of the text and keeps it within <paramref name="room"/> characters by dropping
+    /// the oldest whole lines at the end: a feed whose box shows only its top lines never grows its buffer
+    /// past that room. A front longer than the room is kept whole, without the older lines.
+    /// </summary>
+    public void PrependLines(ReadOnlySpan<char> front, int room)
+    {
+        var old = Content.Span;
+        int keep = old.Length;
+        if (front.Length + keep > room)
+            keep = front.Length >= room ? 0 : old[..(room - front.Length)].LastIndexOf('\n') + 1;
+        PutInFront(front, keep);
+    }
+
+    /// <summary>Puts <paramref name="front"/> before the first <paramref name="keep"/> characters of the text.</summary>
+    private void PutInFront(ReadOnlySpan<char> front, int keep)
     {
         if (front.IsEmpty) return;
-        var old = Content.Span;
+        var old = Content.Span[..keep];
         int length = front.Length + old.Length;
         if (buffer.Length < length)
         {

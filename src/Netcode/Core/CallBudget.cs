@@ -1,7 +1,10 @@
 namespace Dunmarrow.Netcode;
 
-/// <summary>How often one client may make one server call: a second's worth at once, refilled at the call's rate.</summary>
-internal sealed class CallBudget(float perSecond, double now)
+/// <summary>
+/// How often one client may make one server call: a second's worth at once, refilled at the call's rate.
+/// A value kept in the client's table, so a client's first call of a kind makes no object.
+/// </summary>
+internal struct CallBudget(float perSecond, double now)
 {
     private readonly float capacity = Math.Max(perSecond, 4);
     private float tokens = Math.Max(perSecond, 4);

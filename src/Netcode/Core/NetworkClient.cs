@@ -7,7 +7,8 @@ public sealed class NetworkClient(ulong clientId)
 
     public NetworkObject? PlayerObject { get; internal set; }
 
-    internal List<NetworkObject> OwnedObjects { get; } = [];
+    // A soldier and the items he has thrown: room made up front.
+    internal List<NetworkObject> OwnedObjects { get; } = new(32);
 
     public override string ToString() => $"client {ClientId}";
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Dunmarrow.Netcode.Transports;
 using Dunmarrow.Netcode.Wire;
 
@@ -96,7 +97,8 @@ public sealed partial class NetworkManager
             Count(peer);
             return;
         }
-        if (!peer.Budgets.TryGetValue(rpc, out var budget)) peer.Budgets[rpc] = budget = new CallBudget(rpc.PerSecond, Now);
+        ref var budget = ref CollectionsMarshal.GetValueRefOrAddDefault(peer.Budgets, rpc, out bool known);
+        if (!known) budget = new CallBudget(rpc.PerSecond, Now);
         if (!budget.Take(Now))
         {
             Refuse(peer.ClientId, $"{rpc} beyond {rpc.PerSecond:0.#} a second");

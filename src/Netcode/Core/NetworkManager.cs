@@ -16,8 +16,14 @@ public sealed partial class NetworkManager : IFrameSystem, ITransportListener
     private readonly Dictionary<ulong, NetworkClient> clients = [];
     private readonly List<NetworkClient> clientList = [];
     private readonly List<ulong> clientIds = [];
-    private readonly Dictionary<ulong, NetworkObject> spawned = [];
-    private readonly List<NetworkObject> spawnOrder = [];
+    /// <summary>
+    /// Objects a match is expected to hold at once at most; the tables of spawned objects are made this large
+    /// up front, so a busy moment late in a match (many thrown items at once) does not grow them.
+    /// </summary>
+    public const int ExpectedObjects = 256;
+
+    private readonly Dictionary<ulong, NetworkObject> spawned = new(ExpectedObjects);
+    private readonly List<NetworkObject> spawnOrder = new(ExpectedObjects);
     private readonly List<NetworkVariableBase> dirty = [];
     private readonly NetWriter scratch = new(1024);
     private readonly NetReader reader = new();

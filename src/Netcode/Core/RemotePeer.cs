@@ -28,20 +28,26 @@ internal sealed class RemotePeer(ulong transportId, double connectedAt)
     /// <summary>Refusals the host counted against this client.</summary>
     public RefusalCount Refusals { get; } = new();
 
-    /// <summary>The client's rate per server call.</summary>
-    public Dictionary<RpcMethod, CallBudget> Budgets { get; } = [];
+    /// <summary>Server calls a phone is expected to make at most: the table is made this large up front.</summary>
+    public const int ExpectedServerCalls = 64;
+
+    /// <summary>The client's rate per server call, made large enough at the connection that a new kind of call later in the match does not grow it.</summary>
+    public Dictionary<RpcMethod, CallBudget> Budgets { get; } = new(ExpectedServerCalls);
 
     /// <summary>Set when the client is to be sent away at the next safe point, with this reason.</summary>
     public string? KickReason { get; set; }
 
+    // The sets below get room for every object a match may hold up front, so a crowded moment late in a
+    // match does not grow them while the host writes samples.
+
     /// <summary>Objects this phone is not sent the samples of: hidden there until it wants them again.</summary>
-    public HashSet<NetworkObject> Hidden { get; } = [];
+    public HashSet<NetworkObject> Hidden { get; } = new(NetworkManager.ExpectedObjects);
 
     /// <summary>Objects this phone is sent at the lower rate, as it does not draw them.</summary>
-    public HashSet<NetworkObject> Undrawn { get; } = [];
+    public HashSet<NetworkObject> Undrawn { get; } = new(NetworkManager.ExpectedObjects);
 
     /// <summary>Hide entries still to be repeated, with the ticks left.</summary>
-    public List<(NetworkObject Obj, int Left)> Hiding { get; } = [];
+    public List<(NetworkObject Obj, int Left)> Hiding { get; } = new(NetworkManager.ExpectedObjects);
 
     public NetWriter Reliable { get; } = new(1500);
     public NetWriter Sequenced { get; } = new(1100);

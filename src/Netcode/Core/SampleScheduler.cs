@@ -18,8 +18,9 @@ internal sealed class SampleScheduler
     /// <summary>An object a phone wants but does not draw is sent on one sample tick in this many.</summary>
     public const int UndrawnEvery = 6;
 
-    private readonly List<NetworkSynchroniser> all = [];
-    private readonly List<NetworkSynchroniser> due = [];
+    // Room for a few synchronisers on each object a match holds, made up front.
+    private readonly List<NetworkSynchroniser> all = new(4 * NetworkManager.ExpectedObjects);
+    private readonly List<NetworkSynchroniser> due = new(4 * NetworkManager.ExpectedObjects);
     private float accumulator;
 
     /// <summary>Sample ticks so far.</summary>

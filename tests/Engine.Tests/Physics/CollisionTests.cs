@@ -54,6 +54,33 @@ public class CollisionTests
         Assert.InRange(furthest, 2.5f, 2.96f);
     }
 
+    [Theory]
+    // Head on, grazing the wall's end by less than its radius, and passing it with a hand's breadth to spare.
+    [InlineData(0f, true)]
+    [InlineData(2.05f, true)]
+    [InlineData(2.2f, false)]
+    public void A_fast_small_ball_is_tested_continuously_only_where_its_path_comes_near_a_wall(float height, bool meets)
+    {
+        var scene = new PhysicsScene();
+        scene.Wall(3, 0, 0.1f, 4);
+        // A thrown item's size and speed: 0.6 m a step, more than six times its radius, from where the
+        // steps' ends fall either side of the wall, so only a continuous test sees it.
+        var ball = scene.Ball(0.3f, height, radius: 0.09f, velocity: new Vector2(30, 0));
+        var log = ball.GameObject.AddComponent<ContactRecorder>();
+        float furthest = 0;
+        bool tested = false;
+        for (int i = 0; i < 30; i++)
+        {
+            scene.Run(1);
+            furthest = MathF.Max(furthest, ball.Transform.Position.X);
+            tested |= ball.Body!.IsBullet;
+        }
+        Assert.Equal(meets, log.Collisions.Count > 0);
+        Assert.Equal(meets, tested);
+        if (height == 0) Assert.InRange(furthest, 2.8f, 2.96f);
+        if (!meets) Assert.True(furthest > 5, $"{furthest}");
+    }
+
     [Fact]
     public void Only_a_body_fast_enough_to_pass_a_wall_is_tested_continuously_and_only_while_it_is()
     {

@@ -98,4 +98,51 @@ public class LabelTextTests
         feed.Prepend("again\n");
         Assert.Equal("again\n", feed.Text);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Lines_past_the_room_drop_whole_from_the_bottom_and_the_buffer_never_grows(bool startsAsString)
+    {
+        const int room = 100;
+        var feed = NewLabel();
+        if (startsAsString) feed.Text = "<b>oldest</b>\n";
+        else feed.SetText("<b>oldest</b>\n");
+        feed.Reserve(room);
+        var lines = new List<string>(256) { "<b>oldest</b>\n" };
+        long before = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            // From the second line on, once the code has run: the label's own work is what is counted.
+            if (i == 1) before = GC.GetAllocatedBytesForCurrentThread();
+            // Lines of unequal lengths, so the cut falls at many different places.
+            string line = Lines[i % Lines.Length];
+            feed.PrependLines(line, room);
+            lines.Insert(0, line);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        string text = feed.Text;
+        Assert.True(text.Length <= room, $"{text.Length} characters");
+        Assert.EndsWith("\n", text);
+        // The newest lines, as many as fit, in order: the feed is the top of the full feed cut at a line.
+        string full = string.Concat(lines);
+        Assert.StartsWith(text, full);
+        Assert.Equal('\n', full[text.Length - 1]);
+        Assert.True(full.Length == text.Length || text.Length + full[text.Length..].IndexOf('\n') + 1 > room);
+        Assert.Equal(0, allocated);
+    }
+
+    private static readonly string[] Lines = ["<color=red>a</color>\n", "<b>bravo charlie</b>\n", "x\n", "<color=white>delta echo foxtrot</color>\n"];
+
+    [Fact]
+    public void A_line_longer_than_the_room_is_kept_whole_without_the_older_lines()
+    {
+        var feed = NewLabel();
+        feed.PrependLines("old\n", 8);
+        feed.PrependLines("much longer line\n", 8);
+        Assert.Equal("much longer line\n", feed.Text);
+        feed.PrependLines("new\n", 8);
+        Assert.Equal("new\n", feed.Text);
+    }
 }

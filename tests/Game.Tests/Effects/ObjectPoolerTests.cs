@@ -23,8 +23,8 @@ public class ObjectPoolerTests
         using var _ = scene;
         var expected = new (ObjectPool<GameObject>? Pool, int Count)[]
         {
-            (pooler.poolBullet, 20), (pooler.poolDamageInfoDirection, 20), (pooler.poolBloodSplat, 20),
-            (pooler.poolTracer, 20), (pooler.poolDeathVFX, 20), (pooler.poolBloodHitVFX, 40),
+            (pooler.poolBullet, 20), (pooler.poolDamageInfoDirection, 40), (pooler.poolBloodSplat, 48),
+            (pooler.poolTracer, 20), (pooler.poolDeathVFX, 32), (pooler.poolBloodHitVFX, 64),
             (pooler.poolRespawnPointVFX, 20), (pooler.poolGlowStick, 0),
         };
         foreach (var (pool, count) in expected)
@@ -36,14 +36,21 @@ public class ObjectPoolerTests
     }
 
     [Fact]
-    public void Prefilled_items_beyond_a_pool_size_are_destroyed_when_they_come_back()
+    public void A_pool_is_filled_to_its_size_and_items_beyond_it_are_destroyed_when_they_come_back()
     {
         using var scene = new EffectsScene();
         var pooler = EffectsSetup.Attach().Pooler;
         pooler.BloodHitVFX.Size = 25;
         scene.RunSeconds(0.5f);
-        Assert.Equal(40, pooler.poolBloodHitVFX!.CountCreated);
-        Assert.Equal(25, pooler.poolBloodHitVFX.CountInactive);
+        var pool = pooler.poolBloodHitVFX!;
+        Assert.Equal(25, pool.CountCreated);
+        Assert.Equal(25, pool.CountInactive);
+
+        var taken = Enumerable.Range(0, 30).Select(_ => pool.Get()).ToList();
+        foreach (var item in taken) pool.Release(item);
+        scene.Run(1);
+        Assert.Equal(30, pool.CountCreated);
+        Assert.Equal(25, pool.CountInactive);
         Assert.Equal(25, pooler.BloodHitVFX.Parent!.ChildCount);
     }
 

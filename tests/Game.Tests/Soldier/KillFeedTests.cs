@@ -42,6 +42,58 @@ public class KillFeedTests
     }
 
     [Fact]
+    public void A_busy_feed_keeps_its_newest_lines_on_top_within_the_room_made_for_it()
+    {
+        var world = new Engine.World();
+        using var _ = world.Enter();
+        var feed = new Engine.GameObject("feed").AddComponent<Engine.UI.Label>();
+        feed.Reserve(KillFeed.ReservedLength);
+        var shown = new List<string>();
+        for (short i = 0; i < 300; i++)
+        {
+            FixedString32 killer = $"Soldier <{i}>", victim = "ABCDEFGHIJKLMNOPQRSTUVWXYZ012";
+            if (i % 5 == 0)
+            {
+                KillFeed.ShowJoin(feed, killer);
+                shown.Insert(0, feed.Text[..(feed.Text.IndexOf('\n') + 1)]);
+                continue;
+            }
+            KillFeed.Show(feed, (byte)(i % 2), killer, victim, (short)(i % 12), "red", "green", false);
+            shown.Insert(0, KillFeed.Line((byte)(i % 2), killer.ToString(), victim.ToString(), (short)(i % 12),
+                General.StreakAnnouncer.KillStreak((short)(i % 12)), "red", "green", false));
+        }
+        string text = feed.Text;
+        Assert.InRange(text.Length, KillFeed.ReservedLength - KillFeed.MaxLineLength, KillFeed.ReservedLength);
+        // Far more lines than the box shows, newest first, each whole.
+        int lines = text.Count(c => c == '\n');
+        Assert.True(lines >= 16, $"{lines} lines");
+        Assert.Equal(string.Concat(shown.Take(lines)), text);
+    }
+
+    [Fact]
+    public void A_full_feed_stays_while_lines_keep_coming_and_clears_seven_seconds_after_the_last()
+    {
+        using var match = new SoldierMatch();
+        var feed = match.Host.Refs.BroadCastUI;
+        FixedString32 killer = "Rook", victim = "Anvil";
+        void Kill() => match.OnHost(() => KillFeed.Show(feed, 0, killer, victim, 0, "white", "white", false));
+        // Full of one line again and again, the joins pushed out: from here each new line drops one as
+        // long, so the length stays.
+        for (int i = 0; i < 2 * KillFeed.ReservedLength / 64; i++) Kill();
+        int full = feed.TextLength;
+        for (int i = 0; i < 4; i++)
+        {
+            match.Phones.StepSeconds(Health.Health.FeedVisibleSeconds - 2);
+            Kill();
+            Assert.Equal(full, feed.TextLength);
+        }
+        match.Phones.StepSeconds(Health.Health.FeedVisibleSeconds - 1);
+        Assert.Equal(full, feed.TextLength);
+        match.Phones.StepSeconds(2);
+        Assert.Equal(0, feed.TextLength);
+    }
+
+    [Fact]
     public void Listeners_hear_each_line_of_their_own_phone_as_plain_text_with_the_names_untouched()
     {
         var world = new Engine.World();

@@ -27,6 +27,9 @@ public sealed class EffectPlayer : Component
         foreach (var piece in pieces) piece.Warm();
     }
 
+    // Pooled effects are switched on for a moment while their pool fills: what the first show needs is made then.
+    protected override void Start() => Warm();
+
     protected override void OnEnable()
     {
         versionWhenTaken = Transform.Version;

@@ -14,9 +14,14 @@ namespace Dunmarrow.Game.Scenes.Match;
 /// <summary>Adds the match side to a freshly built main scene and wires it to the menu and HUD.</summary>
 public static class MatchSetup
 {
+    /// <summary>Bodies (a wall has one of its own) and contacts the physics library gets room for when a match is set up.</summary>
+    public const int ReservedBodies = 512, ReservedContacts = 512;
+
     public static void Attach(MainSceneRefs r)
     {
         var world = World.Current;
+        // Room in the physics library for the largest match's walls, soldiers, thrown items and clouds, with some to spare.
+        world.Physics.Reserve(ReservedBodies, ReservedContacts);
         BotTemplates.Register(NetworkSetup.Ensure(world).NetworkConfig);
         var session = AddSession(r);
         AddTimer(r);

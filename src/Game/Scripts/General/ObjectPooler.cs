@@ -11,8 +11,6 @@ namespace Dunmarrow.Game.General;
 /// </summary>
 public sealed class ObjectPooler : Component
 {
-    private const int PrefillCount = 20;
-    private const int PrefillBloodHits = 40;
 
     private static readonly WaitForSeconds BulletDelay = new(0.8f);
     private static readonly WaitForSeconds DirectionDelay = new(1f);
@@ -36,12 +34,16 @@ public sealed class ObjectPooler : Component
     public ObjectPool<GameObject>? poolRespawnPointVFX;
 
     public EffectPoolSettings Bullet { get; } = new(20);
-    public EffectPoolSettings DamageInfoDirection { get; } = new(20);
-    public EffectPoolSettings BloodSplat { get; } = new(20);
+    // A hit's marker stays a second and its blood a quarter of a minute; the largest match's busiest
+    // moments land more hits than twenty and forty.
+    public EffectPoolSettings DamageInfoDirection { get; } = new(40);
+    // A splat stays half a minute and a death's show a quarter of one: the largest match, a kill a second at
+    // its busiest, keeps more of them out at once than the other pools, and a pool that runs dry makes new ones.
+    public EffectPoolSettings BloodSplat { get; } = new(48);
     public EffectPoolSettings Tracer { get; } = new(20);
     public EffectPoolSettings GlowStick { get; } = new(8);
-    public EffectPoolSettings DeathVFX { get; } = new(20);
-    public EffectPoolSettings BloodHitVFX { get; } = new(40);
+    public EffectPoolSettings DeathVFX { get; } = new(32);
+    public EffectPoolSettings BloodHitVFX { get; } = new(64);
     public EffectPoolSettings RespawnPointVFX { get; } = new(20);
 
     protected override void Awake()
@@ -65,16 +67,16 @@ public sealed class ObjectPooler : Component
 
     protected override void OnDestroy() => World.Instances.Clear(this);
 
-    /// <summary>Creates every item before play, so none is created while the pools hold enough.</summary>
+    /// <summary>Creates every item a pool keeps before play, so none is created while the pools hold enough.</summary>
     private void Prefill()
     {
-        for (int i = 0; i < PrefillCount && poolBullet is not null; i++) StartCoroutine(ReleasePoolBullet(poolBullet.Get()));
-        for (int i = 0; i < PrefillCount && poolDamageInfoDirection is not null; i++) StartCoroutine(ReleasePoolDamageInfoDirection(poolDamageInfoDirection.Get()));
-        for (int i = 0; i < PrefillCount && poolBloodSplat is not null; i++) StartCoroutine(ReleasePoolBloodSplatShort(poolBloodSplat.Get()));
-        for (int i = 0; i < PrefillCount && poolTracer is not null; i++) StartCoroutine(ReleasePoolTracer(poolTracer.Get()));
-        for (int i = 0; i < PrefillCount && poolDeathVFX is not null; i++) StartCoroutine(ReleasePoolDeathVFXShort(poolDeathVFX.Get()));
-        for (int i = 0; i < PrefillBloodHits && poolBloodHitVFX is not null; i++) StartCoroutine(ReleasePoolBloodHitVFXShort(poolBloodHitVFX.Get()));
-        for (int i = 0; i < PrefillCount && poolRespawnPointVFX is not null; i++) StartCoroutine(ReleasePoolRespawnPointVFXShort(poolRespawnPointVFX.Get()));
+        for (int i = 0; i < Bullet.Size && poolBullet is not null; i++) StartCoroutine(ReleasePoolBullet(poolBullet.Get()));
+        for (int i = 0; i < DamageInfoDirection.Size && poolDamageInfoDirection is not null; i++) StartCoroutine(ReleasePoolDamageInfoDirection(poolDamageInfoDirection.Get()));
+        for (int i = 0; i < BloodSplat.Size && poolBloodSplat is not null; i++) StartCoroutine(ReleasePoolBloodSplatShort(poolBloodSplat.Get()));
+        for (int i = 0; i < Tracer.Size && poolTracer is not null; i++) StartCoroutine(ReleasePoolTracer(poolTracer.Get()));
+        for (int i = 0; i < DeathVFX.Size && poolDeathVFX is not null; i++) StartCoroutine(ReleasePoolDeathVFXShort(poolDeathVFX.Get()));
+        for (int i = 0; i < BloodHitVFX.Size && poolBloodHitVFX is not null; i++) StartCoroutine(ReleasePoolBloodHitVFXShort(poolBloodHitVFX.Get()));
+        for (int i = 0; i < RespawnPointVFX.Size && poolRespawnPointVFX is not null; i++) StartCoroutine(ReleasePoolRespawnPointVFXShort(poolRespawnPointVFX.Get()));
     }
 
     // Routines the callers run on their own components.

@@ -34,6 +34,7 @@ public sealed partial class Health : NetworkBehaviour
     public string myColor = "white";
     public float clearTimer;
     public int prevCount;
+    private int feedVersion = -1;
     public bool hitOverlayShow;
 
     // Scene data
@@ -317,10 +318,12 @@ public sealed partial class Health : NetworkBehaviour
     {
         if (BroadcastUI is null) return;
         int length = BroadcastUI.TextLength;
-        if (length != 0 && length != prevCount)
+        // By version, not length: a full feed that drops as much as a new line brings keeps its length.
+        if (length != 0 && BroadcastUI.TextVersion != feedVersion)
         {
             clearTimer = FeedVisibleSeconds;
             prevCount = length;
+            feedVersion = BroadcastUI.TextVersion;
         }
         if (clearTimer > 0) clearTimer -= dt;
         if (clearTimer < 0 && prevCount != 0)

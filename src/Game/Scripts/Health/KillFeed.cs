@@ -20,7 +20,7 @@ public static class KillFeed
     /// <summary>Room for any line: two names of at most 29 characters, a streak name and the markup.</summary>
     public const int MaxLineLength = 384;
 
-    /// <summary>The feed's room made when the HUD is built: some sixty typical lines between two clearings.</summary>
+    /// <summary>The feed's room made when the HUD is built: some sixty typical lines, and never fewer than sixteen, where the box shows about seven.</summary>
     public const int ReservedLength = 16 * MaxLineLength;
 
     /// <summary>A name longer than any that travels is cut here.</summary>
@@ -94,12 +94,16 @@ public static class KillFeed
         int n = name.CopyTo(raw);
         RichText.Escape(raw[..n], escaped);
         Span<char> line = stackalloc char[MaxLineLength];
-        if (line.TryWrite($"<color=white><b>{escaped[..n]}</b> has joined!</color>\n", out int written)) feed.Prepend(line[..written]);
+        if (line.TryWrite($"<color=white><b>{escaped[..n]}</b> has joined!</color>\n", out int written)) Prepend(feed, line[..written]);
         FeedEvents.Tell(feed.World, name, static n => $"{n} has joined!");
     }
 
-    /// <summary>Puts a line of <see cref="Write"/> on top of the feed, in the label's own characters: a death builds no string.</summary>
-    public static void Prepend(Label? feed, ReadOnlySpan<char> line) => feed?.Prepend(line);
+    /// <summary>
+    /// Puts a line of <see cref="Write"/> on top of the feed, in the label's own characters: a death builds
+    /// no string. Lines past the reserved room are dropped from the bottom; the feed's box shows a handful
+    /// of the newest lines only, so a busy match never grows the label's buffer.
+    /// </summary>
+    public static void Prepend(Label? feed, ReadOnlySpan<char> line) => feed?.PrependLines(line, ReservedLength);
 
     /// <summary>Whether a line carries the streak tag, and so calls the announcer.</summary>
     public static bool HasStreakTag(byte gameMode, short streak, bool sameTeam) =>

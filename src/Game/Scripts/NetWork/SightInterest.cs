@@ -35,11 +35,16 @@ public sealed class SightInterest(NetworkManager net) : ISampleInterest
         public Vector2 Position;
         public float Reach, Speed;
         public byte Team;
-        public bool IsSoldier => Movement is not null || Bot is not null;
+        public static bool IsSoldierObject(NetworkObject obj) => obj.GetComponent<PlayerMovement>() is not null || obj.GetComponent<SoldierAI>() is not null;
     }
 
-    private readonly Dictionary<NetworkObject, Sighted> byObject = [];
+    /// <summary>Objects a match is expected to hold at most (soldiers, thrown items, drops): the table is made this large up front.</summary>
+    public const int ExpectedObjects = 256;
+
+    // Null for an object that is no soldier: looked at once, it costs nothing to keep.
+    private readonly Dictionary<NetworkObject, Sighted?> byObject = new(ExpectedObjects);
     private readonly List<Sighted> soldiers = [];
+    private readonly List<NetworkObject> gone = [];
     private int refreshedFrame = -1;
     private int rosterVersion = -1;
     private bool teams;
@@ -54,7 +59,7 @@ public sealed class SightInterest(NetworkManager net) : ISampleInterest
     {
         Refresh();
         if (!byObject.ContainsKey(subject)) Refresh(force: true);
-        if (!byObject.TryGetValue(subject, out var seen) || !seen.IsSoldier) return SampleWant.Drawn;
+        if (!byObject.TryGetValue(subject, out var seen) || seen is null) return SampleWant.Drawn;
         if (Lit(seen.Position)) return SampleWant.Drawn;
         var me = PlayerOf(observer);
         if (me is null) return SampleWant.None;
@@ -134,10 +139,18 @@ public sealed class SightInterest(NetworkManager net) : ISampleInterest
         for (int i = 0; i < spawned.Count; i++)
         {
             var obj = spawned[i];
-            if (!byObject.TryGetValue(obj, out var s)) byObject[obj] = s = new Sighted(obj);
-            if (s.IsSoldier) soldiers.Add(s);
+            if (!byObject.TryGetValue(obj, out var s)) byObject[obj] = s = Sighted.IsSoldierObject(obj) ? new Sighted(obj) : null;
+            if (s is not null) soldiers.Add(s);
         }
-        if (byObject.Count > spawned.Count * 2 + 16)
-            foreach (var gone in byObject.Keys.Where(o => !o.IsSpawned).ToList()) byObject.Remove(gone);
+        if (byObject.Count > spawned.Count * 2 + 16) DropUnspawned();
+    }
+
+    private void DropUnspawned()
+    {
+        gone.Clear();
+        foreach (var obj in byObject.Keys)
+            if (!obj.IsSpawned) gone.Add(obj);
+        foreach (var obj in gone) byObject.Remove(obj);
+        gone.Clear();
     }
 }

@@ -54,6 +54,14 @@ public sealed class Grenade : NetworkBehaviour, ICollisionListener, IReusedPart
         rest.Remember(Transform);
     }
 
+    /// <summary>The fuse's delayed calls are made with the item, not at its first throw.</summary>
+    public void Warm()
+    {
+        PrepareInvoke(nameof(FuseBurst));
+        PrepareInvoke(nameof(FuseBlast));
+        PrepareInvoke(nameof(FuseHide));
+    }
+
     public void Reuse()
     {
         speed = startSpeed;

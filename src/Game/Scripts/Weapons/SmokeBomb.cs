@@ -45,6 +45,13 @@ public sealed class SmokeBomb : NetworkBehaviour, ICollisionListener, IReusedPar
         rest.Remember(Transform);
     }
 
+    /// <summary>The burst's delayed calls are made with the item, not at its first throw.</summary>
+    public void Warm()
+    {
+        PrepareInvoke(nameof(Burst));
+        PrepareInvoke(nameof(HideBomb));
+    }
+
     public void Reuse()
     {
         speed = startSpeed;
