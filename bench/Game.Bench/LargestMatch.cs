@@ -23,7 +23,8 @@ internal static class LargestMatch
     public sealed record Result(int Soldiers, TickFigures Ticks, StepMeter Meter, double DownPerClient, double UpPerClient, int Collections,
         int Kills, int Thrown, double DatagramsDownPerClient, double DatagramsUpPerClient);
 
-    public static Result Run(int players, int bots, byte mode, int frames, bool udp, Action<bool>? watch = null)
+    /// <param name="tally">Over UDP, count the clients' datagrams by kind (<see cref="WireTally"/>) and print them.</param>
+    public static Result Run(int players, int bots, byte mode, int frames, bool udp, Action<bool>? watch = null, bool tally = false)
     {
         var network = new InMemoryNetwork(5);
         var clock = Stopwatch.StartNew();
@@ -35,7 +36,7 @@ internal static class LargestMatch
             long due = (long)(frame * ScriptedPhone.Frame * Stopwatch.Frequency);
             while (clock.ElapsedTicks < due) Thread.Sleep(0);
         }
-        var crowd = new Crowd(players, bots, mode, _ => udp ? new UdpTransport() : new InMemoryTransport(network), udp ? Pace : null);
+        var crowd = new Crowd(players, bots, mode, i => udp ? (tally && i > 0 ? new UdpTransport(new WireTally()) : new UdpTransport()) : new InMemoryTransport(network), udp ? Pace : null);
         try
         {
             crowd.Open(udp ? FreePort() : (ushort)7777);
@@ -44,6 +45,7 @@ internal static class LargestMatch
             var meter = new StepMeter(crowd.Host.World, frames);
             var (down0, up0, datagramsDown0, datagramsUp0) = Traffic(crowd);
             var start = clock.Elapsed;
+            WireTally.On = tally;
             int gcBefore = GC.CollectionCount(0);
             int killsBefore = Kills(crowd);
             var thrown = new HashSet<ulong>();
@@ -58,6 +60,8 @@ internal static class LargestMatch
                 if (udp) Pace();
             }
             int collections = GC.CollectionCount(0) - gcBefore;
+            WireTally.On = false;
+            if (tally && udp) WireTally.Print((clock.Elapsed - start).TotalSeconds, Math.Max(1, players - 1));
             double seconds = udp ? (clock.Elapsed - start).TotalSeconds : frames * ScriptedPhone.Frame;
             var (down1, up1, datagramsDown1, datagramsUp1) = Traffic(crowd);
             int clients = Math.Max(1, players - 1);

@@ -12,7 +12,7 @@ namespace Dunmarrow.Game.Bench;
 /// With "profile" first, it times loading and writing the profile on disk (see <see cref="ProfileBench"/>): [-- profile [runs]].
 /// With "flood" first, a match over UDP under a flood of junk datagrams (see <see cref="Flood"/>): [-- flood [seconds [rate]]].
 /// With "largest" first, the largest match, 10 players and 11 bots (see <see cref="LargestMatch"/>), after the solo host
-/// above as the yardstick: [-- largest [frames]] [tdm|ffa] [udp] [watch]; with "growth", how a client's traffic and the
+/// above as the yardstick: [-- largest [frames]] [tdm|ffa] [udp] [watch] [wire]; with "growth", how a client's traffic and the
 /// host's tick grow from 4 to 12 to 21 soldiers: [-- growth [frames]] [udp].
 /// </summary>
 public static class Program
@@ -103,7 +103,7 @@ public static class Program
         Console.WriteLine($"Yardstick, the solo host (1 player, 11 bots), 3000 ticks of 1/50 s: {solo}");
         foreach (byte mode in modes)
         {
-            var r = args.Contains("watch") ? WatchedLargest(frames, mode, udp) : LargestMatch.Run(10, 11, mode, frames, udp);
+            var r = args.Contains("watch") ? WatchedLargest(frames, mode, udp) : LargestMatch.Run(10, 11, mode, frames, udp, tally: args.Contains("wire"));
             Console.WriteLine($"Host of the largest match, {ModeName(mode)} over {(udp ? "UDP on 127.0.0.1" : "the in-memory network")}: 10 players, {r.Soldiers} soldiers, {frames} ticks of 1/60 s after {LargestMatch.WarmUpFrames} warm-up ticks ({Environment.ProcessorCount} cores)");
             Console.WriteLine($"  tick {r.Ticks}");
             Console.WriteLine($"  against the solo host: p50 x{r.Ticks.P50 / solo.P50:0.00}, p99 x{r.Ticks.P99 / solo.P99:0.00}");

@@ -5,7 +5,8 @@ namespace Dunmarrow.Netcode.Components;
 
 /// <summary>
 /// An animator's integer, bool and trigger parameters with the owning phone as the authority. Triggers
-/// travel as counters, so a sample repeated against loss fires its trigger once.
+/// travel as counters, so a sample repeated against loss fires its trigger once. A parameter named in
+/// <see cref="Parameters"/> travels as its one-byte place in that list, any other as its four-byte hash.
 /// </summary>
 public class NetworkAnimator : NetworkSynchroniser
 {
@@ -40,6 +41,32 @@ public class NetworkAnimator : NetworkSynchroniser
     private uint capturedVersion;
     private uint observedVersion;
     private bool hasBaseline;
+
+    /// <summary>A parameter key that is no place in <see cref="Parameters"/>: the parameter's hash follows.</summary>
+    internal const byte UndeclaredKey = 0xFF;
+
+    private int[] declared = [];
+    private readonly Dictionary<int, byte> places = [];
+
+    /// <summary>
+    /// The parameters the template declares, the same on every phone as the template is: each travels as
+    /// its place in this list. Parameters set on the animator but not named here still travel, as hashes.
+    /// </summary>
+    public IReadOnlyList<string> Parameters
+    {
+        get => names;
+        set
+        {
+            if (value.Count >= UndeclaredKey) throw new ArgumentException($"At most {UndeclaredKey - 1} declared parameters.", nameof(value));
+            names = [.. value];
+            declared = [.. names.Select(Animator.StringToHash)];
+            places.Clear();
+            for (int i = 0; i < declared.Length; i++)
+                if (!places.TryAdd(declared[i], (byte)i)) throw new ArgumentException($"\"{names[i]}\" is declared twice.", nameof(value));
+        }
+    }
+
+    private string[] names = [];
 
     /// <summary>The animator to synchronise; found on this object or its children when not set.</summary>
     public Animator? Animator { get; set; }
@@ -118,9 +145,27 @@ public class NetworkAnimator : NetworkSynchroniser
             w.WriteByte((byte)bools);
             w.WriteByte((byte)triggers);
         }
-        foreach (var (hash, value) in latest.Ints) { w.WriteUInt32Fixed((uint)hash); w.WriteVarInt(value); }
-        foreach (var (hash, value) in latest.Bools) { w.WriteUInt32Fixed((uint)hash); w.WriteBool(value); }
-        foreach (var (hash, n) in latest.Triggers) { w.WriteUInt32Fixed((uint)hash); w.WriteByte(n); }
+        foreach (var (hash, value) in latest.Ints) { WriteKey(w, hash); w.WriteVarInt(value); }
+        foreach (var (hash, value) in latest.Bools) { WriteKey(w, hash); w.WriteBool(value); }
+        foreach (var (hash, n) in latest.Triggers) { WriteKey(w, hash); w.WriteByte(n); }
+    }
+
+    private void WriteKey(NetWriter w, int hash)
+    {
+        if (places.TryGetValue(hash, out byte place)) w.WriteByte(place);
+        else
+        {
+            w.WriteByte(UndeclaredKey);
+            w.WriteUInt32Fixed((uint)hash);
+        }
+    }
+
+    private int ReadKey(NetReader r)
+    {
+        byte key = r.ReadByte();
+        if (key == UndeclaredKey) return (int)r.ReadUInt32Fixed();
+        if (key >= declared.Length) throw new MalformedPacketException($"Animator parameter {key} where {declared.Length} are declared.");
+        return declared[key];
     }
 
     internal override bool ReadSample(NetReader r, double stamp)
@@ -131,9 +176,9 @@ public class NetworkAnimator : NetworkSynchroniser
         byte counts = r.ReadByte();
         if (counts == WideCounts) (ints, bools, triggers) = (ReadCount(r), ReadCount(r), ReadCount(r));
         else (ints, bools, triggers) = (counts & 7, (counts >> 3) & 7, counts >> 6);
-        for (int i = ints; i > 0; i--) s.Ints.Add(((int)r.ReadUInt32Fixed(), (int)r.ReadVarInt(int.MinValue, int.MaxValue)));
-        for (int i = bools; i > 0; i--) s.Bools.Add(((int)r.ReadUInt32Fixed(), r.ReadBool()));
-        for (int i = triggers; i > 0; i--) s.Triggers.Add(((int)r.ReadUInt32Fixed(), r.ReadByte()));
+        for (int i = ints; i > 0; i--) s.Ints.Add((ReadKey(r), (int)r.ReadVarInt(int.MinValue, int.MaxValue)));
+        for (int i = bools; i > 0; i--) s.Bools.Add((ReadKey(r), r.ReadBool()));
+        for (int i = triggers; i > 0; i--) s.Triggers.Add((ReadKey(r), r.ReadByte()));
         if (double.IsNaN(stamp)) return true;
         if (double.IsNegativeInfinity(stamp))
         {

@@ -19,6 +19,7 @@ public sealed partial class NetworkManager
         int limit = channel == NetworkChannel.Reliable ? WireLimits.BatchTarget : WireLimits.MaxSequencedPacket;
         if (batch.Length > PacketCheck.Size && batch.Length + scratch.Length + 6 > limit) SendBatch(peer, channel);
         if (batch.Length == 0) batch.WriteUInt32Fixed(0);
+        peer.LastMessageAt[(int)channel] = batch.Length;
         batch.WriteByte((byte)type);
         batch.WriteVarUInt((uint)scratch.Length);
         batch.WriteBytes(scratch.Span);
@@ -35,16 +36,50 @@ public sealed partial class NetworkManager
     {
         var batch = peer.Batch(channel);
         if (batch.Length <= PacketCheck.Size) return;
+        EndAtPacketEnd(batch, peer.LastMessageAt[(int)channel]);
         PacketCheck.Seal(batch);
         Transport!.Send(peer.TransportId, batch.Span, channel);
         batch.Reset();
     }
 
+    /// <summary>
+    /// A message's type byte with this bit set has no length after it: it runs to the end of the packet, as
+    /// the last message of a batch does.
+    /// </summary>
+    internal const byte RunsToEnd = 0x80;
+
+    private static void EndAtPacketEnd(NetWriter batch, int at)
+    {
+        // The length is a varint after the type byte: its bytes but the last have the top bit set.
+        int lengthBytes = 1;
+        while ((batch.Buffer[at + lengthBytes] & 0x80) != 0) lengthBytes++;
+        batch.PatchByte(at, (byte)(batch.Buffer[at] | RunsToEnd));
+        batch.Remove(at + 1, lengthBytes);
+    }
+
     private void SendBatches(RemotePeer peer)
     {
+        if (!IsServer) JoinUnreliable(peer);
         SendBatch(peer, NetworkChannel.Reliable);
         SendBatch(peer, NetworkChannel.Sequenced);
         SendBatch(peer, NetworkChannel.Unreliable);
+    }
+
+    /// <summary>
+    /// A phone's samples and ping go with its calls when both leave in one frame: one packet instead of two.
+    /// Reliable delivery costs them nothing but a resend on loss, and the host takes them from any channel
+    /// (it drops a sample older than the newest it holds).
+    /// </summary>
+    private static void JoinUnreliable(RemotePeer peer)
+    {
+        var calls = peer.Reliable;
+        var rest = peer.Unreliable;
+        if (calls.Length <= PacketCheck.Size || rest.Length <= PacketCheck.Size) return;
+        if (calls.Length + rest.Length - PacketCheck.Size > WireLimits.BatchTarget) return;
+        int at = calls.Length + peer.LastMessageAt[(int)NetworkChannel.Unreliable] - PacketCheck.Size;
+        calls.WriteBytes(rest.Span[PacketCheck.Size..]);
+        peer.LastMessageAt[(int)NetworkChannel.Reliable] = at;
+        rest.Reset();
     }
 
     private void FlushAll()
@@ -122,8 +157,9 @@ public sealed partial class NetworkManager
             int outer;
             try
             {
-                type = (MessageType)reader.ReadByte();
-                outer = reader.Limit(reader.ReadLength(reader.Remaining));
+                byte head = reader.ReadByte();
+                type = (MessageType)(head & ~RunsToEnd);
+                outer = reader.Limit((head & RunsToEnd) != 0 ? reader.Remaining : reader.ReadLength(reader.Remaining));
             }
             catch (MalformedPacketException e)
             {

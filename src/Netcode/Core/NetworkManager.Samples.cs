@@ -35,6 +35,7 @@ public sealed partial class NetworkManager
         int tick = samples.Tick;
         var due = samples.Advance(dt, NetworkConfig.SyncRate, now, relay: IsServer);
         if (samples.Tick == tick) return;
+        if (!IsServer) SendPing();
         if (IsServer)
         {
             foreach (var peer in peers.Values)
@@ -208,7 +209,8 @@ public sealed partial class NetworkManager
             body.WriteByte((byte)(s.BehaviourIndex | AgeFollows));
             body.WriteByte(age);
         }
-        body.WriteVarUInt((uint)entry.Length);
+        // A phone's entries are of its own objects, which the host knows, so they go without a length.
+        if (IsServer) body.WriteVarUInt((uint)entry.Length);
         body.WriteBytes(entry.Span);
         return body;
     }
@@ -239,27 +241,37 @@ public sealed partial class NetworkManager
                 continue;
             }
             double stamp = (head & AgeFollows) != 0 ? batchTime - reader.ReadByte() * AgeUnit : batchTime;
+            if (IsServer)
+            {
+                if (!ReadOwnersEntry(peer, id, bi, stamp)) return;
+                continue;
+            }
             int outer = reader.Limit(reader.ReadLength(WireLimits.MaxSequencedPacket));
             if (spawned.TryGetValue(id, out var obj) && bi < obj.Behaviours.Length && obj.Behaviours[bi] is NetworkSynchroniser s && !s.IsOwner)
             {
-                if (IsServer && obj.OwnerClientId != peer.ClientId)
-                {
-                    Log($"Refused samples for {obj} from client {peer.ClientId}, which does not own it");
-                    Count(peer);
-                }
-                else if (s.ReadSample(reader, stamp))
-                {
-                    reader.ExpectEnd();
-                    if (IsServer) samples.Received(s);
-                }
-                else
-                {
-                    reader.ExpectEnd();
-                    Correct(peer, s);
-                }
+                s.ReadSample(reader, stamp);
+                reader.ExpectEnd();
             }
             reader.EndLimit(outer);
         }
+    }
+
+    /// <summary>
+    /// On the host, an entry from a client owner, which has no length: it is read as its synchroniser reads
+    /// it. One that cannot be read (an object gone meanwhile, or not the sender's) ends the message; false then.
+    /// </summary>
+    private bool ReadOwnersEntry(RemotePeer peer, ulong id, int bi, double stamp)
+    {
+        if (!spawned.TryGetValue(id, out var obj) || bi >= obj.Behaviours.Length || obj.Behaviours[bi] is not NetworkSynchroniser s) return false;
+        if (obj.OwnerClientId != peer.ClientId)
+        {
+            Log($"Refused samples for {obj} from client {peer.ClientId}, which does not own it");
+            Count(peer);
+            return false;
+        }
+        if (s.ReadSample(reader, stamp)) samples.Received(s);
+        else Correct(peer, s);
+        return true;
     }
 
     private static void HideLocally(NetworkObject obj, double stamp)

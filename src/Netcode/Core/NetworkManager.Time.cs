@@ -23,6 +23,11 @@ public sealed partial class NetworkManager
     {
         if (IsServer) return;
         clock.Advance(Now);
+    }
+
+    /// <summary>On a sample tick, so a due ping leaves in the samples' datagram rather than one of its own.</summary>
+    private void SendPing()
+    {
         if (server is { State: RemotePeer.Stage.Synced } && clock.TakePing(Now))
         {
             var body = BeginMessage();

@@ -54,6 +54,9 @@ internal sealed class RemotePeer(ulong transportId, double connectedAt)
 
     public NetWriter Unreliable { get; } = new(1100);
 
+    /// <summary>Per channel, where the batch's last message starts, so its length can be left out when the batch is sent.</summary>
+    public int[] LastMessageAt { get; } = [-1, -1, -1];
+
     public NetWriter Batch(NetworkChannel channel) => channel switch
     {
         NetworkChannel.Reliable => Reliable,

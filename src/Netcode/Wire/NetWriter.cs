@@ -99,6 +99,13 @@ public sealed class NetWriter
 
     public void PatchByte(int position, byte value) => buffer[position] = value;
 
+    /// <summary>Takes <paramref name="count"/> bytes out at <paramref name="position"/>, moving what follows up.</summary>
+    public void Remove(int position, int count)
+    {
+        Array.Copy(buffer, position + count, buffer, position, Length - position - count);
+        Length -= count;
+    }
+
     public void PatchUInt16(int position, ushort value) => BinaryPrimitives.WriteUInt16LittleEndian(buffer.AsSpan(position, 2), value);
 
     public void PatchUInt32(int position, uint value) => BinaryPrimitives.WriteUInt32LittleEndian(buffer.AsSpan(position, 4), value);

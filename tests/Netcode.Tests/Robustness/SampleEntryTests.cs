@@ -30,7 +30,7 @@ public sealed class SampleEntryTests
     {
         { "taken now", null },
         { "taken earlier", null },
-        { "length past the entry", "runs past the packet" },
+        { "entry cut inside its sample", "Truncated" },
         { "entry cut after its head", "Truncated" },
         { "position as floats", null },
         { "position not a number", "not a number" },
@@ -55,15 +55,15 @@ public sealed class SampleEntryTests
         w.WriteVarUInt(own.NetworkObjectId);
         switch (name)
         {
-            case "taken now": w.WriteByte(index); w.WriteByte(6); WriteTransform(w); break;
-            case "taken earlier": w.WriteByte((byte)(index | 0x80)); w.WriteByte(50); w.WriteByte(6); WriteTransform(w); break;
-            case "position as floats": w.WriteByte(index); w.WriteByte(10); WriteTransform(w, small: false); break;
-            case "length past the entry": w.WriteByte(index); w.WriteByte(20); WriteTransform(w); break;
+            case "taken now": w.WriteByte(index); WriteTransform(w); break;
+            case "taken earlier": w.WriteByte((byte)(index | 0x80)); w.WriteByte(50); WriteTransform(w); break;
+            case "position as floats": w.WriteByte(index); WriteTransform(w, small: false); break;
+            case "entry cut inside its sample": w.WriteByte(index); w.WriteUInt16Fixed(1 << 14); w.WriteByte(3); break;
             case "entry cut after its head": w.WriteByte((byte)(index | 0x80)); break;
-            case "position not a number": w.WriteByte(index); w.WriteByte(10); WriteTransform(w, small: false, x: float.NaN); break;
+            case "position not a number": w.WriteByte(index); WriteTransform(w, small: false, x: float.NaN); break;
             case "hide entry from a client": w.WriteByte(0x3F); break;
             case "hide entry with an age": w.WriteByte(0xBF); w.WriteByte(0); break;
-            case "two entries under one id": w.WriteByte((byte)(index | 0xC0)); w.WriteByte(50); w.WriteByte(6); WriteTransform(w, x: 9); w.WriteByte(index); w.WriteByte(6); WriteTransform(w); break;
+            case "two entries under one id": w.WriteByte((byte)(index | 0xC0)); w.WriteByte(50); WriteTransform(w, x: 9); w.WriteByte(index); WriteTransform(w); break;
             default: throw new ArgumentException(name);
         }
 
@@ -82,6 +82,32 @@ public sealed class SampleEntryTests
             Assert.NotEqual(Forged, onHost.LatestPosition);
             Assert.False(onHost.IsHidden);
         }
+        Assert.True(client.Net.IsConnectedClient);
+    }
+
+    [Fact]
+    public void An_entry_of_an_object_gone_meanwhile_ends_its_message_without_a_refusal()
+    {
+        using var phones = new Phones();
+        var host = phones.StartHost();
+        var client = phones.Join();
+        phones.Step(10);
+        var own = client.PlayerOf(1);
+        byte index = own.GetComponent<NetworkTransform>()!.BehaviourIndex;
+        var w = new NetWriter();
+        SampleTime.Write(w, host.Net.ServerTime.Time + 0.5);
+        w.WriteVarUInt(1000);
+        w.WriteByte(index);
+        WriteTransform(w, x: 9);
+        w.WriteVarUInt(own.NetworkObjectId);
+        w.WriteByte(index);
+        WriteTransform(w);
+
+        ForgedCalls.SendRaw(client, ForgedCalls.Packet(MessageType.Samples, w.Span), NetworkChannel.Unreliable);
+        phones.Step(3);
+
+        Assert.NotEqual(Forged, host.PlayerOf(1).GetComponent<NetworkTransform>()!.LatestPosition);
+        Assert.DoesNotContain(host.Log, l => l.Contains("Refused", StringComparison.Ordinal) || l.Contains("Dropped", StringComparison.Ordinal));
         Assert.True(client.Net.IsConnectedClient);
     }
 }

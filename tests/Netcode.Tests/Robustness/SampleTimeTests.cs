@@ -18,7 +18,6 @@ public sealed class SampleTimeTests
         time(w);
         w.WriteVarUInt(own.NetworkObjectId);
         w.WriteByte(own.GetComponent<NetworkTransform>()!.BehaviourIndex);
-        w.WriteByte(6);
         w.WriteUInt16Fixed(1 << 14);
         w.WriteInt16Fixed((short)(at.X * 256));
         w.WriteInt16Fixed((short)(at.Y * 256));

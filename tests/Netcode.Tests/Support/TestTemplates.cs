@@ -9,15 +9,24 @@ public static class TestTemplates
     public const int PlayerId = 1;
     public const int CrateId = 2;
 
-    /// <summary>A soldier: record, moving body and animator, each synchronised.</summary>
+    /// <summary>The parameters the soldier's body animator declares; others it gets still travel.</summary>
+    public static readonly string[] BodyParameters = ["State", "Death", "Shoot"];
+
+    /// <summary>
+    /// A soldier: record, moving body and two animators, each synchronised: the body's with declared
+    /// parameters, the legs' with none.
+    /// </summary>
     public static readonly Template Player = new("Player", go =>
     {
         go.AddComponent<NetworkObject>();
         go.AddComponent<Soldier>();
         go.AddComponent<NetworkTransform>();
         var body = new GameObject("Body", go.Transform);
-        body.AddComponent<Animator>();
-        go.AddComponent<NetworkAnimator>();
+        var bodySync = go.AddComponent<NetworkAnimator>();
+        bodySync.Animator = body.AddComponent<Animator>();
+        bodySync.Parameters = BodyParameters;
+        var legs = new GameObject("Legs", go.Transform);
+        go.AddComponent<NetworkAnimator>().Animator = legs.AddComponent<Animator>();
     });
 
     /// <summary>Something the host spawns, owned by the host.</summary>

@@ -159,7 +159,6 @@ public sealed class SynchroniserTests
         Netcode.Wire.SampleTime.Write(body, host.Net.ServerTime.Time);
         body.WriteVarUInt(victim.NetworkObjectId);
         body.WriteByte(victim.GetComponent<NetworkTransform>()!.BehaviourIndex);
-        body.WriteByte(10);
         body.WriteUInt16Fixed(0);
         body.WriteVector2(new Vector2(50, 50));
         ForgedCalls.SendRaw(cheat, ForgedCalls.Packet(Netcode.Wire.MessageType.Samples, body.Span), Transports.NetworkChannel.Sequenced);

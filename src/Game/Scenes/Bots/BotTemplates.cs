@@ -59,7 +59,11 @@ public static class BotTemplates
         bot.rb = rb;
         BotBody.Build(go, bot);
         go.AddComponent<NetworkTransform>();
-        go.AddComponent<NetworkAnimator>().Animator = bot.SoldierAnimator;
-        go.AddComponent<NetworkAnimator>().Animator = bot.FeetAnimator;
+        var bodySync = go.AddComponent<NetworkAnimator>();
+        bodySync.Animator = bot.SoldierAnimator;
+        bodySync.Parameters = ["State", "Death", "Shooting"];
+        var feetSync = go.AddComponent<NetworkAnimator>();
+        feetSync.Animator = bot.FeetAnimator;
+        feetSync.Parameters = ["State"];
     }
 }

@@ -43,8 +43,12 @@ public static class SoldierTemplate
         var feetAnim = parts.LeftFoot.Parent!.GameObject.AddComponent<Animator>();
         var muzzleAnim = parts.FirePoint.GameObject.AddComponent<Animator>();
         go.AddComponent<NetworkTransform>();
-        go.AddComponent<NetworkAnimator>().Animator = bodyAnim;
-        go.AddComponent<NetworkAnimator>().Animator = feetAnim;
+        var bodySync = go.AddComponent<NetworkAnimator>();
+        bodySync.Animator = bodyAnim;
+        bodySync.Parameters = ["State", "Death", "Weapon"];
+        var feetSync = go.AddComponent<NetworkAnimator>();
+        feetSync.Animator = feetAnim;
+        feetSync.Parameters = ["State", "Death"];
 
         var health = go.AddComponent<Health.Health>();
         ProtectionRing(go);
