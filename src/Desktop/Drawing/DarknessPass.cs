@@ -69,7 +69,7 @@ internal sealed class DarknessPass : IDisposable
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform sampler2D darkness;
-                uniform float depth;
+        uniform float depth;
         out vec4 finalColor;
         void main()
         {
@@ -88,7 +88,7 @@ internal sealed class DarknessPass : IDisposable
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform sampler2D darkness;
-                out vec4 finalColor;
+        out vec4 finalColor;
         void main()
         {
             vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -201,7 +201,6 @@ internal sealed class DarknessPass : IDisposable
 
     /// <summary>The view in frame pixels, rows from the top.</summary>
     private Vector4 View => new(area.X, area.Y, area.Width, area.Height);
-
 
     public void EndMask()
     {
