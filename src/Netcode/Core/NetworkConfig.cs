@@ -6,7 +6,7 @@ namespace Dunmarrow.Netcode;
 public sealed class NetworkConfig
 {
     /// <summary>Raised when two phones speak incompatible wire formats; checked in the handshake.</summary>
-    public const ushort ProtocolVersion = 1;
+    public const ushort ProtocolVersion = 2;
 
     /// <summary>Sent with the next client start and handed to the host's approval check (the host's own too).</summary>
     public byte[] ConnectionData { get; set; } = [];
