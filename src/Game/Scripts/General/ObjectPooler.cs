@@ -11,7 +11,6 @@ namespace Dunmarrow.Game.General;
 /// </summary>
 public sealed class ObjectPooler : Component
 {
-
     private static readonly WaitForSeconds BulletDelay = new(0.8f);
     private static readonly WaitForSeconds DirectionDelay = new(1f);
     private static readonly WaitForSeconds TracerDelay = new(0.2f);

@@ -38,11 +38,9 @@ public sealed class SightInterest(NetworkManager net) : ISampleInterest
         public static bool IsSoldierObject(NetworkObject obj) => obj.GetComponent<PlayerMovement>() is not null || obj.GetComponent<SoldierAI>() is not null;
     }
 
-    /// <summary>Objects a match is expected to hold at most (soldiers, thrown items, drops): the table is made this large up front.</summary>
-    public const int ExpectedObjects = 256;
-
-    // Null for an object that is no soldier: looked at once, it costs nothing to keep.
-    private readonly Dictionary<NetworkObject, Sighted?> byObject = new(ExpectedObjects);
+    // Null for an object that is no soldier: looked at once, it costs nothing to keep. Made as large as the
+    // replication layer's tables of spawned objects, up front.
+    private readonly Dictionary<NetworkObject, Sighted?> byObject = new(NetworkManager.ExpectedObjects);
     private readonly List<Sighted> soldiers = [];
     private readonly List<NetworkObject> gone = [];
     private int refreshedFrame = -1;
